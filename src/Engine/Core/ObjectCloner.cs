@@ -1,0 +1,66 @@
+namespace Snackhouse.Engine;
+
+/// <summary>
+/// Copies a game object tree: new objects and components (so constructors and field initialisers
+/// run), then the saved fields, with references into the copied tree pointing at the copies.
+/// Nothing wakes up until the whole copy is built.
+/// </summary>
+internal static class ObjectCloner
+{
+    public static GameObject Clone(GameObject source, Transform? parent, bool worldPositionStays)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        World.BeginBuild();
+        GameObject root;
+        try
+        {
+            root = CloneTree(source, map);
+            foreach (var (src, dst) in map)
+                if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
+            if (parent is not null) root.transform.SetParent(parent, worldPositionStays);
+        }
+        finally
+        {
+            World.EndBuild();
+        }
+        return root;
+    }
+
+    static GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map)
+    {
+        var dst = new GameObject(src.name, src.transform is RectTransform)
+        {
+            tag = src.tag,
+            layer = src.layer,
+        };
+        dst.activeSelfFlag = src.activeSelfFlag;
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        dst.transform.localPosition = src.transform.localPosition;
+        dst.transform.localRotation = src.transform.localRotation;
+        dst.transform.localScale = src.transform.localScale;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var copy = dst.AddComponent(c.GetType());
+            map[c] = copy;
+        }
+        foreach (var child in src.transform.children)
+        {
+            var cc = CloneTree(child.gameObject, map);
+            cc.transform.SetParent(dst.transform, false);
+            cc.transform.localPosition = child.localPosition;
+            cc.transform.localRotation = child.localRotation;
+            cc.transform.localScale = child.localScale;
+        }
+        return dst;
+    }
+
+    static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        EngineObject Remap(EngineObject o) => map.TryGetValue(o, out var m) ? m : o;
+        foreach (var f in SerializedFields.For(src.GetType()))
+            f.SetValue(dst, SerializedFields.CopyValue(f.GetValue(src), Remap));
+        if (src is Behaviour sb && dst is Behaviour db) db.enabled = sb.enabled;
+    }
+}

@@ -1,0 +1,416 @@
+using System.Diagnostics;
+
+namespace Snackhouse.Engine;
+
+/// <summary>
+/// The process-wide runtime: live behaviours, the frame loop, deferred destruction and the engine
+/// systems. Everything runs on one thread; <see cref="Step"/> is one frame.
+/// </summary>
+public static partial class World
+{
+    internal static readonly Stopwatch realClock = Stopwatch.StartNew();
+
+    static readonly List<EngineSystem> systems = new();
+    static readonly Dictionary<Type, EngineSystem> systemByType = new();
+
+    static readonly SlotList updateList = new(0), lateList = new(1), fixedList = new(2);
+    static readonly List<Behaviour> startQueue = new();
+    static readonly List<EngineObject> destroyQueue = new();
+    static readonly List<(EngineObject obj, float at)> delayedDestroys = new();
+
+    static int buildDepth;
+    static readonly List<GameObject> builtRoots = new();
+    static float fixedAccumulator;
+
+    /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared, for other static state.</summary>
+    public static event Action? OnReset;
+
+    /// <summary>Steps of the frame never run more fixed steps than this, so a long hitch cannot snowball.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    internal static bool IsBuilding => buildDepth > 0;
+
+    public static int SystemCount => systems.Count;
+
+    /// <summary>The system of that type, created and registered on first use.</summary>
+    public static T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public static T? TryGetSystem<T>() where T : EngineSystem =>
+        systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Registers a system instance (for example a renderer picked by the app).</summary>
+    public static void AddSystem(EngineSystem system)
+    {
+        if (systemByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is already registered");
+        systemByType[system.GetType()] = system;
+        int i = 0;
+        while (i < systems.Count && systems[i].Order <= system.Order) i++;
+        systems.Insert(i, system);
+    }
+
+    public static void RemoveSystem(EngineSystem system)
+    {
+        if (systemByType.Remove(system.GetType())) systems.Remove(system);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public static void Step(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDelta;
+        Time.unscaledTime += unscaledDelta;
+        Time.deltaTime = unscaledDelta * Time.timeScale;
+        Time.time += Time.deltaTime;
+
+        SceneManager.ProcessPendingLoad();
+
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EarlyUpdate());
+
+        RunStarts();
+
+        fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        float frameDelta = Time.deltaTime;
+        while (fixedAccumulator >= Time.fixedDeltaTime && Time.fixedDeltaTime > 0f)
+        {
+            fixedAccumulator -= Time.fixedDeltaTime;
+            if (++steps > MaxFixedStepsPerFrame) { fixedAccumulator = 0f; break; }
+            Time.fixedTime += Time.fixedDeltaTime;
+            Time.deltaTime = Time.fixedDeltaTime;
+            fixedList.Run(static b => b.FixedUpdate());
+            float fdt = Time.fixedDeltaTime;
+            for (int i = 0; i < systems.Count; i++) systems[i].FixedUpdateGuarded(fdt);
+        }
+        Time.deltaTime = frameDelta;
+
+        updateList.Run(static b => b.Update());
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Update());
+        lateList.Run(static b => b.LateUpdate());
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.LateUpdate());
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render());
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EndOfFrame());
+
+        ProcessDelayedDestroys();
+        ProcessDestroyQueue();
+        updateList.Compact(); lateList.Compact(); fixedList.Compact();
+    }
+
+    static void Guard(EngineSystem s, Action<EngineSystem> a)
+    {
+        try { a(s); }
+        catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+    }
+
+    static void FixedUpdateGuarded(this EngineSystem s, float dt)
+    {
+        try { s.FixedUpdate(dt); }
+        catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+    }
+
+    static void RunStarts()
+    {
+        int n = startQueue.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var b = startQueue[i];
+            b.startQueued = false;
+            if (b.destroyed || b.started || !b.enabledState) continue;
+            b.started = true;
+            Invoke(b, static x => x.Start(), "Start");
+        }
+        startQueue.RemoveRange(0, n);
+    }
+
+    internal static void Invoke(Behaviour b, Action<Behaviour> step, string what)
+    {
+        try { step(b); }
+        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.{what} on '{b.gameObject.name}'"); }
+    }
+
+    // ---- object lifecycle -------------------------------------------------------------------
+
+    internal static void OnObjectCreated(GameObject go)
+    {
+        SceneManager.AddRoot(go);
+        if (buildDepth > 0) builtRoots.Add(go);
+        else RefreshActivation(go);
+    }
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b && c.gameObject.activeInHierarchyFlag && buildDepth == 0)
+        {
+            b.awoken = true;
+            Invoke(b, static x => x.Awake(), "Awake");
+            RefreshBehaviour(b);
+        }
+    }
+
+    internal static void OnReparented(GameObject go, bool wasRoot, Transform? newParent)
+    {
+        if (wasRoot && newParent is not null) SceneManager.RemoveRoot(go);
+        else if (!wasRoot && newParent is null) SceneManager.AddRoot(go);
+    }
+
+    /// <summary>
+    /// Objects created inside a build scope (scene loads, Instantiate) get their fields set before
+    /// any Awake; the scope's end wakes every new root that is active.
+    /// </summary>
+    public static void BeginBuild() => buildDepth++;
+
+    public static void EndBuild()
+    {
+        if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--buildDepth > 0) return;
+        var roots = builtRoots.ToArray();
+        builtRoots.Clear();
+        foreach (var go in roots)
+            if (!go.destroyed) RefreshActivation(go.transform.root.gameObject);
+    }
+
+    internal static void RefreshActivation(GameObject go)
+    {
+        if (buildDepth > 0 || go.destroyed) return;
+        var p = go.transform.parent;
+        bool desired = go.activeSelfFlag && (p is null || p.gameObject.activeInHierarchyFlag);
+        if (desired == go.activeInHierarchyFlag)
+        {
+            // Not a transition for this object, but a subtree built while it was asleep may still need waking.
+            if (desired) foreach (var c in go.transform.children.ToArray()) RefreshActivation(c.gameObject);
+            return;
+        }
+        go.activeInHierarchyFlag = desired;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.destroyed) continue;
+            if (desired && !b.awoken)
+            {
+                b.awoken = true;
+                Invoke(b, static x => x.Awake(), "Awake");
+            }
+            RefreshBehaviour(b);
+            if (go.activeInHierarchyFlag != desired || go.destroyed) return; // a step changed things under us
+        }
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            RefreshActivation(kids[i].gameObject);
+            if (go.activeInHierarchyFlag != desired || go.destroyed) return;
+        }
+    }
+
+    internal static void RefreshBehaviour(Behaviour b)
+    {
+        bool desired = b.enabled && !b.destroyed && b.awoken && b.gameObject.activeInHierarchyFlag && buildDepth == 0;
+        if (desired == b.enabledState) return;
+        b.enabledState = desired;
+        if (desired)
+        {
+            if (b.kind.HasUpdate) updateList.Add(b, ref b.updateSlot);
+            if (b.kind.HasLateUpdate) lateList.Add(b, ref b.lateSlot);
+            if (b.kind.HasFixedUpdate) fixedList.Add(b, ref b.fixedSlot);
+            if (!b.started && !b.startQueued) { b.startQueued = true; startQueue.Add(b); }
+            Invoke(b, static x => x.OnEnable(), "OnEnable");
+        }
+        else
+        {
+            updateList.Remove(ref b.updateSlot);
+            lateList.Remove(ref b.lateSlot);
+            fixedList.Remove(ref b.fixedSlot);
+            Invoke(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    // ---- destruction ------------------------------------------------------------------------
+
+    internal static void QueueDestroy(EngineObject o)
+    {
+        if (o.destroyQueued) return;
+        o.destroyQueued = true;
+        destroyQueue.Add(o);
+    }
+
+    internal static void DestroyLater(EngineObject o, float delay) => delayedDestroys.Add((o, Time.time + delay));
+
+    static void ProcessDelayedDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (o, at) = delayedDestroys[i];
+            if (o.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (Time.time >= at) { delayedDestroys.RemoveAt(i); QueueDestroy(o); }
+        }
+    }
+
+    static void ProcessDestroyQueue()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal static void DestroyNow(EngineObject o)
+    {
+        if (o.destroyed) return;
+        switch (o)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Transform t: DestroyObject(t.gameObject); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    static void DestroyObject(GameObject go)
+    {
+        if (go.destroyed) return;
+        // Disable the whole subtree first (OnDisable), then OnDestroy, children before parents.
+        go.activeSelfFlag = false;
+        ForceInactive(go);
+        MarkDestroyed(go);
+        var parent = go.transform.parent;
+        if (parent is not null) parent.children.Remove(go.transform);
+        else SceneManager.RemoveRoot(go);
+    }
+
+    static void ForceInactive(GameObject go)
+    {
+        if (go.activeInHierarchyFlag)
+        {
+            go.activeInHierarchyFlag = false;
+            foreach (var c in go.components.ToArray())
+                if (c is Behaviour b) RefreshBehaviour(b);
+        }
+        foreach (var child in go.transform.children.ToArray()) ForceInactive(child.gameObject);
+    }
+
+    static void MarkDestroyed(GameObject go)
+    {
+        foreach (var child in go.transform.children.ToArray()) MarkDestroyed(child.gameObject);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            c.destroyed = true;
+            if (c is Behaviour b && b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+        go.destroyed = true;
+    }
+
+    static void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            bool wasEnabled = b.enabledState;
+            b.destroyed = true;
+            if (wasEnabled)
+            {
+                b.enabledState = false;
+                updateList.Remove(ref b.updateSlot);
+                lateList.Remove(ref b.lateSlot);
+                fixedList.Remove(ref b.fixedSlot);
+                Invoke(b, static x => x.OnDisable(), "OnDisable");
+            }
+            if (b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    /// <summary>
+    /// Back to a fresh process: every object destroyed, systems dropped, time and scenes reset,
+    /// then <see cref="OnReset"/> for the rest of the process-wide state.
+    /// </summary>
+    public static void Reset()
+    {
+        foreach (var root in SceneManager.AllRoots())
+        {
+            try { DestroyObject(root); } catch (Exception e) { Log.Exception(e, "reset"); }
+        }
+        foreach (var s in systems.ToArray())
+        {
+            try { s.Shutdown(); } catch (Exception e) { Log.Exception(e, "reset"); }
+        }
+        systems.Clear();
+        systemByType.Clear();
+        updateList.Clear(); lateList.Clear(); fixedList.Clear();
+        startQueue.Clear();
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        builtRoots.Clear();
+        buildDepth = 0;
+        fixedAccumulator = 0f;
+        Time.Reset();
+        SceneManager.Reset();
+        Log.ResetCounters();
+        OnReset?.Invoke();
+    }
+
+    /// <summary>A list of behaviours that tolerates additions and removals while it is being walked.</summary>
+    sealed class SlotList
+    {
+        Behaviour?[] items = new Behaviour?[64];
+        int count, holes;
+        readonly int which; // 0 update, 1 late update, 2 fixed update: which slot field of the behaviour is ours
+
+        public SlotList(int which) { this.which = which; }
+
+        public void Add(Behaviour b, ref int slot)
+        {
+            if (slot >= 0) return;
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            slot = count;
+            items[count++] = b;
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            items[slot] = null;
+            slot = -1;
+            holes++;
+        }
+
+        public void Run(Action<Behaviour> step)
+        {
+            int n = count; // behaviours added during the pass wait for the next frame
+            for (int i = 0; i < n; i++)
+            {
+                var b = items[i];
+                if (b is null || !b.started || !b.enabledState) continue;
+                try { step(b); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.gameObject.name}'"); }
+            }
+        }
+
+        public void Compact()
+        {
+            if (holes == 0) return;
+            int w = 0;
+            for (int r = 0; r < count; r++)
+            {
+                var b = items[r];
+                if (b is null) continue;
+                items[w] = b;
+                switch (which)
+                {
+                    case 0: b.updateSlot = w; break;
+                    case 1: b.lateSlot = w; break;
+                    default: b.fixedSlot = w; break;
+                }
+                w++;
+            }
+            Array.Clear(items, w, count - w);
+            count = w;
+            holes = 0;
+        }
+
+        public void Clear() { Array.Clear(items, 0, count); count = 0; holes = 0; }
+    }
+}
