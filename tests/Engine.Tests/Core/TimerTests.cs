@@ -1,0 +1,172 @@
+using Snackhouse.Engine;
+
+namespace Snackhouse.Engine.Tests.Core;
+
+[Collection("World")]
+public class TimerTests
+{
+    const float Dt = 0.1f;
+
+    public TimerTests() { World.Reset(); Log.WriteToConsole = false; }
+
+    static void Steps(int n, float dt = Dt) { for (int i = 0; i < n; i++) World.Step(dt); }
+
+    [Fact]
+    public void CompletesOnceAfterItsDurationWithProgress()
+    {
+        int done = 0;
+        var progress = new List<float>();
+        var t = Timer.Register(0.5f, () => done++, progress.Add);
+        Assert.Equal(0.5f, t.duration);
+        Steps(4);
+        Assert.Equal(0, done);
+        Assert.Equal(0.4f, t.GetTimeElapsed(), 4);
+        Assert.Equal(0.1f, t.GetTimeRemaining(), 4);
+        Steps(2);
+        Assert.Equal(1, done);
+        Assert.True(t.isCompleted && t.isDone && !t.isCancelled);
+        Assert.Equal(0f, t.GetTimeRemaining());
+        Steps(5);
+        Assert.Equal(1, done);
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.5f }, progress.Select(p => MathF.Round(p, 4)));
+    }
+
+    [Fact]
+    public void LoopedTimerFiresEveryCycleUntilCancelled()
+    {
+        int done = 0;
+        var t = Timer.Register(0.2f, () => done++, isLooped: true);
+        Steps(10);               // 1.0 s, float drift allowed
+        Assert.InRange(done, 4, 5);
+        t.Cancel();
+        int before = done;
+        Steps(5);
+        Assert.Equal(before, done);
+        Assert.True(t.isCancelled && !t.isCompleted);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TimeScaleZeroPausesGameTimeTimersOnly(bool realTime)
+    {
+        bool done = false;
+        Timer.Register(0.3f, () => done = true, useRealTime: realTime);
+        Time.timeScale = 0f;
+        Steps(10);
+        Assert.Equal(realTime, done);
+        Time.timeScale = 1f;
+        Steps(4);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void PauseAndResume()
+    {
+        bool done = false;
+        var t = Timer.Register(0.3f, () => done = true);
+        Steps(2);
+        t.Pause();
+        Steps(10);
+        Assert.False(done);
+        Assert.Equal(0.2f, t.GetTimeElapsed(), 4);
+        t.Resume();
+        Steps(2);
+        Assert.True(done);
+    }
+
+    public enum OwnerEnd { DestroyObject, DestroyComponent, DestroyImmediate }
+
+    [Theory]
+    [InlineData(OwnerEnd.DestroyObject)]
+    [InlineData(OwnerEnd.DestroyComponent)]
+    [InlineData(OwnerEnd.DestroyImmediate)]
+    public void OwnerDestroyedFirstMeansCallbackNeverRuns(OwnerEnd how)
+    {
+        var go = new GameObject("owner");
+        var owner = go.AddComponent<Runner>();
+        bool done = false;
+        var t = Timer.Register(0.5f, () => done = true, autoDestroyOwner: owner);
+        Steps(2);
+        switch (how)
+        {
+            case OwnerEnd.DestroyObject: EngineObject.Destroy(go); break;
+            case OwnerEnd.DestroyComponent: EngineObject.Destroy(owner); break;
+            case OwnerEnd.DestroyImmediate: EngineObject.DestroyImmediate(go); break;
+        }
+        Steps(10);
+        Assert.False(done);
+        Assert.True(t.isDone);
+        Assert.False(t.isCompleted);
+        Assert.Equal(0, World.GetSystem<TimerSystem>().Count);
+    }
+
+    [Fact]
+    public void LiveOwnerDoesNotStopTheTimer()
+    {
+        var owner = new GameObject("owner");
+        bool done = false;
+        Timer.Register(0.2f, () => done = true, autoDestroyOwner: owner);
+        Steps(3);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void TimerRegisteredInACallbackStartsNextFrame()
+    {
+        var fired = new List<int>();
+        Timer.Register(0.1f, () =>
+        {
+            fired.Add(Time.frameCount);
+            Timer.Register(0f, () => fired.Add(Time.frameCount));
+        });
+        Steps(3);
+        Assert.Equal(2, fired.Count);
+        Assert.Equal(fired[0] + 1, fired[1]);
+    }
+
+    [Fact]
+    public void CancelAllStopsRunningAndJustRegisteredTimers()
+    {
+        int done = 0;
+        var a = Timer.Register(0.5f, () => done++);
+        Steps(1);
+        var b = Timer.Register(0.1f, () => done++);
+        Timer.CancelAllRegisteredTimers();
+        Steps(5);
+        Assert.Equal(0, done);
+        Assert.True(a.isCancelled && b.isCancelled);
+    }
+
+    [Fact]
+    public void BadDurationIsLoggedAndTreatedAsZero()
+    {
+        int warnings = Log.WarningCount;
+        bool done = false;
+        var t = Timer.Register(float.NaN, () => done = true);
+        Assert.Equal(warnings + 1, Log.WarningCount);
+        Assert.Equal(0f, t.duration);
+        Steps(1);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void ThrowingCallbackIsLoggedAndOthersRun()
+    {
+        bool other = false;
+        Timer.Register(0.1f, () => throw new InvalidOperationException("boom"));
+        Timer.Register(0.1f, () => other = true);
+        int errors = Log.ErrorCount;
+        Steps(2);
+        Assert.True(other);
+        Assert.Equal(errors + 1, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ResetCancelsOutstandingTimers()
+    {
+        var t = Timer.Register(1f, () => { });
+        World.Reset();
+        Assert.True(t.isCancelled);
+    }
+}
