@@ -8,7 +8,11 @@ internal static class EngineServices
 #pragma warning disable CA2255 // the engine's own statics must follow World.Reset from the very first one
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Init() => World.OnReset += ResetAll;
+    internal static void Init()
+    {
+        World.OnReset += ResetAll;
+        LogBuffer.Install();
+    }
 
     internal static void ResetAll()
     {

@@ -36,6 +36,17 @@ public static class HeadlessHost
     public static int FramesFor(float gameSeconds) =>
         !float.IsFinite(gameSeconds) || gameSeconds <= 0f ? 0 : Math.Max(1, (int)MathF.Ceiling(gameSeconds / FrameTime - 1e-4f));
 
+    /// <summary>Set by <see cref="RequestQuit"/>; the headless runner (and the window) stop at the end of the frame.</summary>
+    public static bool QuitRequested { get; private set; }
+    public static int ExitCode { get; private set; }
+
+    /// <summary>Asks the host to stop after this frame with <paramref name="exitCode"/> (autoplay ends, Ctrl+C).</summary>
+    public static void RequestQuit(int exitCode = 0)
+    {
+        ExitCode = exitCode;
+        QuitRequested = true;
+    }
+
     // ---- input ------------------------------------------------------------------------------
 
     public static void PointerDown(Vector2 position)
@@ -80,5 +91,8 @@ public static class HeadlessHost
         DataPaths.Reset();
         Screen.Reset();
         Log.ResetCounters();
+        LogBuffer.Clear();
+        QuitRequested = false;
+        ExitCode = 0;
     }
 }

@@ -7,30 +7,55 @@ public static class DataPaths
 {
     public const string EnvDataDir = "SNACKHOUSE_DATA_DIR";
 
+    static readonly object gate = new();
     static string? dataDir, contentDir;
+    static bool dataDirCreated;
+
+    /// <summary>Bumped whenever the folders change, so services that opened files there can reopen.</summary>
+    internal static int version { get; private set; }
 
     /// <summary>The writable data folder; created on first use.</summary>
     public static string persistentDataPath
     {
         get
         {
-            dataDir ??= ResolveDataDir(null);
-            Directory.CreateDirectory(dataDir);
-            return dataDir;
+            lock (gate)
+            {
+                dataDir ??= ResolveDataDir(null);
+                if (!dataDirCreated)
+                {
+                    dataDirCreated = true;
+                    try { Directory.CreateDirectory(dataDir); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // Writes there will fail and say so; the game still runs.
+                        Log.Error($"Data folder {dataDir} could not be created: {e.Message}");
+                    }
+                }
+                return dataDir;
+            }
         }
     }
 
     /// <summary>The read-only content folder (defaults to "content" beside the executable).</summary>
-    public static string contentPath => contentDir ??= DefaultContentDir();
+    public static string contentPath
+    {
+        get { lock (gate) return contentDir ??= DefaultContentDir(); }
+    }
 
     public static string streamingAssetsPath => Path.Combine(contentPath, "StreamingAssets");
     public static string resourcesPath => Path.Combine(contentPath, "Resources");
 
-    /// <summary>Sets the folders; null picks the default for that folder.</summary>
+    /// <summary>Sets the folders; null picks the default for that folder. The data folder is created on first use.</summary>
     public static void Configure(string? dataDir, string? contentDir)
     {
-        DataPaths.dataDir = ResolveDataDir(dataDir);
-        DataPaths.contentDir = string.IsNullOrWhiteSpace(contentDir) ? DefaultContentDir() : Path.GetFullPath(contentDir);
+        lock (gate)
+        {
+            DataPaths.dataDir = ResolveDataDir(dataDir);
+            DataPaths.contentDir = string.IsNullOrWhiteSpace(contentDir) ? DefaultContentDir() : Path.GetFullPath(contentDir);
+            dataDirCreated = false;
+            version++;
+        }
     }
 
     /// <summary>--data-dir, else SNACKHOUSE_DATA_DIR, else $XDG_DATA_HOME/snackhouse, else ~/.local/share/snackhouse.</summary>
@@ -39,6 +64,7 @@ public static class DataPaths
         if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
         var env = Environment.GetEnvironmentVariable(EnvDataDir);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        // XDG says relative values are invalid and must be ignored.
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "snackhouse");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -48,5 +74,15 @@ public static class DataPaths
 
     static string DefaultContentDir() => Path.Combine(AppContext.BaseDirectory, "content");
 
-    internal static void Reset() { dataDir = null; contentDir = null; }
+    /// <summary>Back to the default folders.</summary>
+    internal static void Reset()
+    {
+        lock (gate)
+        {
+            dataDir = null;
+            contentDir = null;
+            dataDirCreated = false;
+            version++;
+        }
+    }
 }
