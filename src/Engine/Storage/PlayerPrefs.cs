@@ -1,0 +1,98 @@
+namespace Snackhouse.Engine;
+
+/// <summary>
+/// Saved values (progress, settings) kept in the data folder. The store opens on first use; every
+/// setter is on disk when it returns. A read of a missing key, or of a key stored with another
+/// type, gives the default. A damaged file is set aside and the game starts from defaults.
+/// </summary>
+public static class PlayerPrefs
+{
+    static readonly object gate = new();
+    static PrefsStore? store;
+    static int storeFolderVersion;
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        if (key is null) return defaultValue;
+        lock (gate) return Store().TryGet(key, out var v) && v.kind == StoredKind.Int ? v.i : defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (key is null) return defaultValue;
+        lock (gate) return Store().TryGet(key, out var v) && v.kind == StoredKind.Float ? v.f : defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (key is null) return defaultValue;
+        lock (gate) return Store().TryGet(key, out var v) && v.kind == StoredKind.String ? v.s! : defaultValue;
+    }
+
+    public static void SetInt(string key, int value) => Set(key, StoredValue.Int(value));
+    public static void SetFloat(string key, float value) => Set(key, StoredValue.Float(value));
+
+    public static void SetString(string key, string value)
+    {
+        if (value is null) { Log.Error($"PlayerPrefs.SetString(\"{key}\"): value is null; nothing stored"); return; }
+        Set(key, StoredValue.String(value));
+    }
+
+    public static bool HasKey(string key)
+    {
+        if (key is null) return false;
+        lock (gate) return Store().Contains(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (key is null) return;
+        lock (gate) Store().Delete(key);
+    }
+
+    /// <summary>Removes every key; the empty store is on disk when this returns.</summary>
+    public static void DeleteAll()
+    {
+        lock (gate) Store().DeleteAll();
+    }
+
+    /// <summary>Every write is already durable; this retries a write that failed (disk full, folder read-only).</summary>
+    public static void Save()
+    {
+        lock (gate) store?.Flush();
+    }
+
+    static void Set(string key, StoredValue v)
+    {
+        if (key is null) { Log.Error("PlayerPrefs: key is null; nothing stored"); return; }
+        lock (gate) Store().Set(key, v);
+    }
+
+    static PrefsStore Store()
+    {
+        // Reopen when the data folder was reconfigured (tests and tools switch folders).
+        if (store is null || storeFolderVersion != DataPaths.version)
+        {
+            store?.Flush();
+            storeFolderVersion = DataPaths.version;
+            store = PrefsStore.Open(DataPaths.persistentDataPath);
+        }
+        return store;
+    }
+
+    /// <summary>Path of the store's file (opening it if needed).</summary>
+    internal static string FilePath
+    {
+        get { lock (gate) return Store().FilePath; }
+    }
+
+    /// <summary>Forgets the open store; the next call reads it from disk again.</summary>
+    internal static void Close()
+    {
+        lock (gate)
+        {
+            store?.Flush();
+            store = null;
+        }
+    }
+}
