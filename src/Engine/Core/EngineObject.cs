@@ -55,12 +55,15 @@ public abstract class EngineObject
         return (T)(EngineObject)copy.GetComponentAtSamePath((Component)(EngineObject)original, source);
     }
 
+    /// <summary>Copies with the copy's root placed at a world position and rotation (already set when Awake runs).</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
     {
-        var copy = Instantiate(original, parent, false);
-        var t = copy as GameObject is { } g ? g.transform : ((Component)(EngineObject)copy).transform;
-        t.SetPositionAndRotation(position, rotation);
-        return copy;
+        ArgumentNullException.ThrowIfNull(original);
+        var source = original as GameObject ?? (original as Component)?.gameObject
+            ?? throw new ArgumentException("only game objects and components can be instantiated");
+        var copy = ObjectCloner.Clone(source, parent, false, position, rotation);
+        if (original is GameObject) return (T)(EngineObject)copy;
+        return (T)(EngineObject)copy.GetComponentAtSamePath((Component)(EngineObject)original, source);
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>

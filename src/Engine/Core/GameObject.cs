@@ -101,14 +101,19 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchyFlag && !World.IsBuilding) return null;
+        if (!includeInactive && !ActiveBySelfFlags()) return null;
+        return FindInChildren<T>(includeInactive);
+    }
+
+    T? FindInChildren<T>(bool includeInactive) where T : class
+    {
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var child in transform.children)
         {
             var go = child.gameObject;
             if (!includeInactive && !go.activeSelfFlag) continue;
-            var found = go.GetComponentInChildren<T>(includeInactive);
+            var found = go.FindInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -117,14 +122,25 @@ public sealed class GameObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        CollectInChildren(results, includeInactive);
+        if (includeInactive || ActiveBySelfFlags()) CollectInChildren(results, includeInactive);
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var l = new List<T>();
-        CollectInChildren(l, includeInactive);
+        if (includeInactive || ActiveBySelfFlags()) CollectInChildren(l, includeInactive);
         return l.ToArray();
+    }
+
+    /// <summary>
+    /// Active by the flags of this object and its parents. Same as activeInHierarchy once awake, but
+    /// also right while a scene or copy is being built (nothing is awake yet then).
+    /// </summary>
+    internal bool ActiveBySelfFlags()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+            if (!t.gameObject.activeSelfFlag) return false;
+        return !destroyed;
     }
 
     internal void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class

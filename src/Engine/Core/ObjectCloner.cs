@@ -7,7 +7,8 @@ namespace Snackhouse.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static GameObject Clone(GameObject source, Transform? parent, bool worldPositionStays)
+    public static GameObject Clone(GameObject source, Transform? parent, bool worldPositionStays,
+        System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         World.BeginBuild();
@@ -18,6 +19,9 @@ internal static class ObjectCloner
             foreach (var (src, dst) in map)
                 if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
             if (parent is not null) root.transform.SetParent(parent, worldPositionStays);
+            // The pose is part of the copy, so Awake already sees it.
+            if (position is { } p) root.transform.position = p;
+            if (rotation is { } r) root.transform.rotation = r;
         }
         finally
         {

@@ -114,55 +114,87 @@ public static class SceneManager
         foreach (var r in persistent.roots.ToArray()) yield return r;
     }
 
-    static IEnumerable<GameObject> Walk(bool includeInactive)
-    {
-        var stack = new Stack<GameObject>();
-        foreach (var scene in new[] { active, persistent })
-        {
-            for (int i = scene.roots.Count - 1; i >= 0; i--) stack.Push(scene.roots[i]);
-            while (stack.Count > 0)
-            {
-                var go = stack.Pop();
-                if (go.destroyed) continue;
-                if (!includeInactive && !go.activeInHierarchyFlag) continue;
-                yield return go;
-                var kids = go.transform.children;
-                for (int i = kids.Count - 1; i >= 0; i--) stack.Push(kids[i].gameObject);
-            }
-        }
-    }
+    // Searches walk the active scene, then the persistent one, depth first in child order, without allocating.
+    // Below a root only activeSelf matters: a node is reached only through active parents.
 
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var go in Walk(includeInactive))
-            foreach (var c in go.components)
-                if (c is T t && !c.destroyed) return t;
+        var r = FindFirstIn<T>(active.roots, includeInactive);
+        return r ?? FindFirstIn<T>(persistent.roots, includeInactive);
+    }
+
+    static T? FindFirstIn<T>(List<GameObject> list, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = FindFirstUnder<T>(list[i], includeInactive);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    static T? FindFirstUnder<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go.destroyed || (!includeInactive && !go.activeSelfFlag)) return null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].destroyed) return t;
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var r = FindFirstUnder<T>(kids[i].gameObject, includeInactive);
+            if (r is not null) return r;
+        }
         return null;
     }
 
     internal static void FindAll<T>(List<T> into, bool includeInactive) where T : class
     {
-        foreach (var go in Walk(includeInactive))
-            foreach (var c in go.components)
-                if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var root in active.roots) if (!root.destroyed) root.CollectInChildren(into, includeInactive);
+        foreach (var root in persistent.roots) if (!root.destroyed) root.CollectInChildren(into, includeInactive);
     }
 
-    internal static GameObject? FindObjectByName(string name)
+    static GameObject? FindObject(List<GameObject> list, string key, bool byTag)
     {
-        foreach (var go in Walk(false)) if (go.name == name) return go;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = FindObjectUnder(list[i], key, byTag);
+            if (r is not null) return r;
+        }
         return null;
     }
 
-    internal static GameObject? FindObjectByTag(string tag)
+    static GameObject? FindObjectUnder(GameObject go, string key, bool byTag)
     {
-        foreach (var go in Walk(false)) if (go.CompareTag(tag)) return go;
+        if (go.destroyed || !go.activeSelfFlag) return null;
+        if (byTag ? go.CompareTag(key) : go.name == key) return go;
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var r = FindObjectUnder(kids[i].gameObject, key, byTag);
+            if (r is not null) return r;
+        }
         return null;
+    }
+
+    internal static GameObject? FindObjectByName(string name) =>
+        FindObject(active.roots, name, false) ?? FindObject(persistent.roots, name, false);
+
+    internal static GameObject? FindObjectByTag(string tag) =>
+        FindObject(active.roots, tag, true) ?? FindObject(persistent.roots, tag, true);
+
+    static void CollectByTag(GameObject go, string tag, List<GameObject> into)
+    {
+        if (go.destroyed || !go.activeSelfFlag) return;
+        if (go.CompareTag(tag)) into.Add(go);
+        foreach (var k in go.transform.children) CollectByTag(k.gameObject, tag, into);
     }
 
     internal static GameObject[] FindObjectsByTag(string tag)
     {
         var l = new List<GameObject>();
-        foreach (var go in Walk(false)) if (go.CompareTag(tag)) l.Add(go);
+        foreach (var r in active.roots) CollectByTag(r, tag, l);
+        foreach (var r in persistent.roots) CollectByTag(r, tag, l);
         return l.ToArray();
     }
 

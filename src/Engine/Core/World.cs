@@ -20,6 +20,7 @@ public static partial class World
 
     static int buildDepth;
     static readonly List<GameObject> builtRoots = new();
+    static readonly List<Behaviour> pendingBehaviours = new();
     static float fixedAccumulator;
 
     /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared, for other static state.</summary>
@@ -146,7 +147,9 @@ public static partial class World
 
     internal static void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b && c.gameObject.activeInHierarchyFlag && buildDepth == 0)
+        if (c is not Behaviour b) return;
+        if (buildDepth > 0) { pendingBehaviours.Add(b); return; }
+        if (c.gameObject.activeInHierarchyFlag)
         {
             b.awoken = true;
             Invoke(b, static x => x.Awake(), "Awake");
@@ -170,23 +173,33 @@ public static partial class World
     {
         if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--buildDepth > 0) return;
-        var roots = builtRoots.ToArray();
+        // Objects in creation order: a parent wakes its subtree, later entries are then no-ops.
+        var objects = builtRoots.ToArray();
+        var behaviours = pendingBehaviours.ToArray();
         builtRoots.Clear();
-        foreach (var go in roots)
-            if (!go.destroyed) RefreshActivation(go.transform.root.gameObject);
+        pendingBehaviours.Clear();
+        foreach (var go in objects)
+            if (!go.destroyed) RefreshActivation(go);
+        // Components added or toggled during the build on objects that were already awake.
+        foreach (var b in behaviours)
+        {
+            if (b.destroyed || !b.gameObject.activeInHierarchyFlag) continue;
+            if (!b.awoken)
+            {
+                b.awoken = true;
+                Invoke(b, static x => x.Awake(), "Awake");
+            }
+            RefreshBehaviour(b);
+        }
     }
 
     internal static void RefreshActivation(GameObject go)
     {
-        if (buildDepth > 0 || go.destroyed) return;
+        if (go.destroyed) return;
+        if (buildDepth > 0) { builtRoots.Add(go); return; } // settled when the build ends
         var p = go.transform.parent;
         bool desired = go.activeSelfFlag && (p is null || p.gameObject.activeInHierarchyFlag);
-        if (desired == go.activeInHierarchyFlag)
-        {
-            // Not a transition for this object, but a subtree built while it was asleep may still need waking.
-            if (desired) foreach (var c in go.transform.children.ToArray()) RefreshActivation(c.gameObject);
-            return;
-        }
+        if (desired == go.activeInHierarchyFlag) return;
         go.activeInHierarchyFlag = desired;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
@@ -197,6 +210,7 @@ public static partial class World
                 b.awoken = true;
                 Invoke(b, static x => x.Awake(), "Awake");
             }
+            if (!desired && b.coroutineCount > 0) CoroutineSystem.StopAllOf(b);
             RefreshBehaviour(b);
             if (go.activeInHierarchyFlag != desired || go.destroyed) return; // a step changed things under us
         }
@@ -210,7 +224,8 @@ public static partial class World
 
     internal static void RefreshBehaviour(Behaviour b)
     {
-        bool desired = b.enabled && !b.destroyed && b.awoken && b.gameObject.activeInHierarchyFlag && buildDepth == 0;
+        if (buildDepth > 0 && !b.destroyed) { pendingBehaviours.Add(b); return; }
+        bool desired = b.enabled && !b.destroyed && b.awoken && b.gameObject.activeInHierarchyFlag;
         if (desired == b.enabledState) return;
         b.enabledState = desired;
         if (desired)
@@ -286,7 +301,11 @@ public static partial class World
         {
             go.activeInHierarchyFlag = false;
             foreach (var c in go.components.ToArray())
-                if (c is Behaviour b) RefreshBehaviour(b);
+                if (c is Behaviour b)
+                {
+                    if (b.coroutineCount > 0) CoroutineSystem.StopAllOf(b);
+                    RefreshBehaviour(b);
+                }
         }
         foreach (var child in go.transform.children.ToArray()) ForceInactive(child.gameObject);
     }
@@ -298,6 +317,7 @@ public static partial class World
         {
             if (c.destroyed) continue;
             c.destroyed = true;
+            if (c is Behaviour cb && cb.coroutineCount > 0) CoroutineSystem.StopAllOf(cb);
             if (c is Behaviour b && b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
         }
         go.destroyed = true;
@@ -309,6 +329,7 @@ public static partial class World
         {
             bool wasEnabled = b.enabledState;
             b.destroyed = true;
+            if (b.coroutineCount > 0) CoroutineSystem.StopAllOf(b);
             if (wasEnabled)
             {
                 b.enabledState = false;
@@ -344,6 +365,7 @@ public static partial class World
         destroyQueue.Clear();
         delayedDestroys.Clear();
         builtRoots.Clear();
+        pendingBehaviours.Clear();
         buildDepth = 0;
         fixedAccumulator = 0f;
         Time.Reset();
