@@ -1,0 +1,63 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Snackhouse.Engine;
+
+/// <summary>
+/// Objects to and from JSON: public fields and properties, enums written as their names.
+/// Bad input throws <see cref="FormatException"/> with a message fit for the log.
+/// </summary>
+public static class JsonUtility
+{
+    internal static readonly JsonSerializerOptions Compact = MakeOptions(false);
+    internal static readonly JsonSerializerOptions Pretty = MakeOptions(true);
+
+    static JsonSerializerOptions MakeOptions(bool indented)
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = indented,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        };
+        o.Converters.Add(new JsonStringEnumConverter());
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    public static T FromJson<T>(string json)
+    {
+        if (json is null) throw new FormatException("JSON: no text (null)");
+        try
+        {
+            var v = JsonSerializer.Deserialize<T>(json, Compact);
+            if (v is null) throw new FormatException($"JSON: \"null\" where a {typeof(T).Name} was expected");
+            return v;
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"JSON: cannot read {typeof(T).Name}: {Describe(e)}", e);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new FormatException($"JSON: cannot read {typeof(T).Name}: {e.Message}", e);
+        }
+    }
+
+    public static string ToJson(object? obj, bool pretty = false)
+    {
+        if (obj is null) return "null";
+        return JsonSerializer.Serialize(obj, obj.GetType(), pretty ? Pretty : Compact);
+    }
+
+    internal static string Describe(JsonException e)
+    {
+        var where = e.LineNumber is long line ? $" (line {line + 1}, position {e.BytePositionInLine + 1})" : "";
+        var msg = e.Message;
+        int cut = msg.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) msg = msg[..cut];
+        return msg + where + (string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}");
+    }
+}
