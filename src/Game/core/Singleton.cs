@@ -1,0 +1,51 @@
+using Snackhouse.Engine;
+
+namespace Snackhouse.Game;
+
+/// <summary>
+/// Base of the managers that exist once per scene, reached through <see cref="Instance"/>.
+/// A copy placed in a scene lives and dies with it; one made by <see cref="Instance"/> survives scene loads.
+/// </summary>
+public class Singleton<T> : Behaviour where T : Singleton<T>, new()
+{
+    static T? _instance;
+    static readonly object _lock = new();
+    static bool applicationIsQuitting;
+
+    static Singleton() => GameStatics.Register(static () =>
+    {
+        lock (_lock)
+        {
+            _instance = null;
+            applicationIsQuitting = false;
+        }
+    });
+
+    /// <summary>
+    /// The live instance: the stored one while it is alive, else the first active one in the loaded
+    /// scenes, else a new persistent object.
+    /// </summary>
+    public static T Instance
+    {
+        get
+        {
+            lock (_lock)
+            {
+                // A destroyed copy (its scene was unloaded) must not block finding the next scene's copy.
+                if (!EngineObject.IsAlive(_instance)) _instance = EngineObject.FindObjectOfType<T>();
+                if (_instance is null)
+                {
+                    var go = new GameObject("(singleton) " + typeof(T).FullName);
+                    _instance = go.AddComponent<T>();
+                    DontDestroyOnLoad(go);
+                }
+                return _instance;
+            }
+        }
+    }
+
+    /// <summary>True once an instance of <typeparamref name="T"/> has been destroyed.</summary>
+    public static bool IsDestroy() => applicationIsQuitting;
+
+    protected override void OnDestroy() => applicationIsQuitting = true;
+}

@@ -1,0 +1,15 @@
+using Snackhouse.Engine;
+
+namespace Snackhouse.Game;
+
+/// <summary>Delayed actions bound to the component that starts them.</summary>
+public static class TimerExtensions
+{
+    /// <summary>
+    /// Registers a platform timer owned by <paramref name="owner"/>: when the owner is destroyed
+    /// first, <paramref name="onComplete"/> never runs.
+    /// </summary>
+    public static Snackhouse.Engine.Timer AttachTimer(this Component owner, float duration, Action onComplete,
+        Action<float>? onUpdate = null, bool isLooped = false, bool useRealTime = false) =>
+        Snackhouse.Engine.Timer.Register(duration, onComplete, onUpdate, isLooped, useRealTime, owner);
+}
