@@ -1,0 +1,3 @@
+namespace Snackhouse.Engine;
+
+public enum Waveform { Sine, Square, Triangle, Saw }

@@ -1,0 +1,3 @@
+namespace Snackhouse.Engine;
+
+public enum LightType { Directional, Point }
