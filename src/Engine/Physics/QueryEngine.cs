@@ -38,6 +38,7 @@ internal sealed class QueryEngine
     readonly ProxyBuffer candidates = new();
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
+    const float MaxRayLength = 10000f;
     int rayMask;
     bool rayTriggers;
 
@@ -63,9 +64,9 @@ internal sealed class QueryEngine
         rayMask = layerMask;
         rayTriggers = hitTriggers;
         var tree = system.world.DynamicTree;
-        bool found = float.IsPositiveInfinity(maxDistance) || maxDistance >= 1e30f
-            ? tree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            : tree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        // Far beyond any level; also keeps the hull ray test from reporting misses as hits at huge distances.
+        if (maxDistance > MaxRayLength) maxDistance = MaxRayLength;
+        bool found = tree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda);
         if (!found || proxy is not ColliderShape s) return false;
         hit.collider = s.owner;
         hit.distance = lambda;
