@@ -1,7 +1,58 @@
+using System.Numerics;
+
 namespace Snackhouse.Engine;
 
-/// <summary>Base of the physics shapes. A trigger reports entries and never pushes.</summary>
+/// <summary>
+/// Base of the physics shapes. Without a <see cref="Rigidbody"/> on the object or above it the collider
+/// is static (it still follows its transform when moved). A trigger reports entries and never pushes.
+/// Switching the component off takes the shape out of the world: a body standing on it falls, and a
+/// body whose only collider it was falls through the floor.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger;
+    [SerializeField] bool m_IsTrigger;
+
+    // Physics bookkeeping, owned by PhysicsSystem.
+    internal PhysicsSystem? system;
+    internal PhysicsBody? body;
+    internal ColliderShape? shape;
+    internal int registeredIndex = -1;
+
+    /// <summary>A trigger never pushes; bodies entering it call OnTriggerEnter on both objects.</summary>
+    public bool isTrigger
+    {
+        get => m_IsTrigger;
+        set
+        {
+            if (m_IsTrigger == value) return;
+            m_IsTrigger = value;
+            system?.OnTriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>The body this collider moves with, or none for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => body?.rigidbody;
+
+    /// <summary>World-space axis-aligned box around the shape (empty at the transform when switched off).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (shape is not null) return shape.WorldBounds();
+            return new Bounds(transform.position, Vector3.Zero);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => shape?.ClosestPoint(position) ?? transform.position;
+
+    protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
+
+    protected internal override void OnDisable() => system?.Unregister(this);
+
+    /// <summary>Rebuild the shape after a size change.</summary>
+    protected void ShapeChanged() => system?.OnShapeChanged(this);
+
+    /// <summary>The collider's shape in the space of its own transform (scale not applied), for the physics system.</summary>
+    internal abstract ShapeSpec GetShapeSpec();
 }

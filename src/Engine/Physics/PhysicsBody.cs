@@ -1,0 +1,199 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Snackhouse.Engine;
+
+/// <summary>
+/// One body of the physics world: either a static body for one collider without a Rigidbody, or the body
+/// of a <see cref="Engine.Rigidbody"/> with every collider under it. The world body sits at the centre of
+/// mass; the transform's origin is <see cref="com"/> away from it in body space.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly PhysicsSystem system;
+    public readonly JBody body;
+    public readonly Rigidbody? rigidbody;
+    public readonly List<Collider> colliders = new(1);
+    public Vector3 com;
+    public int syncedVersion = int.MinValue;
+    Vector3 syncedScale;
+    public int index = -1;
+
+    public PhysicsBody(PhysicsSystem system, Rigidbody? rigidbody, Transform owner)
+    {
+        this.system = system;
+        this.rigidbody = rigidbody;
+        this.owner = owner;
+        body = system.world.CreateRigidBody();
+        body.Tag = this;
+        body.Damping = (0f, 0f);
+        if (rigidbody is null) body.MotionType = MotionType.Static;
+        else { ApplyMotionType(); ApplySettings(); }
+    }
+
+    /// <summary>The transform whose pose this body takes and gives back.</summary>
+    public readonly Transform owner;
+
+    public bool IsDynamic => rigidbody is not null && !rigidbody.isKinematic;
+    public bool IsAwake => body.IsActive;
+
+    public Vector3 Position => body.Position;
+    public Quaternion Orientation => body.Orientation;
+    public Vector3 TransformPosition => Position - Vector3.Transform(com, Orientation);
+    public Vector3 Velocity => IsDynamic ? body.Velocity : Vector3.Zero;
+    public Vector3 AngularVelocity => IsDynamic ? body.AngularVelocity : Vector3.Zero;
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (!IsDynamic) return;
+        body.Velocity = v;
+        Wake();
+    }
+
+    public void SetAngularVelocity(Vector3 v)
+    {
+        if (!IsDynamic) return;
+        body.AngularVelocity = v;
+        Wake();
+    }
+
+    public void Wake() => body.SetActivationState(true);
+    public void Sleep() { if (IsDynamic) body.SetActivationState(false); }
+
+    public void ApplyMotionType()
+    {
+        if (rigidbody is null) return;
+        var type = rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType == type) return;
+        body.MotionType = type;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        ApplyMass();
+        syncedVersion = int.MinValue; // take the transform's pose at the next step
+        body.ClearContactCache();
+        Wake();
+    }
+
+    public void ApplyMass()
+    {
+        if (rigidbody is null || body.MotionType != MotionType.Dynamic && body.MotionType != MotionType.Kinematic) return;
+        body.SetMassInertia(rigidbody.mass);
+    }
+
+    public void ApplySettings()
+    {
+        if (rigidbody is null) return;
+        float dt = Time.fixedDeltaTime > 0f ? Time.fixedDeltaTime : 0.02f;
+        body.AffectedByGravity = rigidbody.useGravity;
+        body.Damping = (DampingFor(rigidbody.drag, dt), DampingFor(rigidbody.angularDrag, dt));
+        var c = rigidbody.constraints;
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        body.AllowedMotion = m;
+    }
+
+    static float DampingFor(float drag, float dt) => Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+
+    // ---- shapes ------------------------------------------------------------------------------
+
+    /// <summary>Rebuilds every shape from the colliders' current settings and poses relative to the owner.</summary>
+    public void RebuildShapes()
+    {
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        foreach (var c in colliders) c.shape = null;
+
+        var ownerPos = owner.position;
+        var ownerRot = owner.rotation;
+        var inv = Quaternion.Inverse(ownerRot);
+        syncedScale = owner.lossyScale;
+
+        // First pass: primitives and where they sit relative to the owner, for the centre of mass.
+        var built = system.buildScratch;
+        built.Clear();
+        Vector3 weighted = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var t = c.transform;
+            var spec = c.GetShapeSpec();
+            var inner = ShapeBuilder.Build(c, spec, t.lossyScale, out var localRot, out var centerLocal);
+            var centerWorld = t.TransformPoint(centerLocal);
+            var posInOwner = Vector3.Transform(centerWorld - ownerPos, inv);
+            var rotInOwner = Quaternion.Normalize(inv * t.rotation * localRot);
+            built.Add((inner, posInOwner, rotInOwner));
+            if (inner is null) continue;
+            inner.CalculateMassInertia(out _, out _, out float m);
+            weighted += posInOwner * m;
+            total += m;
+        }
+        com = rigidbody is not null && total > 0f ? weighted / total : Vector3.Zero;
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var (inner, pos, rot) = built[i];
+            if (inner is null) continue;
+            var shape = new ColliderShape(colliders[i], inner, pos - com, rot);
+            colliders[i].shape = shape;
+            try { body.AddShape(shape, MassInertiaUpdateMode.Preserve); }
+            catch (Exception e) { colliders[i].shape = null; Log.Warning($"collider on '{colliders[i].name}' has no usable shape: {e.Message}"); }
+        }
+        built.Clear();
+
+        if (rigidbody is not null)
+        {
+            body.SetMassInertia(rigidbody.mass);
+        }
+        SetPoseFromOwner();
+        body.ClearContactCache();
+        Wake();
+    }
+
+    /// <summary>Places the world body where the owner transform stands.</summary>
+    public void SetPoseFromOwner()
+    {
+        var rot = owner.rotation;
+        var pos = owner.position + Vector3.Transform(com, rot);
+        body.Position = pos;
+        body.Orientation = rot;
+        syncedVersion = owner.version;
+    }
+
+    /// <summary>Before a step: follow transforms that game code moved.</summary>
+    public void SyncFromTransform()
+    {
+        if (owner.version == syncedVersion) return;
+        var scale = owner.lossyScale;
+        if (scale != syncedScale) { RebuildShapes(); return; }
+        SetPoseFromOwner();
+    }
+
+    /// <summary>After a step: dynamic bodies move their transforms.</summary>
+    public void WriteBack()
+    {
+        if (!IsDynamic || !body.IsActive) return;
+        Quaternion rot = body.Orientation;
+        Vector3 pos = body.Position;
+        owner.SetPositionAndRotation(pos - Vector3.Transform(com, rot), rot);
+        syncedVersion = owner.version;
+    }
+
+    /// <summary>Wakes every body touching this one (before a shape under them goes away).</summary>
+    public void WakeTouching()
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
+    }
+}

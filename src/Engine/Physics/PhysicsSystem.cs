@@ -1,0 +1,267 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Snackhouse.Engine;
+
+/// <summary>
+/// The physics world behind <see cref="Collider"/>, <see cref="Rigidbody"/>, <see cref="HingeJoint"/> and
+/// <see cref="Physics"/>: one fixed step per engine fixed step (50 Hz), single-threaded and deterministic.
+/// Each step: follow moved transforms, apply gathered forces, simulate, write dynamic poses back,
+/// then report trigger entries. Steps and queries allocate nothing once warmed up.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    internal readonly JWorld world;
+    internal static PhysicsSystem? current;
+
+    readonly List<PhysicsBody> bodies = new(512);
+    readonly List<PhysicsBody> moving = new(64);
+    readonly List<HingeJoint> joints = new();
+    readonly List<Collider> scratchColliders = new();
+    internal readonly List<(RigidBodyShape? inner, Vector3 pos, Quaternion rot)> buildScratch = new();
+    readonly TriggerTracker triggers;
+    internal readonly QueryEngine queries;
+
+    /// <summary>Fixed steps simulated since the system was created.</summary>
+    public int StepCount { get; private set; }
+    public int BodyCount => bodies.Count;
+    public int DynamicBodyCount { get { int n = 0; foreach (var b in moving) if (b.IsDynamic) n++; return n; } }
+
+    public PhysicsSystem()
+    {
+        world = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = Physics.gravity,
+            SubstepCount = 2,
+        };
+        world.BroadPhaseFilter = new LayerFilter();
+        triggers = new TriggerTracker(this);
+        queries = new QueryEngine(this);
+        current = this;
+    }
+
+    internal static PhysicsSystem Current => current ?? World.GetSystem<PhysicsSystem>();
+
+    public override void FixedUpdate(float dt) => Simulate(dt);
+
+    public override void Shutdown()
+    {
+        if (current == this) current = null;
+        world.Dispose();
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds (the frame loop calls this at 50 Hz).</summary>
+    public void Simulate(float dt)
+    {
+        if (!(dt > 0f)) return;
+        SyncTransforms();
+        for (int i = 0; i < moving.Count; i++) ApplyPending(moving[i]);
+        for (int i = 0; i < joints.Count; i++) joints[i].Refresh(this);
+        world.Gravity = Physics.gravity;
+        world.Step(dt, false);
+        for (int i = 0; i < moving.Count; i++) moving[i].WriteBack();
+        StepCount++;
+        triggers.Update(moving);
+    }
+
+    /// <summary>Moves the world's bodies to where game code put their transforms.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
+    }
+
+    static void ApplyPending(PhysicsBody b)
+    {
+        var rb = b.rigidbody!;
+        if (b.IsDynamic)
+        {
+            if (rb.pendingVelocity != Vector3.Zero) b.body.Velocity = (Vector3)b.body.Velocity + rb.pendingVelocity;
+            if (rb.pendingAngularVelocity != Vector3.Zero) b.body.AngularVelocity = (Vector3)b.body.AngularVelocity + rb.pendingAngularVelocity;
+            if (rb.pendingTorque != Vector3.Zero) b.body.Torque = rb.pendingTorque;
+        }
+        rb.pendingVelocity = rb.pendingAngularVelocity = rb.pendingTorque = Vector3.Zero;
+    }
+
+    // ---- colliders -------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.system is not null) return;
+        c.system = this;
+        var rb = FindRigidbody(c.transform, null);
+        if (rb?.body is { } pb) Attach(c, pb);
+        else
+        {
+            var sb = AddBody(new PhysicsBody(this, null, c.transform));
+            Attach(c, sb);
+        }
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.system != this) return;
+        Detach(c);
+        c.system = null;
+        triggers.Forget(c);
+    }
+
+    void Attach(Collider c, PhysicsBody pb)
+    {
+        c.body = pb;
+        pb.colliders.Add(c);
+        pb.RebuildShapes();
+    }
+
+    void Detach(Collider c)
+    {
+        var pb = c.body;
+        if (pb is null) return;
+        pb.WakeTouching();
+        pb.colliders.Remove(c);
+        c.body = null;
+        c.shape = null;
+        if (pb.rigidbody is null) RemoveBody(pb);
+        else pb.RebuildShapes(); // also clears the body's contacts and wakes it: it falls if nothing else holds it
+    }
+
+    internal void OnShapeChanged(Collider c)
+    {
+        if (c.system != this || c.body is null) return;
+        c.body.WakeTouching();
+        c.body.RebuildShapes();
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.system != this || c.body is null) return;
+        c.body.WakeTouching();
+        c.body.body.ClearContactCache();
+        c.body.Wake();
+    }
+
+    // ---- rigid bodies ----------------------------------------------------------------------
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.system is not null) return;
+        rb.system = this;
+        var pb = new PhysicsBody(this, rb, rb.transform);
+        rb.body = pb;
+        AddBody(pb);
+        moving.Add(pb);
+        // Colliders below that now belong to this body move over from their old ones.
+        rb.gameObject.GetComponentsInChildren(scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            if (c.system != this || c.body == pb) continue;
+            if (FindRigidbody(c.transform, null) != rb) continue;
+            DetachKeepRegistered(c);
+            c.body = pb;
+            pb.colliders.Add(c);
+        }
+        scratchColliders.Clear();
+        pb.RebuildShapes();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.system != this || rb.body is null) return;
+        var pb = rb.body;
+        pb.WakeTouching();
+        scratchColliders.Clear();
+        scratchColliders.AddRange(pb.colliders);
+        pb.colliders.Clear();
+        moving.Remove(pb);
+        RemoveBody(pb);
+        rb.body = null;
+        rb.system = null;
+        foreach (var c in scratchColliders)
+        {
+            c.body = null; c.shape = null;
+            var other = FindRigidbody(c.transform, rb);
+            if (other?.body is { } ob) Attach(c, ob);
+            else Attach(c, AddBody(new PhysicsBody(this, null, c.transform)));
+        }
+        scratchColliders.Clear();
+    }
+
+    void DetachKeepRegistered(Collider c)
+    {
+        var old = c.body;
+        if (old is null) return;
+        old.colliders.Remove(c);
+        c.body = null; c.shape = null;
+        if (old.rigidbody is null) RemoveBody(old);
+        else old.RebuildShapes();
+    }
+
+    static Rigidbody? FindRigidbody(Transform? t, Rigidbody? except)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb != except && rb.body is not null) return rb;
+        }
+        return null;
+    }
+
+    PhysicsBody AddBody(PhysicsBody pb)
+    {
+        pb.index = bodies.Count;
+        bodies.Add(pb);
+        return pb;
+    }
+
+    void RemoveBody(PhysicsBody pb)
+    {
+        int i = pb.index;
+        if (i >= 0 && i < bodies.Count && bodies[i] == pb)
+        {
+            var last = bodies[^1];
+            bodies[i] = last;
+            last.index = i;
+            bodies.RemoveAt(bodies.Count - 1);
+        }
+        pb.index = -1;
+        foreach (var j in joints) j.OnBodyRemoved(pb);
+        world.Remove(pb.body);
+    }
+
+    internal void OnCollisionMatrixChanged()
+    {
+        foreach (var b in moving)
+        {
+            b.body.ClearContactCache();
+            b.Wake();
+        }
+    }
+
+    // ---- joints ----------------------------------------------------------------------------
+
+    internal void Register(HingeJoint j) { if (!joints.Contains(j)) joints.Add(j); }
+
+    internal void Unregister(HingeJoint j)
+    {
+        joints.Remove(j);
+        j.Release(this);
+    }
+
+    /// <summary>Skips pairs that must not touch: triggers, switched-off shapes and ignored layer pairs.</summary>
+    sealed class LayerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            var ca = a.owner; var cb = b.owner;
+            if (ca.isTrigger || cb.isTrigger) return false;
+            return !Physics.LayersIgnore(ca.gameObject.layer, cb.gameObject.layer);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Snackhouse.Engine;
+
+/// <summary>Turns a collider's settings and its transform's scale into a centred world primitive.</summary>
+internal static class ShapeBuilder
+{
+    const float MinDim = 1e-3f;
+
+    // Jitter's capsule runs along y; these turn it onto x or z.
+    static readonly Quaternion ToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+    static readonly Quaternion ToZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+
+    /// <param name="localRotation">rotation of the primitive relative to the collider's transform</param>
+    /// <param name="centerLocal">centre of the primitive in the collider's local (unscaled) space</param>
+    public static RigidBodyShape? Build(Collider c, in ShapeSpec spec, Vector3 lossyScale, out Quaternion localRotation, out Vector3 centerLocal)
+    {
+        var s = Vector3.Abs(lossyScale);
+        localRotation = Quaternion.Identity;
+        centerLocal = spec.center;
+        switch (spec.kind)
+        {
+            case ShapeKind.Box:
+            {
+                var size = Vector3.Abs(spec.size) * s;
+                return new BoxShape(MathF.Max(size.X, MinDim), MathF.Max(size.Y, MinDim), MathF.Max(size.Z, MinDim));
+            }
+            case ShapeKind.Sphere:
+            {
+                float r = MathF.Abs(spec.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                return new SphereShape(MathF.Max(r, MinDim));
+            }
+            case ShapeKind.Capsule:
+            {
+                float axisScale, radial;
+                switch (spec.direction)
+                {
+                    case 0: axisScale = s.X; radial = MathF.Max(s.Y, s.Z); localRotation = ToX; break;
+                    case 2: axisScale = s.Z; radial = MathF.Max(s.X, s.Y); localRotation = ToZ; break;
+                    default: axisScale = s.Y; radial = MathF.Max(s.X, s.Z); break;
+                }
+                float r = MathF.Max(MathF.Abs(spec.radius) * radial, MinDim);
+                float length = MathF.Abs(spec.height) * axisScale - 2f * r;
+                if (length <= MinDim) return new SphereShape(r);
+                return new CapsuleShape(r, length);
+            }
+            default:
+            {
+                var verts = spec.vertices;
+                if (verts is null || verts.Length < 4)
+                {
+                    Log.Warning($"MeshCollider on '{c.name}': needs at least 4 vertices, has {verts?.Length ?? 0}; no shape");
+                    return null;
+                }
+                Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+                foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+                var center = (min + max) * 0.5f;
+                centerLocal = center;
+                var points = new JVector[verts.Length];
+                for (int i = 0; i < verts.Length; i++) points[i] = (verts[i] - center) * lossyScale;
+                try { return new PointCloudShape(points); }
+                catch (Exception e)
+                {
+                    Log.Warning($"MeshCollider on '{c.name}': the vertices span no volume ({e.Message}); no shape");
+                    return null;
+                }
+            }
+        }
+    }
+}
