@@ -37,7 +37,7 @@ public sealed class NavMeshAgent : Behaviour
     Vector3 vel, desired, manualVel;
     bool manual;
     Vector3 dest;
-    bool hasDest, pending, replan, stopped;
+    bool hasDest, pending, replan, stopped, nudged, wasNudged;
     readonly NavMeshPath path = new();
     int corner;
     float remaining;
@@ -172,6 +172,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         placedData = d; placedVersion = d.version; surface = s;
         simPosition = hit.position;
+        if (updatePosition) { transform.position = simPosition; lastWritten = transform.position; written = true; }
         if (hasDest && (rebuilt || moved || path.cornerCount > 0)) replan = true;
         return true;
     }
@@ -180,6 +181,8 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (d is null || !EnsurePlaced()) { vel = desired = Vector3.Zero; return; }
         var s = surface!;
+        wasNudged = nudged;
+        nudged = false;
         if (pending || replan)
         {
             bool wasPending = pending;
@@ -230,6 +233,14 @@ public sealed class NavMeshAgent : Behaviour
         to.Y = 0f;
         float dist = to.Length();
         float left = remaining - stoppingDistance;
+        bool crowdedAtGoal = wasNudged && corner == last && left <= radius; // someone stands on the goal: close enough
+        if (crowdedAtGoal)
+        {
+            desired = Vector3.Zero;
+            vel = Vector3.Zero;
+            path.ClearCorners();
+            return;
+        }
         if (left <= 1e-4f || dist < 1e-6f)
         {
             desired = Vector3.Zero;
@@ -259,6 +270,7 @@ public sealed class NavMeshAgent : Behaviour
     internal void Nudge(NavMeshData d, float dx, float dz)
     {
         if (surface is null) return;
+        nudged = true;
         simPosition = d.Move(surface, simPosition, new Vector3(dx, 0f, dz), areaMask);
     }
 

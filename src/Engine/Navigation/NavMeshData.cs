@@ -122,7 +122,7 @@ public sealed class NavMeshData
         if (role == NavSourceRole.Obstacle)
         {
             // Obstacles cover every cell they touch, not just the cells whose centre they cover.
-            float m = settings.cellSize * 0.5f;
+            float m = settings.cellSize * 0.501f;
             min.X -= m; min.Z -= m; max.X += m; max.Z += m;
         }
         return new SourceBounds { min = min, max = max, role = role };
@@ -171,7 +171,7 @@ public sealed class NavMeshData
     {
         if (!Matrix4x4.Invert(src.transform, out var inv)) return;
         var e = src.size * 0.5f;
-        if (pass == 1) { e.X += cell * 0.5f; e.Z += cell * 0.5f; } // see ComputeBounds
+        if (pass == 1) { e.X += cell * 0.501f; e.Z += cell * 0.501f; } // see ComputeBounds; a hair more so faces on cell edges count
         // Local point of the world column (x, y, z) = x*r1 + y*r2 + z*r3 + r4 (row-vector matrices).
         var r1 = new Vector3(inv.M11, inv.M12, inv.M13);
         var r2 = new Vector3(inv.M21, inv.M22, inv.M23);
@@ -365,7 +365,7 @@ public sealed class NavMeshData
                         if (Open(s, k, areaMask))
                         {
                             float x0 = originX + i * cell, z0 = originZ + j * cell;
-                            var p = new Vector3(Math.Clamp(pos.X, x0 + 1e-4f, x0 + cell - 1e-4f), floor[k], Math.Clamp(pos.Z, z0 + 1e-4f, z0 + cell - 1e-4f));
+                            var p = new Vector3(Inside(pos.X, x0, cell), floor[k], Inside(pos.Z, z0, cell));
                             float d = Vector3.Distance(p, pos);
                             if (d < best) { best = d; bestK = k; bestP = p; }
                         }
@@ -378,6 +378,10 @@ public sealed class NavMeshData
         hit = new NavMeshHit { position = bestP, normal = Vector3.UnitY, distance = best, mask = 1 << area[bestK], hit = true };
         return true;
     }
+
+    // A coordinate pulled just inside [lo, lo + size]; one already inside stays exact.
+    static float Inside(float v, float lo, float size) =>
+        v < lo ? lo + 1e-4f : v > lo + size ? lo + size - 1e-4f : v;
 
     /// <summary>
     /// Walks the cells under the segment a→b. Returns true when the segment leaves walkable space
