@@ -1,0 +1,296 @@
+using System.Numerics;
+
+namespace Snackhouse.Engine;
+
+/// <summary>
+/// Walks its object over the navigation mesh of its agent type. Set a destination (the path is
+/// resolved on the next navigation step, <see cref="pathPending"/> until then) or write
+/// <see cref="velocity"/> for direct steering; either way the agent never leaves walkable space and
+/// slides along its edges. A disabled agent neither moves nor steers, and drops its path.
+/// If the transform is moved by other code, the agent follows it onto the mesh.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    public int agentTypeID = NavMeshBuildSettings.Child;
+    public float speed = 3.5f;
+    /// <summary>Degrees per second the transform turns toward the heading; 0 leaves the rotation alone.</summary>
+    public float angularSpeed = 120f;
+    public float acceleration = 8f;
+    public float stoppingDistance;
+    /// <summary>Used to keep agents apart; the surface itself is eroded by the agent type's radius.</summary>
+    public float radius = 0.25f;
+    public float height = 1f;
+    public int areaMask = NavMesh.AllAreas;
+    public bool updatePosition = true;
+    public bool updateRotation = true;
+    /// <summary>Slow down on the last stretch so the agent stops at the stopping distance instead of overshooting.</summary>
+    public bool autoBraking = true;
+
+    internal int systemIndex = -1;
+    internal Vector3 simPosition;
+    NavMeshData? placedData;
+    int placedVersion;
+    NavSurface? surface;
+    Vector3 lastWritten;
+    bool written;
+
+    Vector3 vel, desired, manualVel;
+    bool manual;
+    Vector3 dest;
+    bool hasDest, pending, replan, stopped, nudged, wasNudged;
+    readonly NavMeshPath path = new();
+    int corner;
+    float remaining;
+
+    /// <summary>Corners of the current path (read only; owned by the agent).</summary>
+    public NavMeshPath currentPath => path;
+    public NavMeshPathStatus pathStatus => path.status;
+    public bool pathPending => pending;
+    public bool hasPath => !pending && path.cornerCount >= 2;
+    public bool isOnNavMesh => placedData is not null && placedData == NavMesh.activeData;
+
+    public bool isStopped
+    {
+        get => stopped;
+        set => stopped = value;
+    }
+
+    /// <summary>Path length left to the end of the path; while a path is pending, the last value; 0 without a path.</summary>
+    public float remainingDistance => remaining;
+
+    public Vector3 destination
+    {
+        get => hasDest ? dest : transform.position;
+        set => SetDestination(value);
+    }
+
+    /// <summary>The corner the agent is heading for.</summary>
+    public Vector3 steeringTarget => hasPath && corner < path.cornerCount ? path.cornerBuffer[corner] : simPosition;
+
+    /// <summary>
+    /// The agent's velocity. Writing it steers directly: the agent moves with that velocity (sliding along
+    /// the edges of walkable space) until it is written again or a destination is set. While a path is
+    /// followed, a written velocity applies for one step.
+    /// </summary>
+    public Vector3 velocity
+    {
+        get => vel;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Z)) return;
+            manualVel = new Vector3(value.X, 0f, value.Z);
+            manual = true;
+            vel = manualVel;
+        }
+    }
+
+    public Vector3 desiredVelocity => desired;
+
+    /// <summary>The simulated position; equal to the transform's while <see cref="updatePosition"/> is on.</summary>
+    public Vector3 nextPosition
+    {
+        get => simPosition;
+        set
+        {
+            if (placedData is not null && surface is not null && isOnNavMesh)
+                simPosition = placedData.Move(surface, simPosition, value - simPosition, areaMask);
+        }
+    }
+
+    /// <summary>Asks for a path to the point of the mesh nearest to <paramref name="target"/>; false when the agent is off or not on a mesh, or nothing walkable is near the target.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!isActiveAndEnabled || !float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
+        if (!EnsurePlaced()) return false;
+        if (!placedData!.Sample(surface!, target, NavMesh.PathEndSnapDistance, areaMask, out _)) return false;
+        dest = target;
+        hasDest = true;
+        pending = true;
+        manual = false;
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        path.ClearCorners();
+        pending = false;
+        replan = false;
+        hasDest = false;
+        remaining = 0f;
+        desired = Vector3.Zero;
+    }
+
+    /// <summary>Moves the agent to the mesh point nearest to <paramref name="position"/> (within 1 m) and drops its path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        var d = NavMesh.activeData;
+        if (d is null) return false;
+        var s = NavMesh.SurfaceFor(d, agentTypeID);
+        if (s is null || !d.Sample(s, position, 1f, areaMask, out var hit)) return false;
+        placedData = d; placedVersion = d.version; surface = s;
+        simPosition = hit.position;
+        ResetPath();
+        vel = Vector3.Zero;
+        manual = false;
+        if (updatePosition) { transform.position = simPosition; lastWritten = transform.position; written = true; }
+        return true;
+    }
+
+    protected internal override void OnEnable()
+    {
+        World.GetSystem<NavigationSystem>().Register(this);
+        placedData = null;
+        written = false;
+        EnsurePlaced();
+    }
+
+    protected internal override void OnDisable()
+    {
+        World.TryGetSystem<NavigationSystem>()?.Unregister(this);
+        ResetPath();
+        vel = desired = Vector3.Zero;
+        manual = false;
+    }
+
+    internal bool placedOn(NavMeshData d) => placedData == d;
+
+    /// <summary>Puts the agent on the active mesh where its transform stands, if it is not there already.</summary>
+    bool EnsurePlaced()
+    {
+        var d = NavMesh.activeData;
+        if (d is null) { placedData = null; return false; }
+        var tp = transform.position;
+        bool moved = written && updatePosition && (tp - lastWritten).LengthSquared() > 1e-8f;
+        if (placedData == d && placedVersion == d.version && !moved) return true;
+        bool rebuilt = placedData == d && placedVersion != d.version;
+        var s = NavMesh.SurfaceFor(d, agentTypeID);
+        var from = placedData == d && !moved ? simPosition : tp;
+        if (s is null || !d.Sample(s, from, 2f, areaMask, out var hit))
+        {
+            placedData = null;
+            return false;
+        }
+        placedData = d; placedVersion = d.version; surface = s;
+        simPosition = hit.position;
+        if (updatePosition) { transform.position = simPosition; lastWritten = transform.position; written = true; }
+        if (hasDest && (rebuilt || moved || path.cornerCount > 0)) replan = true;
+        return true;
+    }
+
+    internal void Step(NavMeshData? d, float dt)
+    {
+        if (d is null || !EnsurePlaced()) { vel = desired = Vector3.Zero; return; }
+        var s = surface!;
+        wasNudged = nudged;
+        nudged = false;
+        if (pending || replan)
+        {
+            bool wasPending = pending;
+            pending = replan = false;
+            if (hasDest)
+            {
+                var target = d.Sample(s, dest, NavMesh.PathEndSnapDistance, areaMask, out var hit) ? hit.position : dest;
+                NavGridSearch.FindPath(d, s, simPosition, target, areaMask, path);
+                corner = 1;
+                if (path.cornerCount < 2) { path.ClearCorners(); if (wasPending) remaining = 0f; }
+            }
+            UpdateRemaining();
+        }
+
+        if (manual)
+        {
+            desired = manualVel;
+            if (hasPath) manual = false;
+            Advance(d, s, manualVel, dt);
+        }
+        else if (hasPath && !stopped)
+        {
+            FollowPath(d, s, dt);
+        }
+        else
+        {
+            desired = Vector3.Zero;
+            vel = stopped && hasPath ? VectorMath.MoveTowards(vel, Vector3.Zero, acceleration * dt) : Vector3.Zero;
+            if (vel != Vector3.Zero) Advance(d, s, vel, dt);
+        }
+        if (hasPath) UpdateRemaining();
+
+        if (updateRotation && angularSpeed > 0f && dt > 0f)
+        {
+            var flat = new Vector3(vel.X, 0f, vel.Z);
+            if (flat.LengthSquared() > 0.01f)
+                transform.rotation = Rotation.RotateTowards(transform.rotation, Rotation.LookRotation(flat), angularSpeed * dt);
+        }
+    }
+
+    void FollowPath(NavMeshData d, NavSurface s, float dt)
+    {
+        int last = path.cornerCount - 1;
+        var c = path.cornerBuffer;
+        while (corner < last && VectorMath.FlatDistance(simPosition, c[corner]) <= MathF.Max(d.cell, 0.05f)) corner++;
+        UpdateRemaining();
+        var to = c[corner] - simPosition;
+        to.Y = 0f;
+        float dist = to.Length();
+        float left = remaining - stoppingDistance;
+        bool crowdedAtGoal = wasNudged && corner == last && left <= radius; // someone stands on the goal: close enough
+        if (crowdedAtGoal)
+        {
+            desired = Vector3.Zero;
+            vel = Vector3.Zero;
+            path.ClearCorners();
+            return;
+        }
+        if (left <= 1e-4f || dist < 1e-6f)
+        {
+            desired = Vector3.Zero;
+            vel = Vector3.Zero;
+            if (remaining <= 1e-3f) { path.ClearCorners(); remaining = 0f; }
+            return;
+        }
+        var dir = to / dist;
+        float want = speed;
+        if (autoBraking) want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * left));
+        desired = dir * want;
+        float current = MathF.Sqrt(vel.X * vel.X + vel.Z * vel.Z);
+        float sp = Mathf.MoveTowards(current, want, MathF.Max(acceleration, 0.01f) * dt);
+        if (dt > 0f) sp = MathF.Min(sp, MathF.Min(left, dist + (corner < last ? 1f : 0f)) / dt);
+        Advance(d, s, dir * sp, dt);
+    }
+
+    void Advance(NavMeshData d, NavSurface s, Vector3 v, float dt)
+    {
+        if (!(dt > 0f)) { vel = v; return; }
+        var before = simPosition;
+        simPosition = d.Move(s, simPosition, v * dt, areaMask);
+        var moved = simPosition - before;
+        vel = new Vector3(moved.X / dt, 0f, moved.Z / dt);
+    }
+
+    internal void Nudge(NavMeshData d, float dx, float dz)
+    {
+        if (surface is null) return;
+        nudged = true;
+        simPosition = d.Move(surface, simPosition, new Vector3(dx, 0f, dz), areaMask);
+    }
+
+    void UpdateRemaining()
+    {
+        int n = path.cornerCount;
+        if (n < 2 || pending) { if (!pending && n < 2) remaining = hasDest ? remaining : 0f; return; }
+        if (corner >= n) corner = n - 1;
+        var c = path.cornerBuffer;
+        float r = VectorMath.FlatDistance(simPosition, c[corner]);
+        for (int i = corner + 1; i < n; i++) r += VectorMath.FlatDistance(c[i - 1], c[i]);
+        remaining = r;
+    }
+
+    internal void WriteTransform()
+    {
+        if (!updatePosition || placedData is null) return;
+        var t = transform;
+        t.position = simPosition;
+        lastWritten = t.position;
+        written = true;
+    }
+}

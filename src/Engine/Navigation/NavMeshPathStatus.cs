@@ -1,0 +1,10 @@
+namespace Snackhouse.Engine;
+
+public enum NavMeshPathStatus
+{
+    /// <summary>The path ends at the target.</summary>
+    PathComplete,
+    /// <summary>The target cannot be reached; the path ends at the reachable point nearest to it.</summary>
+    PathPartial,
+    PathInvalid,
+}
