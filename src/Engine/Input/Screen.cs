@@ -5,22 +5,25 @@ public static class Screen
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
-    public static int width { get; private set; } = DefaultWidth;
-    public static int height { get; private set; } = DefaultHeight;
+    static int w = DefaultWidth, h = DefaultHeight;
+
+    public static int width { get => w; set => w = Math.Max(1, value); }
+    public static int height { get => h; set => h = Math.Max(1, value); }
+    public static float aspect => (float)w / h;
     public static bool fullScreen { get; set; }
     public static float dpi { get; set; } = 96f;
 
     /// <summary>Sets the surface size; sizes below one pixel are clamped so layout never divides by zero.</summary>
     public static void SetSize(int w, int h)
     {
-        width = Math.Max(1, w);
-        height = Math.Max(1, h);
+        Screen.w = Math.Max(1, w);
+        Screen.h = Math.Max(1, h);
     }
 
     internal static void Reset()
     {
-        width = DefaultWidth;
-        height = DefaultHeight;
+        w = DefaultWidth;
+        h = DefaultHeight;
         fullScreen = false;
         dpi = 96f;
     }

@@ -17,6 +17,8 @@ public struct Bounds : IEquatable<Bounds>
     public void SetMinMax(Vector3 min, Vector3 max) { center = (min + max) * 0.5f; size = max - min; }
 
     public void Encapsulate(Vector3 p) => SetMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
+    public void Encapsulate(Bounds b) { Encapsulate(b.min); Encapsulate(b.max); }
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     public readonly bool Contains(Vector3 p)
     {
@@ -38,4 +40,17 @@ public struct Bounds : IEquatable<Bounds>
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
     public override readonly string ToString() => $"Center: {center}, Extents: {extents}";
+
+    /// <summary>The box that holds this one after <paramref name="m"/> (a local-to-world matrix).</summary>
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        var e = extents;
+        // Absolute rows of the matrix give the new half size without visiting the eight corners.
+        var ne = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ne * 2f);
+    }
 }
