@@ -2,8 +2,8 @@ using System.Globalization;
 using Snackhouse.Engine;
 
 // Writes the store in a known pattern until killed, so a test can check what survives a SIGKILL.
-// Usage: StoreWriter DIR KEYS [GENERATIONS]
-// Pass g (1, 2, ...) sets, in key order, "i{k}" = g, "f{k}" = g + 0.5 and "s{k}" = "g{g}" for k in 0..KEYS-1.
+// Usage: StoreWriter DIR KEYS [PASSES]
+// Pass g (continuing after the generation already stored in "i0") sets, in key order, "i{k}" = g, "f{k}" = g + 0.5 and "s{k}" = "g{g}" for k in 0..KEYS-1.
 // After each completed pass it prints "pass g" so the test knows the writer is running.
 namespace Snackhouse.StoreWriter;
 
@@ -16,10 +16,11 @@ public static class Program
             Console.Error.WriteLine("usage: StoreWriter DIR KEYS [GENERATIONS]");
             return 2;
         }
-        int generations = args.Length > 2 && int.TryParse(args[2], out int g) ? g : int.MaxValue;
+        int passes = args.Length > 2 && int.TryParse(args[2], out int n) ? n : int.MaxValue;
         Log.WriteToConsole = false;
         DataPaths.Configure(args[0], null);
-        for (int gen = 1; gen <= generations; gen++)
+        int start = PlayerPrefs.GetInt("i0", 0) + 1;
+        for (int gen = start; gen - start < passes; gen++)
         {
             for (int k = 0; k < keys; k++)
             {
