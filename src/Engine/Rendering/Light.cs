@@ -15,7 +15,7 @@ public sealed class Light : Behaviour
     public float intensity = 1f;
     public float range = 10f;
 
-    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.55f));
+    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(-0.4f, -0.75f, -0.75f));
 
     public static IReadOnlyList<Light> Live => live;
 

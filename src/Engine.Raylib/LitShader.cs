@@ -1,0 +1,63 @@
+namespace Snackhouse.Engine.RaylibBackend;
+
+/// <summary>The one GLSL 330 program behind every engine shader: lambert with a warm key light and a soft ambient.</summary>
+internal static class LitShader
+{
+    public const int ModeLit = 0, ModeUnlit = 1, ModeFlat = 2;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 viewProj;
+        uniform float outline;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (outline > 0.0)
+            {
+                // Outline hull: pushed out along the world normal by a fixed width in metres.
+                vec4 world = matModel * vec4(vertexPosition, 1.0);
+                gl_Position = viewProj * vec4(world.xyz + fragNormal * outline, 1.0);
+            }
+            else gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int mode;
+        uniform vec4 flatColor;
+        out vec4 finalColor;
+        void main()
+        {
+            if (mode == 2) { finalColor = flatColor; return; }
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (mode == 1) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -lightDir), 0.0);
+            // A little more light from above than below keeps the toy look soft and readable.
+            float sky = 0.85 + 0.3 * (0.5 + 0.5 * n.y);
+            vec3 light = ambient * sky + lightColor * ndl * 0.64;
+            finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
+        }
+        """;
+}

@@ -1,0 +1,476 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EColor = Snackhouse.Engine.Color;
+using EMaterial = Snackhouse.Engine.Material;
+using EMesh = Snackhouse.Engine.Mesh;
+using ECamera = Snackhouse.Engine.Camera;
+
+namespace Snackhouse.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws every enabled camera in its Render phase, in ascending depth, into its target texture or
+/// the screen: merged static geometry, opaque objects, outlines, blob shadows, x-ray silhouettes of
+/// characters behind walls, the characters, transparent surfaces back to front, particles, world
+/// labels and the camera's "_ColorMul" pass. Systems with a higher <see cref="Order"/> draw on top
+/// (the UI). Must run between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed unsafe class RaylibRenderer : EngineSystem
+{
+    public const int RenderOrder = 1000;
+    public override int Order => RenderOrder;
+
+    /// <summary>Font for world labels; the default raylib font until the UI sets one.</summary>
+    public static Font? LabelFont { get; set; }
+
+    Raylib_cs.Shader shader;
+    Raylib_cs.Material rlMaterial;
+    RlTexture2D softDot;
+    bool ready;
+    int locLightDir, locLightColor, locAmbient, locMode, locFlat, locOutline, locViewProj;
+    int curMode = -1; float curOutline = -1f;
+
+    readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SkinnedMeshRenderer, GpuMesh> blended = new(ReferenceEqualityComparer.Instance);
+    readonly StaticBatcher batcher = new();
+    readonly List<ECamera> cameras = new();
+    readonly List<Renderer> xrayList = new(), transparentList = new(), shadowList = new(), outlineList = new();
+    readonly List<float> transparentKeys = new();
+    readonly List<Renderer> scratch = new();
+    readonly HashSet<Renderer> outlined = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<EMesh> evict = new(ReferenceEqualityComparer.Instance);
+    int frame;
+
+    /// <summary>Draw calls in the last frame (meshes and batch chunks).</summary>
+    public int drawCalls { get; private set; }
+    public int staticBatchRebuilds => batcher.rebuilds;
+
+    void EnsureReady()
+    {
+        if (ready) return;
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(shader)) Log.Error("lit shader failed to compile; drawing with the default shader");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locMode = Raylib.GetShaderLocation(shader, "mode");
+        locFlat = Raylib.GetShaderLocation(shader, "flatColor");
+        locOutline = Raylib.GetShaderLocation(shader, "outline");
+        locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
+        rlMaterial = Raylib.LoadMaterialDefault();
+        rlMaterial.Shader = shader;
+        // A soft round dot: particles and blob shadows.
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        softDot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+        ready = true;
+    }
+
+    public override void Render()
+    {
+        EnsureReady();
+        frame++;
+        drawCalls = 0;
+        batcher.Update(Renderer.Live);
+
+        cameras.Clear();
+        var all = ECamera.allCameras;
+        for (int i = 0; i < all.Count; i++) cameras.Add(all[i]);
+        // Insertion sort by depth: stable and allocation-free for the handful of cameras.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i]; int j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is { } rt)
+            {
+                var target = RaylibTextures.GetTarget(rt);
+                Raylib.BeginTextureMode(target);
+                DrawCamera(cam, rt.width, rt.height);
+                Raylib.EndTextureMode();
+            }
+            else DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        if (frame % 300 == 0) EvictUnused();
+    }
+
+    void DrawCamera(ECamera cam, int width, int height)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(cam.backgroundColor.WithAlpha(1f))); break;
+            case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); GlClearDepth(); break;
+        }
+        float aspect = (float)width / Math.Max(1, height);
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.Projection(aspect);
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetLight();
+        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(view * proj));
+
+        // Static batches, then every other opaque renderer.
+        SetMode(LitShader.ModeLit);
+        foreach (var b in batcher.batches)
+        {
+            if (!cam.Draws(b.layer)) continue;
+            foreach (var chunk in b.chunks) Draw(chunk, b.material, Matrix4x4.Identity);
+        }
+        xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear();
+        var live = Renderer.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (!cam.Draws(r.layer) || r.drawnMesh is null || r.sharedMaterial is not { } mat) continue;
+            if (r.castBlobShadow) shadowList.Add(r);
+            if (batcher.Contains(r)) continue;
+            if (mat.isTransparent)
+            {
+                transparentList.Add(r);
+                transparentKeys.Add(-Vector3.DistanceSquared(r.bounds.center, camPos) + r.sortingOrder * 1e-3f);
+                continue;
+            }
+            if (r.drawsXRay) { xrayList.Add(r); continue; }
+            DrawRenderer(r, mat);
+        }
+
+        DrawOutlines(cam);
+        DrawShadows();
+
+        // Characters: silhouettes where walls hide them (no depth test), then drawn normally on top.
+        if (xrayList.Count > 0)
+        {
+            var xc = Engine.Shader.GetGlobalColor("_XRayColor");
+            SetMode(LitShader.ModeFlat);
+            SetFlat(xc);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+            SetMode(LitShader.ModeLit);
+            foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
+        }
+
+        // Transparent surfaces, far to near, without writing depth.
+        if (transparentList.Count > 0)
+        {
+            SortTransparent();
+            Rlgl.DisableDepthMask();
+            foreach (var r in transparentList) DrawRenderer(r, r.sharedMaterial!);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(cam, camRot);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+
+        DrawLabels(cam, width, height);
+        DrawPostProcess(cam, width, height);
+    }
+
+    void SetLight()
+    {
+        var l = Light.main;
+        var dir = l is null ? Light.DefaultDirection : l.transform.forward.Normalized();
+        var col = l is null ? new EColor(1f, 0.95f, 0.86f) : l.color * l.intensity;
+        var amb = RenderSettings.ambientLight;
+        var d = dir; var c = new Vector3(col.r, col.g, col.b); var a = new Vector3(amb.r, amb.g, amb.b);
+        Raylib.SetShaderValue(shader, locLightDir, &d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightColor, &c, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, &a, ShaderUniformDataType.Vec3);
+    }
+
+    void SetMode(int mode)
+    {
+        if (mode == curMode) return;
+        curMode = mode;
+        Raylib.SetShaderValue(shader, locMode, &mode, ShaderUniformDataType.Int);
+    }
+
+    void SetFlat(EColor c)
+    {
+        var v = new Vector4(c.r, c.g, c.b, c.a);
+        Raylib.SetShaderValue(shader, locFlat, &v, ShaderUniformDataType.Vec4);
+    }
+
+    void SetOutline(float w)
+    {
+        if (w == curOutline) return;
+        curOutline = w;
+        Raylib.SetShaderValue(shader, locOutline, &w, ShaderUniformDataType.Float);
+    }
+
+    void DrawRenderer(Renderer r, EMaterial mat)
+    {
+        var g = MeshFor(r);
+        if (g is null) return;
+        bool unlit = mat.shader.unlit && curMode == LitShader.ModeLit;
+        if (unlit) SetMode(LitShader.ModeUnlit);
+        Draw(g, mat, r.transform.localToWorldMatrix);
+        if (unlit) SetMode(LitShader.ModeLit);
+    }
+
+    void Draw(GpuMesh g, EMaterial mat, Matrix4x4 model)
+    {
+        g.lastUsedFrame = frame;
+        var maps = rlMaterial.Maps;
+        maps[0].Color = ToRl(mat.EffectiveColor());
+        RlTexture2D tex = default;
+        bool hasTex = mat.EffectiveTexture() is { } et && RaylibTextures.TryGet(et, out tex, out _);
+        maps[0].Texture = hasTex ? tex : new RlTexture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawMesh(g.mesh, rlMaterial, Matrix4x4.Transpose(model));
+        drawCalls++;
+    }
+
+    GpuMesh? MeshFor(Renderer r)
+    {
+        var src = r.drawnMesh;
+        if (src is null) return null;
+        if (r is SkinnedMeshRenderer smr && src.blendShapeDeltas is not null)
+        {
+            float w = smr.GetBlendShapeWeight(0);
+            if (blended.TryGetValue(smr, out var bg))
+            {
+                bg.Refresh(src, w);
+                return bg.valid ? bg : null;
+            }
+            if (w > 0f)
+            {
+                bg = GpuMesh.Create(src, w, true);
+                if (bg is not null) blended[smr] = bg;
+                return bg;
+            }
+        }
+        if (meshes.TryGetValue(src, out var g))
+        {
+            if (g.sourceVersion != src.version) g.Refresh(src, 0f);
+            return g.valid ? g : null;
+        }
+        g = GpuMesh.Create(src, 0f, false);
+        if (g is not null) meshes[src] = g;
+        return g;
+    }
+
+    void DrawOutlines(ECamera cam)
+    {
+        var hs = Highlighter.Live;
+        if (hs.Count == 0) return;
+        outlined.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0); // keep the back faces of the grown hull: a rim around the object
+        SetMode(LitShader.ModeFlat);
+        for (int i = 0; i < hs.Count; i++)
+        {
+            var h = hs[i];
+            if (!h.isOn) continue;
+            h.gameObject.GetComponentsInChildren(scratch);
+            SetFlat(h.CurrentColor());
+            SetOutline(MathF.Max(0.001f, h.width));
+            foreach (var r in scratch)
+            {
+                if (!r.isActiveAndEnabled || !cam.Draws(r.layer) || r.sharedMaterial is not { } mat || !outlined.Add(r)) continue;
+                DrawRenderer(r, mat);
+            }
+        }
+        SetOutline(0f);
+        Rlgl.SetCullFace(1);
+        SetMode(LitShader.ModeLit);
+    }
+
+    void DrawShadows()
+    {
+        if (shadowList.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(softDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var ground = RenderSettings.groundHeight;
+        float strength = RenderSettings.blobShadowStrength;
+        foreach (var r in shadowList)
+        {
+            var b = r.bounds;
+            float radius = r.blobShadowRadius > 0f ? r.blobShadowRadius : MathF.Max(b.extents.X, b.extents.Z) * 1.15f;
+            var p = r.transform.position;
+            float gy = ground?.Invoke(p) ?? 0f;
+            float height = MathF.Max(0f, b.min.Y - gy);
+            float a = strength * Mathf.Clamp01(1f - height / 3f);
+            if (a <= 0.005f) continue;
+            radius *= 1f + height * 0.15f;
+            float y = gy + 0.012f;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(20, 12, 30, (byte)(a * 255));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(b.center.X - radius, y, b.center.Z - radius);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.center.X - radius, y, b.center.Z + radius);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.center.X + radius, y, b.center.Z + radius);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(b.center.X + radius, y, b.center.Z - radius);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawParticles(ECamera cam, Quaternion camRot)
+    {
+        var effects = ParticleEffect.Live;
+        if (effects.Count == 0) return;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(softDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var fx = effects[e];
+            if (!cam.Draws(fx.gameObject.layer)) continue;
+            foreach (ref readonly var p in fx.Particles)
+            {
+                float t = p.life > 0f ? p.age / p.life : 1f;
+                var c = fx.ColorAt(t);
+                float s = p.size * (1f - 0.5f * t);
+                var rx = right * s; var uy = up * s;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+                var a = p.position - rx - uy; var b = p.position - rx + uy; var d = p.position + rx + uy; var f = p.position + rx - uy;
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(f.X, f.Y, f.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawLabels(ECamera cam, int width, int height)
+    {
+        var labels = WorldLabel.Live;
+        if (labels.Count == 0) return;
+        var font = LabelFont ?? Raylib.GetFontDefault();
+        float tanHalf = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (!cam.Draws(l.gameObject.layer)) continue;
+            var world = l.worldPosition;
+            var vp = cam.WorldToViewportPoint(world);
+            if (vp.Z <= cam.nearClipPlane) continue;
+            float ppm = cam.orthographic ? height / (2f * cam.orthographicSize) : height / (2f * tanHalf * vp.Z);
+            float x = vp.X * width, y = (1f - vp.Y) * height;
+            if (l.fill >= 0f)
+            {
+                float bw = l.barSize.X * ppm, bh = MathF.Max(2f, l.barSize.Y * ppm);
+                var back = new Rectangle(x - bw / 2, y - bh / 2, bw, bh);
+                Raylib.DrawRectangleRounded(back, 0.5f, 6, ToRl(l.barBackColor));
+                var fillRect = new Rectangle(back.X + 1, back.Y + 1, MathF.Max(0f, (bw - 2) * Mathf.Clamp01(l.fill)), bh - 2);
+                if (fillRect.Width > 0.5f) Raylib.DrawRectangleRounded(fillRect, 0.5f, 6, ToRl(l.barColor));
+                y -= bh * 0.5f + l.textSize * ppm * 0.6f;
+            }
+            if (string.IsNullOrEmpty(l.text)) continue;
+            float size = MathF.Max(8f, l.textSize * ppm);
+            float spacing = size / 10f;
+            var dim = Raylib.MeasureTextEx(font, l.text, size, spacing);
+            var pos = new Vector2(x - dim.X / 2, y - dim.Y / 2);
+            if (l.outlineColor.a > 0f)
+            {
+                var oc = ToRl(l.outlineColor);
+                float o = MathF.Max(1f, size / 14f);
+                Raylib.DrawTextEx(font, l.text, pos + new Vector2(-o, 0), size, spacing, oc);
+                Raylib.DrawTextEx(font, l.text, pos + new Vector2(o, 0), size, spacing, oc);
+                Raylib.DrawTextEx(font, l.text, pos + new Vector2(0, -o), size, spacing, oc);
+                Raylib.DrawTextEx(font, l.text, pos + new Vector2(0, o), size, spacing, oc);
+            }
+            Raylib.DrawTextEx(font, l.text, pos, size, spacing, ToRl(l.color));
+        }
+    }
+
+    /// <summary>"_ColorMul" m: 1 leaves the picture, 0..1 darkens toward black, below 0 brightens toward white.</summary>
+    static void DrawPostProcess(ECamera cam, int width, int height)
+    {
+        if (cam.postProcessMaterial is not { } pm) return;
+        float m = Mathf.Clamp(pm.GetFloat("_ColorMul"), -1f, 1f);
+        if (m >= 0.999f) return;
+        var c = m >= 0f ? new Raylib_cs.Color((byte)0, (byte)0, (byte)0, B(1f - m)) : new Raylib_cs.Color((byte)255, (byte)255, (byte)255, B(-m));
+        Raylib.DrawRectangle(0, 0, width, height, c);
+    }
+
+    void SortTransparent()
+    {
+        // Insertion sort on parallel lists, far (most negative key) first; a handful of walls per frame.
+        for (int i = 1; i < transparentList.Count; i++)
+        {
+            var r = transparentList[i]; float k = transparentKeys[i]; int j = i - 1;
+            while (j >= 0 && transparentKeys[j] > k) { transparentList[j + 1] = transparentList[j]; transparentKeys[j + 1] = transparentKeys[j]; j--; }
+            transparentList[j + 1] = r; transparentKeys[j + 1] = k;
+        }
+    }
+
+    void EvictUnused()
+    {
+        evict.Clear();
+        foreach (var (m, g) in meshes) if (frame - g.lastUsedFrame > 600) evict.Add(m);
+        foreach (var m in evict) { meshes[m].Release(); meshes.Remove(m); }
+        List<SkinnedMeshRenderer>? dead = null;
+        foreach (var (r, g) in blended) if (r.IsDestroyed || frame - g.lastUsedFrame > 600) (dead ??= new()).Add(r);
+        if (dead is not null) foreach (var r in dead) { blended[r].Release(); blended.Remove(r); }
+    }
+
+    /// <summary>Frees GPU meshes, batches, textures and the shader; call before the window closes.</summary>
+    public void ReleaseGpu()
+    {
+        if (!ready) return;
+        foreach (var g in meshes.Values) g.Release();
+        foreach (var g in blended.Values) g.Release();
+        meshes.Clear(); blended.Clear();
+        batcher.Invalidate();
+        RaylibTextures.UnloadAll();
+        Raylib.UnloadTexture(softDot);
+        Raylib.UnloadShader(shader);
+        ready = false;
+        curMode = -1; curOutline = -1f;
+    }
+
+    public override void Shutdown() => ReleaseGpu();
+
+    internal static Raylib_cs.Color ToRl(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    const int GL_DEPTH_BUFFER_BIT = 0x100;
+    [DllImport("libGL.so.1", EntryPoint = "glClear")] static extern void glClear(int mask);
+    static bool clearFailed;
+    static void GlClearDepth()
+    {
+        if (clearFailed) return;
+        try { glClear(GL_DEPTH_BUFFER_BIT); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { clearFailed = true; Log.Warning("depth-only camera clear is not available here"); }
+    }
+}
