@@ -79,6 +79,7 @@ public class PhysicsBodyTests
         var rb = DynamicBox(new Vector3(0, 0.6f, 0));
         Steps(150); // settles and falls asleep
         Assert.InRange(rb.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(rb.IsSleeping());
 
         if (which == "own collider") rb.GetComponent<BoxCollider>()!.enabled = false;
         else floor.enabled = false;
