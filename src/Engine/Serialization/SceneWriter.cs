@@ -24,8 +24,15 @@ internal sealed class SceneWriter : FieldCodec.IWriteContext
         var objects = new JsonArray();
         foreach (var r in roots) objects.Add(w.Object(r, ""));
         var doc = new JsonObject { ["format"] = FormatVersion, ["objects"] = objects };
-        return doc.ToJsonString(Indented).Replace("\r\n", "\n") + "\n";
+        return Compact(doc.ToJsonString(Indented).Replace("\r\n", "\n")) + "\n";
     }
+
+    static readonly System.Text.RegularExpressions.Regex NumberArray =
+        new(@"\[\s+((?:-?\d[\d.eE+-]*,\s+)*-?\d[\d.eE+-]*)\s+\]", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Arrays of plain numbers (vectors, colours) on one line: files stay short and readable.</summary>
+    internal static string Compact(string json) =>
+        NumberArray.Replace(json, m => "[" + string.Join(", ", m.Groups[1].Value.Split(',', StringSplitOptions.TrimEntries)) + "]");
 
     void Number(GameObject go)
     {
