@@ -1,0 +1,4 @@
+namespace Snackhouse.Engine.Tests;
+
+[CollectionDefinition("World", DisableParallelization = true)]
+public class WorldCollection { }

@@ -1,0 +1,4 @@
+namespace Snackhouse.Game.Tests;
+
+[CollectionDefinition("World", DisableParallelization = true)]
+public class WorldCollection { }
