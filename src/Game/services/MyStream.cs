@@ -44,20 +44,27 @@ public class MyStream : FileStream
         return ok ? k : DefaultKey;
     }
 
-    public override int Read(byte[] array, int offset, int count) => Read(array.AsSpan(offset, count));
+    // FileStream sends span calls of derived types to the array overloads, so those do the work.
+    public override int Read(byte[] array, int offset, int count)
+    {
+        long at = Position;
+        int n = base.Read(array, offset, count);
+        Apply(array.AsSpan(offset, n), at, KEY);
+        return n;
+    }
 
     public override int Read(Span<byte> buffer)
     {
-        long at = Position;
-        int n = base.Read(buffer);
-        Apply(buffer[..n], at, KEY);
+        var tmp = new byte[buffer.Length];
+        int n = Read(tmp, 0, tmp.Length);
+        tmp.AsSpan(0, n).CopyTo(buffer);
         return n;
     }
 
     public override int ReadByte()
     {
-        Span<byte> one = stackalloc byte[1];
-        return Read(one) == 1 ? one[0] : -1;
+        var one = new byte[1];
+        return Read(one, 0, 1) == 1 ? one[0] : -1;
     }
 
     // The caller's buffer is left untouched: the scrambled bytes go through a copy.
@@ -67,10 +74,10 @@ public class MyStream : FileStream
     {
         var copy = buffer.ToArray();
         Apply(copy, Position, KEY);
-        base.Write(copy);
+        base.Write(copy, 0, copy.Length);
     }
 
-    public override void WriteByte(byte value) => Write(new[] { value });
+    public override void WriteByte(byte value) => Write(new[] { value }, 0, 1);
 
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
         Task.FromResult(Read(buffer, offset, count));
