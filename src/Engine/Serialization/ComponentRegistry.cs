@@ -1,0 +1,58 @@
+using System.Reflection;
+
+namespace Snackhouse.Engine;
+
+/// <summary>
+/// Finds component types by the names scene files use. The engine's own assembly is always known;
+/// the game (and tests, tools) register theirs. A short name that two assemblies share must be
+/// written as the full name.
+/// </summary>
+public static class ComponentRegistry
+{
+    static readonly object gate = new();
+    static readonly List<Assembly> assemblies = new() { typeof(Component).Assembly };
+    static readonly Dictionary<string, Type?> byName = new(StringComparer.Ordinal);
+
+    public static void Register(Assembly assembly)
+    {
+        lock (gate)
+        {
+            if (assemblies.Contains(assembly)) return;
+            assemblies.Add(assembly);
+            byName.Clear();
+        }
+    }
+
+    public static IReadOnlyList<Assembly> Assemblies { get { lock (gate) return assemblies.ToArray(); } }
+
+    /// <summary>The concrete component type of that short or full name, or null when none (or the short name is ambiguous).</summary>
+    public static Type? Find(string typeName)
+    {
+        if (string.IsNullOrEmpty(typeName)) return null;
+        lock (gate)
+        {
+            if (byName.Count == 0) Index();
+            return byName.TryGetValue(typeName, out var t) ? t : null;
+        }
+    }
+
+    /// <summary>The name a file uses for the type: the short name when it finds the type again, else the full name.</summary>
+    public static string NameOf(Type type) => Find(type.Name) == type ? type.Name : type.FullName ?? type.Name;
+
+    static void Index()
+    {
+        foreach (var asm in assemblies)
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters) continue;
+                if (t.FullName is { } full) byName[full] = t;
+                // A short name met twice maps to null: ambiguous, the file must spell the full name.
+                byName[t.Name] = byName.TryGetValue(t.Name, out var seen) && seen != t ? null : t;
+            }
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Snackhouse.Engine;
+
+namespace Snackhouse.Engine.Tests.Serialization;
+
+[Collection("World")]
+public class PrefabTests
+{
+    readonly Dictionary<string, string> files = new();
+
+    public PrefabTests()
+    {
+        World.Reset();
+        ComponentRegistry.Register(typeof(PrefabTests).Assembly);
+        SceneFile.PrefabSource = p => files.TryGetValue(p, out var s) ? s : null;
+        files["Props/Table"] = """
+        {"objects": [{"id": 1, "name": "Table", "components": [{"id": 2, "type": "Holder", "fields": {"speed": 1, "label": "table", "anchor": {"ref": 3, "component": "Transform"}}}],
+          "children": [{"id": 3, "name": "Top", "transform": {"position": [0, 0.75, 0]},
+                        "children": [{"id": 4, "name": "Leg", "components": [{"id": 5, "type": "Marker", "fields": {"value": 1}}]}]}]}]}
+        """;
+    }
+
+    [Fact]
+    public void InstanceTakesOverridesAddedPartsAndSceneReferences()
+    {
+        const string scene = """
+        {"objects": [
+          {"id": 1, "prefab": "Props/Table", "name": "BigTable", "transform": {"position": [2, 0, 3]},
+           "overrides": [
+             {"path": "Top/Leg", "name": "Leg0", "fields": {"Marker": {"value": 5}}},
+             {"path": "", "fields": {"Holder": {"speed": 9, "peer": {"ref": 20, "component": "Holder"}}}},
+             {"path": "Top", "active": false, "addComponents": [{"id": 6, "type": "Marker", "fields": {"value": 6}}]}
+           ],
+           "children": [{"id": 7, "name": "Extra"}]},
+          {"id": 20, "name": "Other", "components": [{"type": "Holder", "fields": {"target": {"ref": 1, "path": "Top/Leg0"}}}]}
+        ]}
+        """;
+        using var log = new LogCapture();
+        var roots = SceneFile.Load(scene, "room.json");
+
+        Assert.Empty(log.Errors);
+        var table = roots[0];
+        Assert.Equal("BigTable", table.name);
+        Assert.Equal(new Vector3(2, 0, 3), table.transform.localPosition);
+        var h = table.GetComponent<Holder>()!;
+        Assert.Equal((9f, "table"), (h.speed, h.label)); // overridden and kept from the prefab
+        Assert.Same(roots[1].GetComponent<Holder>(), h.peer);
+        Assert.Same(table.transform.Find("Top"), h.anchor); // a reference inside the prefab points into the copy
+        var top = table.transform.Find("Top")!;
+        Assert.Equal(new Vector3(0, 0.75f, 0), top.localPosition);
+        Assert.False(top.gameObject.activeSelf);
+        Assert.Equal(new[] { 5, 6 }, new[] { top.Find("Leg0")!.GetComponent<Marker>()!.value, top.GetComponent<Marker>()!.value });
+        Assert.NotNull(table.transform.Find("Extra"));
+        Assert.Same(top.Find("Leg0")!.gameObject, roots[1].GetComponent<Holder>()!.target);
+        Assert.True(h.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void TemplateStaysAsleepOutsideScenesAndSurvivesSceneLoads()
+    {
+        var template = SceneFile.LoadPrefab("Props/Table")!;
+        Assert.Same(template, SceneFile.LoadPrefab("Props/Table"));
+        Assert.False(template.activeInHierarchy);
+        Assert.Equal(-1f, template.GetComponent<Holder>()!.speedAtAwake);
+        Assert.Null(template.scene);
+        Assert.Empty(EngineObject.FindObjectsOfType<Holder>(includeInactive: true));
+
+        SceneManager.RegisterScene("next", _ => { });
+        SceneManager.LoadSceneImmediate("next");
+        var copy = SceneFile.InstantiatePrefab("Props/Table")!;
+        Assert.False(template.IsDestroyed);
+        Assert.True(copy.activeInHierarchy);
+        Assert.Equal(1f, copy.GetComponent<Holder>()!.speedAtAwake);
+        Assert.Same(copy.transform.Find("Top"), copy.GetComponent<Holder>()!.anchor);
+        Assert.Single(EngineObject.FindObjectsOfType<Holder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void MissingPrefabLeavesAStandInAndLoadsTheRest()
+    {
+        using var log = new LogCapture();
+        var roots = SceneFile.Load("""{"objects": [{"prefab": "Props/Nope", "name": "Chair", "children": [{"name": "Cushion"}]}, {"name": "Next"}]}""", "room.json");
+        Assert.Contains(log.Errors, e => e.StartsWith("room.json: object 'Chair': prefab 'Props/Nope'"));
+        Assert.Equal(new[] { "Chair", "Next" }, roots.Select(r => r.name));
+        Assert.NotNull(roots[0].transform.Find("Cushion"));
+    }
+
+    [Fact]
+    public void PrefabThatContainsItselfIsRefused()
+    {
+        files["Loop"] = """{"objects": [{"name": "L", "children": [{"prefab": "Loop"}]}]}""";
+        using var log = new LogCapture();
+        var t = SceneFile.LoadPrefab("Loop");
+        Assert.NotNull(t);
+        Assert.Contains(log.Errors, e => e.Contains("contains an instance of itself"));
+    }
+}
