@@ -45,7 +45,7 @@ public static class Program
         PrepareData(o);
         try
         {
-            return WindowRunner.Run(new WindowOptions(o.frames, o.seconds, o.screenshot, o.demo));
+            return WindowRunner.Run(new WindowOptions { frames = o.frames ?? 0, seconds = o.seconds ?? 0f, screenshotPath = o.screenshot, demo = o.demo });
         }
         finally
         {
