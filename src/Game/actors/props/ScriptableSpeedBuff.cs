@@ -1,0 +1,8 @@
+namespace Snackhouse.Game;
+
+/// <summary>A speed boost definition: adds <see cref="SpeedIncrease"/> to the movement speed factor.</summary>
+[Serializable]
+public class ScriptableSpeedBuff : ScriptableBuff
+{
+    public float SpeedIncrease;
+}
