@@ -1,0 +1,9 @@
+namespace Snackhouse.Engine;
+
+[Serializable]
+public sealed class AnimatorCondition
+{
+    public AnimatorConditionMode mode;
+    public string parameter = "";
+    public float threshold;
+}

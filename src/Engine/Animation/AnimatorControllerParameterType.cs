@@ -1,0 +1,3 @@
+namespace Snackhouse.Engine;
+
+public enum AnimatorControllerParameterType { Float, Int, Bool, Trigger }
