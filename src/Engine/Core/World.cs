@@ -12,6 +12,9 @@ public static partial class World
 
     static readonly List<EngineSystem> systems = new();
     static readonly Dictionary<Type, EngineSystem> systemByType = new();
+    // Phases walk this copy: a system created during a phase (a timer callback starting the first
+    // tween) joins from the next phase on instead of shifting the loop and running one system twice.
+    static EngineSystem[] systemArray = Array.Empty<EngineSystem>();
 
     static readonly SlotList updateList = new(0), lateList = new(1), fixedList = new(2);
     static readonly List<Behaviour> startQueue = new();
@@ -53,11 +56,12 @@ public static partial class World
         int i = 0;
         while (i < systems.Count && systems[i].Order <= system.Order) i++;
         systems.Insert(i, system);
+        systemArray = systems.ToArray();
     }
 
     public static void RemoveSystem(EngineSystem system)
     {
-        if (systemByType.Remove(system.GetType())) systems.Remove(system);
+        if (systemByType.Remove(system.GetType())) { systems.Remove(system); systemArray = systems.ToArray(); }
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
@@ -72,7 +76,7 @@ public static partial class World
 
         SceneManager.ProcessPendingLoad();
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EarlyUpdate());
+        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.EarlyUpdate()); }
 
         RunStarts();
 
@@ -87,16 +91,16 @@ public static partial class World
             Time.deltaTime = Time.fixedDeltaTime;
             fixedList.Run(static b => b.FixedUpdate());
             float fdt = Time.fixedDeltaTime;
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedUpdateGuarded(fdt);
+            var sa = systemArray; for (int i = 0; i < sa.Length; i++) sa[i].FixedUpdateGuarded(fdt);
         }
         Time.deltaTime = frameDelta;
 
         updateList.Run(static b => b.Update());
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Update());
+        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.Update()); }
         lateList.Run(static b => b.LateUpdate());
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.LateUpdate());
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render());
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EndOfFrame());
+        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.LateUpdate()); }
+        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.Render()); }
+        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.EndOfFrame()); }
 
         ProcessDelayedDestroys();
         ProcessDestroyQueue();
@@ -360,6 +364,7 @@ public static partial class World
         }
         systems.Clear();
         systemByType.Clear();
+        systemArray = Array.Empty<EngineSystem>();
         updateList.Clear(); lateList.Clear(); fixedList.Clear();
         startQueue.Clear();
         destroyQueue.Clear();

@@ -15,7 +15,6 @@ public sealed class Timer
     internal float elapsed;
     internal int registeredFrame;
     internal bool paused;
-    internal bool queued;   // in the system's list (pending or running)
 
     public float duration { get; }
     public bool isLooped { get; set; }

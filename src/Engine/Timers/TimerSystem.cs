@@ -13,7 +13,6 @@ public sealed class TimerSystem : EngineSystem
     internal void Add(Timer t)
     {
         t.registeredFrame = Time.frameCount;
-        t.queued = true;
         timers.Add(t);
     }
 
@@ -32,7 +31,6 @@ public sealed class TimerSystem : EngineSystem
             var t = timers[r];
             bool keep = t.registeredFrame >= frame ? !t.isDone : t.Tick();
             if (keep) timers[w++] = t;
-            else t.queued = false;
         }
         // Keep the ones added during this pass, after the survivors.
         for (int r = n; r < timers.Count; r++) timers[w++] = timers[r];

@@ -231,3 +231,35 @@ public class LifecycleTests
         Assert.Equal(3, p.fixedUpdates);
     }
 }
+
+[Collection("World")]
+public class SystemPhaseTests
+{
+    sealed class Late : EngineSystem
+    {
+        public int updates;
+        public override int Order => 500;
+        public override void Update() { updates++; World.GetSystem<Early>(); }
+    }
+
+    sealed class Early : EngineSystem
+    {
+        public int updates;
+        public override int Order => -500;
+        public override void Update() => updates++;
+    }
+
+    public SystemPhaseTests() { World.Reset(); Log.WriteToConsole = false; }
+
+    [Fact]
+    public void SystemCreatedDuringAPhaseDoesNotMakeAnotherRunTwice()
+    {
+        var late = World.GetSystem<Late>();
+        World.Step(0.1f);
+        Assert.Equal(1, late.updates);
+        Assert.Equal(0, World.GetSystem<Early>().updates);   // joins from the next phase
+        World.Step(0.1f);
+        Assert.Equal(2, late.updates);
+        Assert.Equal(1, World.GetSystem<Early>().updates);
+    }
+}

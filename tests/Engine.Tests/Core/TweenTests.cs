@@ -297,4 +297,19 @@ public class TweenTests
         Assert.Equal(3, legs);
         Assert.Equal(new Vector3(2, 0, 0), t.position);
     }
+
+    [Fact]
+    public void TweenStartedDuringAFrameMovesFromTheNextFrame()
+    {
+        var spawner = new GameObject("s").AddComponent<Probe>();
+        World.Step(Dt);
+        Tween tw = default;
+        spawner.onUpdate = _ => { if (!tw.IsActive()) tw = t.DoMove(Vector3.One, 1f); };
+        World.Step(Dt);
+        spawner.onUpdate = null;
+        Assert.True(tw.IsActive());
+        Assert.Equal(Vector3.Zero, t.position);
+        World.Step(Dt);
+        Assert.NotEqual(Vector3.Zero, t.position);
+    }
 }
