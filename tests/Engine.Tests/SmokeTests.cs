@@ -2,6 +2,7 @@ using Snackhouse.Engine;
 
 namespace Snackhouse.Engine.Tests;
 
+[Collection("World")]
 public class SmokeTests
 {
     sealed class Counter : Behaviour
