@@ -381,4 +381,17 @@ public class PhysicsQueryTests
         Assert.True(Vector3.Distance(bounds.center, new Vector3(1, 3, 3)) < 1e-3f, $"{bounds.center}");
         Assert.True(Vector3.Distance(bounds.size, new Vector3(4, 2, 2)) < 0.05f, $"{bounds.size}");
     }
+
+    [Fact]
+    public void InstantiatedCopyKeepsShapeTriggerFlagAndLayer()
+    {
+        var original = Box(Vector3.Zero, new Vector3(2, 2, 2), Layers.Liftable, trigger: true);
+        var copy = EngineObject.Instantiate(original.gameObject, new Vector3(10, 0, 0), Quaternion.Identity);
+        var c = copy.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(2, 2, 2), c.size);
+        Assert.True(c.isTrigger);
+        Physics.SyncTransforms();
+        Assert.True(Physics.CheckSphere(new Vector3(10.9f, 0, 0), 0.05f, 1 << Layers.Liftable));
+        Assert.False(Physics.CheckSphere(new Vector3(10.9f, 0, 0), 0.05f, 1 << Layers.Liftable, hitTriggers: false));
+    }
 }
