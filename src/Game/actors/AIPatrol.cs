@@ -9,7 +9,7 @@ public class AIPatrol : Behaviour
     [NonSerialized] public List<Vector3>? wayPoints;
     public bool isBackToStart;
     [NonSerialized] int index = -1;
-    [NonSerialized] Vector3 wayPoint;
+    [NonSerialized] Vector3 wayPoint = Vector3.Zero;
     public float deviation = 0.1f;
     [NonSerialized] public bool isPositiveMove = true;
 

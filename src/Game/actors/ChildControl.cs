@@ -7,7 +7,7 @@ public class ChildControl : BaseControl
     [NonSerialized] public Vector3 weapomEuler;
     [NonSerialized] BindableProperty<EWeapon>? weapomType;
     [NonSerialized] public Dictionary<EWeapon, GameObject> hasWeaponDict = new();
-    [NonSerialized] GameObject? m_Hammer;
+    [NonSerialized] GameObject? m_Hammer = null;
     [NonSerialized] public MyTimer HammerTimer = new(10f);
     [NonSerialized] BindableProperty<bool>? m_IsHammer;
     public Transform? MouthPosition;

@@ -9,7 +9,7 @@ public class SnackControl : BaseControl
     [NonSerialized] public GameObject? PepperEffect;
     [NonSerialized] public Texture? normalTex;
     public Texture? dirtyTex;
-    [NonSerialized] Rigidbody? rg;
+    [NonSerialized] Rigidbody? rg = null;
     [NonSerialized] public bool isThrowing;
 
     public Rigidbody? Rg => rg;
