@@ -3,22 +3,22 @@ using Snackhouse.Engine;
 
 namespace Snackhouse.Engine.Tests.Core;
 
-public class Holder : Behaviour
+public class RefHolder : Behaviour
 {
     public int count = 1;
     public GameObject? other;
-    public Holder? peer;
+    public RefHolder? peer;
     public List<Transform> list = new();
     [SerializeField] int hidden = 2;
     public int Hidden { get => hidden; set => hidden = value; }
     [NonSerialized] public int notSaved = 7;
     [NonSerialized] public int awakeCount;
     [NonSerialized] public Vector3 positionAtAwake;
-    public static readonly List<Holder> Awoken = new();
+    public static readonly List<RefHolder> Awoken = new();
     protected internal override void Awake() { awakeCount++; positionAtAwake = transform.position; Awoken.Add(this); }
 }
 
-public class Marker : Component { public int value; }
+public class TagMarker : Component { public int value; }
 
 [Collection("World")]
 public class ObjectModelTests
@@ -27,7 +27,7 @@ public class ObjectModelTests
     {
         World.Reset();
         Log.WriteToConsole = false;
-        Holder.Awoken.Clear();
+        RefHolder.Awoken.Clear();
         Probe.Journal.Clear();
     }
 
@@ -44,8 +44,8 @@ public class ObjectModelTests
         var outside = new GameObject("outside");
         var root = new GameObject("root");
         var kid = Child(root, "kid");
-        var h = root.AddComponent<Holder>();
-        var kh = kid.AddComponent<Holder>();
+        var h = root.AddComponent<RefHolder>();
+        var kh = kid.AddComponent<RefHolder>();
         h.count = 5;
         h.Hidden = 9;
         h.notSaved = 99;
@@ -65,11 +65,11 @@ public class ObjectModelTests
         Assert.Same(outside, copy.other);                // outside the tree: kept
         var copyKid = copy.transform.Find("kid")!;
         Assert.NotSame(kid.transform, copyKid);
-        Assert.Same(copyKid.GetComponent<Holder>(), copy.peer);   // inside: the copy
+        Assert.Same(copyKid.GetComponent<RefHolder>(), copy.peer);   // inside: the copy
         Assert.Same(copyKid, copy.list[0]);
         Assert.Same(outside.transform, copy.list[1]);
         Assert.NotSame(h.list, copy.list);
-        Assert.Same(copy.gameObject, copyKid.GetComponent<Holder>()!.other);
+        Assert.Same(copy.gameObject, copyKid.GetComponent<RefHolder>()!.other);
         Assert.False(copy.enabled);
         Assert.Equal(1, copy.awakeCount);                // woken once, after its fields were set
     }
@@ -79,21 +79,21 @@ public class ObjectModelTests
     {
         var template = new GameObject("t");
         template.SetActive(false);
-        template.AddComponent<Holder>();
+        template.AddComponent<RefHolder>();
         var parent = new GameObject("p");
         parent.transform.position = new Vector3(10, 0, 0);
         var copy = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity, parent.transform);
         Assert.False(copy.activeSelf);
         copy.SetActive(true);
-        var h = copy.GetComponent<Holder>()!;
+        var h = copy.GetComponent<RefHolder>()!;
         Assert.Equal(new Vector3(1, 2, 3), h.positionAtAwake);
         Assert.Same(parent.transform, copy.transform.parent);
         Assert.Equal(new Vector3(-9, 2, 3), copy.transform.localPosition);
 
         var active = new GameObject("a");
-        active.AddComponent<Holder>();
+        active.AddComponent<RefHolder>();
         var c2 = EngineObject.Instantiate(active, new Vector3(4, 5, 6), Quaternion.Identity);
-        Assert.Equal(new Vector3(4, 5, 6), c2.GetComponent<Holder>()!.positionAtAwake);
+        Assert.Equal(new Vector3(4, 5, 6), c2.GetComponent<RefHolder>()!.positionAtAwake);
     }
 
     [Fact]
@@ -103,18 +103,18 @@ public class ObjectModelTests
         var on = Child(root, "on");
         var off = Child(root, "off");
         var under = Child(off, "under");
-        on.AddComponent<Marker>().value = 1;
-        under.AddComponent<Marker>().value = 2;
+        on.AddComponent<TagMarker>().value = 1;
+        under.AddComponent<TagMarker>().value = 2;
         off.SetActive(false);
 
-        Assert.Single(root.GetComponentsInChildren<Marker>());
-        Assert.Equal(2, root.GetComponentsInChildren<Marker>(includeInactive: true).Length);
-        Assert.Null(off.GetComponentInChildren<Marker>());
-        Assert.Equal(2, off.GetComponentInChildren<Marker>(true)!.value);
-        Assert.Empty(under.GetComponentsInChildren<Marker>());   // active self, inactive parent
-        Assert.Single(EngineObject.FindObjectsOfType<Marker>());
-        Assert.Equal(2, EngineObject.FindObjectsOfType<Marker>(true).Count);
-        Assert.Equal(1, EngineObject.FindObjectOfType<Marker>()!.value);
+        Assert.Single(root.GetComponentsInChildren<TagMarker>());
+        Assert.Equal(2, root.GetComponentsInChildren<TagMarker>(includeInactive: true).Length);
+        Assert.Null(off.GetComponentInChildren<TagMarker>());
+        Assert.Equal(2, off.GetComponentInChildren<TagMarker>(true)!.value);
+        Assert.Empty(under.GetComponentsInChildren<TagMarker>());   // active self, inactive parent
+        Assert.Single(EngineObject.FindObjectsOfType<TagMarker>());
+        Assert.Equal(2, EngineObject.FindObjectsOfType<TagMarker>(true).Count);
+        Assert.Equal(1, EngineObject.FindObjectOfType<TagMarker>()!.value);
         Assert.Null(GameObject.Find("under"));
         Assert.Same(on, GameObject.Find("on"));
         under.tag = "Player";
@@ -168,22 +168,22 @@ public class ObjectModelTests
     [Fact]
     public void SceneBuildWakesObjectsAfterAllFieldsAreSet()
     {
-        Holder? seen = null;
+        RefHolder? seen = null;
         int countAtAwake = -1;
         SceneManager.RegisterScene("s", scene =>
         {
             var go = new GameObject("x");
-            seen = go.AddComponent<Holder>();
+            seen = go.AddComponent<RefHolder>();
             Assert.Equal(0, seen.awakeCount);
             seen.count = 42;
             var kid = Child(go, "kid");
-            kid.AddComponent<Holder>();
+            kid.AddComponent<RefHolder>();
         });
         SceneManager.sceneLoaded += _ => countAtAwake = seen!.count;
         SceneManager.LoadSceneImmediate("s");
         Assert.Equal(1, seen!.awakeCount);
         Assert.Equal(42, countAtAwake);
-        Assert.Equal(2, Holder.Awoken.Count);
+        Assert.Equal(2, RefHolder.Awoken.Count);
     }
 
     [Fact]
@@ -192,12 +192,12 @@ public class ObjectModelTests
         var survivor = new GameObject("survivor");
         EngineObject.DontDestroyOnLoad(survivor);
         var p = survivor.AddComponent<Probe>();
-        Holder? added = null;
+        RefHolder? added = null;
         SceneManager.RegisterScene("s", _ =>
         {
             p.enabled = false;
             p.enabled = true;
-            added = survivor.AddComponent<Holder>();
+            added = survivor.AddComponent<RefHolder>();
         });
         SceneManager.LoadSceneImmediate("s");
         Assert.True(p.isActiveAndEnabled);
