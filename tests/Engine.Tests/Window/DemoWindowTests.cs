@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+using Snackhouse.App;
+using Snackhouse.App.Demo;
+
+namespace Snackhouse.Engine.Tests.Window;
+
+[Collection("World")]
+public class DemoWindowTests
+{
+    public DemoWindowTests() => World.Reset();
+
+    [WindowFact]
+    public void DemoFrameShowsGlassXRayAndAPicture()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"snackhouse-demo-{Environment.ProcessId}.png");
+        File.Delete(path);
+        int rc = WindowRunner.Run(new WindowOptions { demo = true, frames = 20, width = 540, height = 960, screenshotPath = path, audio = false });
+        Assert.Equal(0, rc);
+        Assert.True(File.Exists(path));
+
+        var cam = Camera.main!;
+        Assert.Equal((540, 960), (Screen.width, Screen.height));
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((540, 960), (img.Width, img.Height));
+            Raylib_cs.Color At(Vector3 world)
+            {
+                var sp = cam.WorldToScreenPoint(world);
+                return Raylib.GetImageColor(img, (int)sp.X, img.Height - 1 - (int)sp.Y);
+            }
+
+            // Not blank: many colours.
+            var seen = new HashSet<int>();
+            for (int y = 0; y < img.Height; y += 8)
+                for (int x = 0; x < img.Width; x += 8)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            Assert.True(seen.Count > 40, $"only {seen.Count} colours");
+
+            // The hidden character's body shows in the x-ray colour (orange) on top of the opaque wall.
+            var hidden = At(DemoScene.HiddenBehindWall + new Vector3(0, 0.42f, 0));
+            Assert.True(hidden.R > 200 && hidden.G is > 100 and < 190 && hidden.B < 90, $"x-ray pixel {hidden.R},{hidden.G},{hidden.B}");
+            var plainWall = At(new Vector3(DemoScene.HiddenBehindWall.X - 0.6f, 1.9f, DemoScene.WallZ + 0.1f));
+            Assert.True(plainWall.B > 120, $"wall pixel {plainWall.R},{plainWall.G},{plainWall.B} at {cam.WorldToScreenPoint(new Vector3(DemoScene.HiddenBehindWall.X - 0.6f, 1.9f, DemoScene.WallZ + 0.1f))}");
+
+            // Through the glass the green character is seen as it is (no silhouette), tinted by the glass.
+            var behindGlass = At(DemoScene.SeenThroughGlass + new Vector3(0, 0.42f, 0));
+            var glassOnFloor = At(new Vector3(DemoScene.SeenThroughGlass.X + 0.6f, 0.05f, DemoScene.SeenThroughGlass.Z));
+            Assert.True(behindGlass.G > behindGlass.R + 20, $"character behind glass {behindGlass.R},{behindGlass.G},{behindGlass.B}");
+            Assert.False(behindGlass.R > 200 && behindGlass.B < 90, "a visible character must not be drawn as a silhouette");
+            Assert.True(Math.Abs(behindGlass.G - glassOnFloor.G) + Math.Abs(behindGlass.R - glassOnFloor.R) > 40,
+                $"glass over the character {behindGlass.R},{behindGlass.G} should differ from glass over the floor {glassOnFloor.R},{glassOnFloor.G}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            World.Reset();
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheRunnerSaysSoAndFails()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var err = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Console.SetError(captured);
+            Assert.Equal(2, WindowRunner.Run(new WindowOptions { demo = true, frames = 1 }));
+        }
+        finally
+        {
+            Console.SetError(err);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+        Assert.Contains("no display", captured.ToString());
+    }
+}
