@@ -58,6 +58,11 @@ public sealed class ResourcesTests : ServiceTestBase
         Assert.Null(Resources.Load<TextAsset>("Texts/nothing"));
         var w = Assert.Single(Lines(LogLevel.Warning));
         Assert.Contains("Texts/nothing", w);
+
+        // Content that appears later is found after UnloadAll.
+        File.WriteAllText(Path.Combine(content, "Resources", "Texts", "nothing.txt"), "now here");
+        Resources.UnloadAll();
+        Assert.Equal("now here", Resources.Load<TextAsset>("Texts/nothing")!.text);
     }
 
     [Theory]
