@@ -6,6 +6,7 @@ namespace Snackhouse.Engine;
 /// <summary>
 /// The writing side of <see cref="Input"/>: the window backend and the headless host report raw
 /// state changes here whenever they see them; the game reads the result next frame.
+/// Call from the main thread (the first call registers <see cref="InputSystem"/> with the world).
 /// </summary>
 public static class InputFeed
 {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Snackhouse.Engine;
 
@@ -23,8 +24,18 @@ public static class JsonUtility
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         };
         o.Converters.Add(new JsonStringEnumConverter());
+        o.TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { SkipNonSerialized } };
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
+    }
+
+    // [NonSerialized] keeps a public field out of saved data, as it does for components.
+    static void SkipNonSerialized(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+            if (info.Properties[i].AttributeProvider is System.Reflection.FieldInfo f && f.IsDefined(typeof(NonSerializedAttribute), false))
+                info.Properties.RemoveAt(i);
     }
 
     public static T FromJson<T>(string json)

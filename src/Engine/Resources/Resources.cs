@@ -16,7 +16,6 @@ public static class Resources
 
     static readonly List<Loader> loaders = new();
     static readonly Dictionary<(string path, Type type), object?> cache = new();
-    static readonly HashSet<string> warnedMissing = new(StringComparer.Ordinal);
 
     static Resources() => RegisterBuiltIns();
 
@@ -73,8 +72,9 @@ public static class Resources
         if (result is Asset a && string.IsNullOrEmpty(a.name)) a.name = Path.GetFileName(rel);
         if (result is not T typed)
         {
-            if (warnedMissing.Add(rel + "|" + typeof(T).Name))
-                Log.Warning($"Resources: not found: \"{rel}\" ({typeof(T).Name})");
+            // Misses are cached too, so asking every frame costs no disk probe; UnloadAll forgets them.
+            lock (loaders) cache[key] = null;
+            Log.Warning($"Resources: not found: \"{rel}\" ({typeof(T).Name})");
             return null;
         }
         lock (loaders) cache[key] = typed;
@@ -87,7 +87,6 @@ public static class Resources
         lock (loaders)
         {
             cache.Clear();
-            warnedMissing.Clear();
         }
     }
 

@@ -1,0 +1,97 @@
+#!/usr/bin/env bash
+# Builds the solution once, runs every test project headless and ends with "N passed, N failed".
+# Exits non-zero when the build fails or any test fails. Window tests get a virtual display
+# (Xvfb, started here when there is no DISPLAY) and sound goes to an ALSA null device.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+CONFIG="${CONFIG:-Release}"
+RESULTS="TestResults/run-$$"
+XVFB_PID=""
+
+cleanup() { if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null; fi; }
+trap cleanup EXIT
+
+# ---- virtual display -------------------------------------------------------------------------
+if [ -z "${DISPLAY:-}" ]; then
+    if ! command -v Xvfb >/dev/null 2>&1 && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+        echo "test.sh: installing xvfb"
+        (apt-get install -y -qq xvfb >/dev/null 2>&1 || { apt-get update -qq >/dev/null 2>&1 && apt-get install -y -qq xvfb >/dev/null 2>&1; }) \
+            || echo "test.sh: could not install xvfb"
+    fi
+    if command -v Xvfb >/dev/null 2>&1; then
+        n=99
+        while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
+        Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+        XVFB_PID=$!
+        for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+        if kill -0 "$XVFB_PID" 2>/dev/null; then
+            export DISPLAY=":$n"
+            echo "test.sh: started Xvfb on $DISPLAY"
+        else
+            XVFB_PID=""
+            echo "test.sh: Xvfb did not start; window tests will skip"
+        fi
+    else
+        echo "test.sh: no DISPLAY and no Xvfb; window tests will skip"
+    fi
+fi
+
+# ---- silent sound device ---------------------------------------------------------------------
+if [ ! -e "$HOME/.asoundrc" ]; then
+    printf 'pcm.!default { type null }\n' > "$HOME/.asoundrc" 2>/dev/null \
+        && echo "test.sh: wrote ALSA null device to ~/.asoundrc"
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+# ---- build once ------------------------------------------------------------------------------
+echo "test.sh: building ($CONFIG)"
+if ! dotnet build Snackhouse.slnx -c "$CONFIG" -nologo -clp:ErrorsOnly; then
+    echo "build failed"
+    echo "0 passed, 1 failed"
+    exit 1
+fi
+
+# ---- run each test project -------------------------------------------------------------------
+passed=0
+failed=0
+mkdir -p "$RESULTS"
+for proj in $(grep -l '<IsTestProject>true</IsTestProject>' tests/*/*.csproj | sort); do
+    name="$(basename "$proj" .csproj)"
+    trx="$name.trx"
+    echo "test.sh: testing $name"
+    dotnet test "$proj" -c "$CONFIG" --no-build -nologo \
+        --logger "trx;LogFileName=$trx" --logger "console;verbosity=minimal" \
+        --results-directory "$RESULTS" --blame-hang-timeout 10m
+    rc=$?
+    file="$RESULTS/$trx"
+    if [ -f "$file" ]; then
+        counters="$(grep -o '<Counters [^>]*>' "$file" | head -1)"
+        p="$(printf '%s' "$counters" | grep -o ' passed="[0-9]*"' | grep -o '[0-9]*')"
+        f=0
+        for c in failed error timeout aborted; do
+            v="$(printf '%s' "$counters" | grep -o " $c=\"[0-9]*\"" | grep -o '[0-9]*')"
+            f=$(( f + ${v:-0} ))
+        done
+        # Tests that never finished (a crashed or hung host) count as failed.
+        t="$(printf '%s' "$counters" | grep -o ' total="[0-9]*"' | grep -o '[0-9]*')"
+        e="$(printf '%s' "$counters" | grep -o ' executed="[0-9]*"' | grep -o '[0-9]*')"
+        s="$(grep -c 'outcome="NotExecuted"' "$file")"
+        p=${p:-0}; f=${f:-0}; t=${t:-0}; e=${e:-0}
+        lost=$(( t - e - s )); [ "$lost" -lt 0 ] && lost=0
+        # A crashed test host leaves a failed run with nothing counted: count the run itself.
+        if [ "$rc" -ne 0 ] && [ "$f" = 0 ] && [ "$lost" = 0 ]; then
+            echo "test.sh: $name: test run aborted"
+            lost=1
+        fi
+        passed=$((passed + p))
+        failed=$((failed + f + lost))
+    else
+        echo "test.sh: $name produced no results"
+        failed=$((failed + 1))
+    fi
+done
+
+echo "$passed passed, $failed failed"
+[ "$failed" -eq 0 ]
