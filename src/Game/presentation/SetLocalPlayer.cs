@@ -1,9 +1,87 @@
 namespace Snackhouse.Game;
 
-/// <summary>Holds the level's own player character and makes it the local player when the level starts.</summary>
+/// <summary>
+/// Holds the level's own player character, makes it the local player when the level starts, and
+/// dresses a character of the level in a skin when the player chooses one.
+/// </summary>
 public class SetLocalPlayer : Singleton<SetLocalPlayer>
 {
+    /// <summary>The colour characters hidden behind walls are drawn in.</summary>
+    public static readonly Color XRayColor = new(0f, 1f, 1f, 0.375f);
+
     public BaseControl? control;
     public bool isUseThisModel;
-    public static bool UseFllowNow;
+    public bool UseFllowNow = true;
+    [NonSerialized] public Transform? control_parent;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (!IsAlive(control)) return;
+        control_parent = control!.transform.parent;
+        control.IsLocalPlayer.Value = true;
+        if (UseFllowNow) FollowNow();
+        Shader.SetGlobalColor("_XRayColor", XRayColor);
+    }
+
+    void FollowNow()
+    {
+        var rig = FllowObject.Get(0);
+        if (rig is null || control is null) return;
+        rig.target = control.transform;
+        rig.FllowNow();
+    }
+
+    /// <summary>Makes a character of the skin's role the player's character, in that skin (none: the chosen skin of the current role).</summary>
+    public void SetPlayer(SkinInfo? childOrSnack = null)
+    {
+        if (isUseThisModel || !IsAlive(control)) return;
+        control!.IsLocalPlayer.Value = false;
+        var skin = childOrSnack ?? SkinManager.Instance.GetChoseSkinInfo(control.IsSnack ? ChildOrSnack.Snack : ChildOrSnack.Child);
+        if (skin is null) return;
+        var holder = control_parent ?? control.transform.parent;
+        BaseControl? next = null;
+        if (holder is not null)
+        {
+            if (skin.PlayerType == ChildOrSnack.Snack)
+            {
+                var snacks = holder.gameObject.GetComponentsInChildren<SnackControl>(false);
+                if (snacks.Length > 0) next = snacks[Random.Range(0, snacks.Length)];
+            }
+            else next = holder.gameObject.GetComponentInChildren<ChildControl>(false);
+        }
+        if (next is null) return;
+        control = next;
+        ReplaceModel(skin);
+        control.IsLocalPlayer.Value = true;
+        if (UseFllowNow) FollowNow();
+    }
+
+    /// <summary>Swaps <see cref="control"/> for a new instance of the skin's model in the same place.</summary>
+    public virtual void ReplaceModel(SkinInfo? _newModel = null)
+    {
+        if (!IsAlive(control)) return;
+        var old = control!;
+        var skin = _newModel ?? SkinManager.Instance.GetChoseSkinInfo(old.IsSnack ? ChildOrSnack.Snack : ChildOrSnack.Child);
+        var template = skin?.SkinModel;
+        if (skin is null || template is null)
+        {
+            Log.Warning($"skin model of '{skin?.SkinName}' not found; the level's own character stays");
+            return;
+        }
+        old.gameObject.SetActive(false);
+        GameManager.Instance.SnackList.Remove(old);
+        var copy = Instantiate(template, control_parent ?? old.transform.parent, false);
+        copy.SetActive(false);
+        copy.transform.position = old.transform.position;
+        copy.transform.rotation = old.transform.rotation;
+        copy.name = template.name;
+        if (skin.PlayerType == ChildOrSnack.Snack)
+        {
+            var eff = copy.GetComponent<BeEatEffect>();
+            if (eff is not null) eff.enabled = true;
+        }
+        control = copy.GetComponent<BaseControl>() ?? old;
+        copy.SetActive(true);
+    }
 }
