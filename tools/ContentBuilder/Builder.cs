@@ -33,6 +33,7 @@ public static class Builder
     {
         World.Reset();
         ComponentRegistry.Register(typeof(GameAssembly).Assembly);
+        GameAssets.Install();
         World.BeginBuild(); // nothing wakes: the objects are only data here
         try
         {
@@ -49,6 +50,12 @@ public static class Builder
     public static SortedDictionary<string, byte[]> BuildAll(byte key)
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        ComponentRegistry.Register(typeof(GameAssembly).Assembly);
+        GameAssets.Install();
+        // Pictures first: materials and models point at them.
+        Art.Pictures(files);
+        Art.Sounds(files);
+        Art.Prefabs(files);
         var scenes = Levels().Select(l => new KeyValuePair<string, string>(l.SceneName, BuildScene(l))).ToList();
         var bundle = SceneBundle.Build(scenes);
         MyStream.Apply(bundle, 0, key);
@@ -63,8 +70,9 @@ public static class Builder
     public static void Write(string outDir, byte key)
     {
         var files = BuildAll(key);
-        var bundles = Path.Combine(outDir, "StreamingAssets", BundleManager.BundleFolderName());
-        if (Directory.Exists(bundles)) Directory.Delete(bundles, recursive: true);
+        // The builder owns these folders whole: files it no longer makes must go.
+        foreach (var owned in new[] { Path.Combine(outDir, "StreamingAssets", BundleManager.BundleFolderName()), Path.Combine(outDir, "Resources") })
+            if (Directory.Exists(owned)) Directory.Delete(owned, recursive: true);
         foreach (var (rel, bytes) in files)
         {
             var path = Path.Combine(outDir, rel.Replace('/', Path.DirectorySeparatorChar));

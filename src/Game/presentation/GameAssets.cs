@@ -63,6 +63,16 @@ public sealed class GameAssets : IAssetResolver
         return a;
     }
 
+    /// <summary>Names an asset made elsewhere (the content builder's pictures) so files can point at it.</summary>
+    public void Register(Asset asset, string path)
+    {
+        lock (gate)
+        {
+            byPath[path] = asset;
+            pathOf[asset] = path;
+        }
+    }
+
     public string? PathOf(Asset asset)
     {
         lock (gate) return pathOf.TryGetValue(asset, out var p) ? p : null;
@@ -203,11 +213,10 @@ public sealed class GameAssets : IAssetResolver
         if (parts.Length > 3)
         {
             var texPath = string.Join('/', parts, 3, parts.Length - 3);
-            var tex = Resources.Load<Texture2D>(texPath);
+            var tex = Instance.Load(texPath, typeof(Texture2D));
             if (tex is not null)
             {
-                Instance.pathOf.TryAdd(tex, texPath);
-                m.SetTexture(shader.HasProperty("_DiffuseTex") ? "_DiffuseTex" : "_MainTex", tex);
+                m.SetTexture(shader.HasProperty("_DiffuseTex") ? "_DiffuseTex" : "_MainTex", (Texture)tex);
             }
         }
         return m;

@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 2: living room (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 2: living room; the player is the child.</summary>
 public sealed class Level02 : LevelDefinition
 {
     public override int Number => 2;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("LivingRoom", 7f, 6f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("LivingRoom", 6f, 6f, "Planks") },
+        2,
+        ParentKind.None,
+        Feature.None,
+        guide: 2);
 }

@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 6: living room (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 6: living room; the player is the child.</summary>
 public sealed class Level06 : LevelDefinition
 {
     public override int Number => 6;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("LivingRoom", 8f, 7f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("LivingRoom", 7f, 6f, "Planks") },
+        4,
+        ParentKind.Patrol,
+        Feature.Hammer | Feature.Vases,
+        parentSpeed: 1.52f);
 }

@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 7: bedroom (snack role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 7: bedroom; the player is a snack.</summary>
 public sealed class Level07 : LevelDefinition
 {
     public override int Number => 7;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Bedroom", 7f, 6f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Snack,
+        "ChildControl",
+        new[] { new RoomSpec("Bedroom", 6f, 6f, "Planks") },
+        4,
+        ParentKind.Patrol,
+        Feature.Pepper,
+        parentSpeed: 1.54f);
 }

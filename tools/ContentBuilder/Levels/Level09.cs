@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 9: two rooms, kill race (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 9: playroom + den; the player is the child.</summary>
 public sealed class Level09 : LevelDefinition
 {
     public override int Number => 9;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Playroom", 7f, 7f), ("Den", 7f, 7f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Playroom", 7f, 6f, "Planks"), new RoomSpec("Den", 6f, 6f, "Planks") },
+        6,
+        ParentKind.None,
+        Feature.None,
+        rival: true);
 }

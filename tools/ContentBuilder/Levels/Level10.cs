@@ -1,13 +1,20 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 10: house with an exit (snack role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 10: hall + living room; the player is a snack.</summary>
 public sealed class Level10 : LevelDefinition
 {
     public override int Number => 10;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Living", 8f, 7f), ("Entrance", 6f, 6f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Snack,
+        "ChildControl",
+        new[] { new RoomSpec("Hall", 7f, 6f, "Planks"), new RoomSpec("LivingRoom", 7f, 7f, "Planks") },
+        3,
+        ParentKind.Patrol,
+        Feature.Exit,
+        guide: -10,
+        useThisModel: true,
+        parentSpeed: 1.60f);
 }

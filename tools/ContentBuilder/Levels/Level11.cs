@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 11: kids' room (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 11: kids' room; the player is the child.</summary>
 public sealed class Level11 : LevelDefinition
 {
     public override int Number => 11;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("KidsRoom", 8f, 7f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "Child2Control",
+        new[] { new RoomSpec("KidsRoom", 7f, 7f, "Planks") },
+        5,
+        ParentKind.Patrol,
+        Feature.Speed,
+        parentSpeed: 1.62f);
 }

@@ -1,13 +1,19 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 12: kitchen (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 12: kitchen; the player is the child.</summary>
 public sealed class Level12 : LevelDefinition
 {
     public override int Number => 12;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Kitchen", 8f, 6f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "AnimalControl",
+        new[] { new RoomSpec("Kitchen", 8f, 6f, "Tiles") },
+        4,
+        ParentKind.None,
+        Feature.Containers,
+        canCut: true,
+        foodParts: 3);
 }

@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 15: garden, kill race (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 15: garden; the player is the child.</summary>
 public sealed class Level15 : LevelDefinition
 {
     public override int Number => 15;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Garden", 10f, 9f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Garden", 9f, 8f, "Grass") },
+        6,
+        ParentKind.None,
+        Feature.Swing,
+        rival: true);
 }

@@ -1,13 +1,19 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 17: bedroom and hall (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 17: bedroom + hall; the player is the child.</summary>
 public sealed class Level17 : LevelDefinition
 {
     public override int Number => 17;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Bedroom", 7f, 7f), ("Hall", 6f, 7f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Bedroom", 7f, 7f, "Planks"), new RoomSpec("Hall", 8f, 6f, "Planks") },
+        6,
+        ParentKind.Patrol,
+        Feature.Toilets,
+        eatDirtyDead: true,
+        parentSpeed: 1.74f);
 }

@@ -1,13 +1,19 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 20: garden (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 20: garden; the player is the child.</summary>
 public sealed class Level20 : LevelDefinition
 {
     public override int Number => 20;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Garden", 10f, 8f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Garden", 9f, 8f, "Grass") },
+        6,
+        ParentKind.Patrol,
+        Feature.Swing,
+        tryProp: EWeapon.Wrench,
+        parentSpeed: 1.80f);
 }

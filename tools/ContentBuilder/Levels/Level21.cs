@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 21: house, kill race (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 21: kitchen + living room; the player is the child.</summary>
 public sealed class Level21 : LevelDefinition
 {
     public override int Number => 21;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Kitchen", 7f, 7f), ("Living", 8f, 7f), ("Bedroom", 7f, 7f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Kitchen", 9f, 8f, "Tiles"), new RoomSpec("LivingRoom", 8f, 7f, "Planks") },
+        7,
+        ParentKind.None,
+        Feature.None,
+        rival: true);
 }

@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 23: kitchen (snack role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 23: kitchen; the player is a snack.</summary>
 public sealed class Level23 : LevelDefinition
 {
     public override int Number => 23;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Kitchen", 8f, 7f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Snack,
+        "ChildControl",
+        new[] { new RoomSpec("Kitchen", 9f, 9f, "Tiles") },
+        5,
+        ParentKind.Patrol,
+        Feature.Exit,
+        parentSpeed: 1.86f);
 }

@@ -1,13 +1,19 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 24: bathroom (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 24: bathroom; the player is the child.</summary>
 public sealed class Level24 : LevelDefinition
 {
     public override int Number => 24;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Bathroom", 7f, 7f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Bathroom", 10f, 8f, "Tiles") },
+        6,
+        ParentKind.Patrol,
+        Feature.Toilets | Feature.DirtySnacks,
+        gameTime: 25f,
+        parentSpeed: 1.88f);
 }

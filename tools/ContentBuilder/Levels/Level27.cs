@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 27: two floors' worth of rooms, kill race (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 27: hall + bedroom + study; the player is the child.</summary>
 public sealed class Level27 : LevelDefinition
 {
     public override int Number => 27;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Hall", 6f, 8f), ("Lounge", 8f, 8f), ("Upstairs", 8f, 8f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Hall", 9f, 8f, "Planks"), new RoomSpec("Bedroom", 8f, 7f, "Planks"), new RoomSpec("Study", 8f, 8f, "Planks") },
+        8,
+        ParentKind.None,
+        Feature.None,
+        rival: true);
 }

@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 31: big house (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 31: hall + living room + kitchen; the player is the child.</summary>
 public sealed class Level31 : LevelDefinition
 {
     public override int Number => 31;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Kitchen", 8f, 8f), ("Living", 8f, 8f), ("Bedroom", 8f, 8f), ("Bathroom", 6f, 8f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Hall", 9f, 9f, "Planks"), new RoomSpec("LivingRoom", 9f, 8f, "Planks"), new RoomSpec("Kitchen", 10f, 9f, "Tiles") },
+        8,
+        ParentKind.Patrol,
+        Feature.AllPickUps | Feature.Vases,
+        parentSpeed: 2.02f);
 }

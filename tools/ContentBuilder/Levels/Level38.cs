@@ -1,13 +1,18 @@
+using Snackhouse.Game;
+
 namespace Snackhouse.ContentBuilder.Levels;
 
-/// <summary>Level 38: whole house (child role). Placeholder rooms until the real layout.</summary>
+/// <summary>Level 38: kitchen + living room + bathroom + garden; the player is the child.</summary>
 public sealed class Level38 : LevelDefinition
 {
     public override int Number => 38;
 
-    public override void Build(LevelKit kit)
-    {
-        kit.GameManager();
-        kit.Row(("Kitchen", 9f, 8f), ("Living", 9f, 8f), ("Bedroom", 8f, 8f), ("Bathroom", 7f, 8f));
-    }
+    public override LevelSpec Spec { get; } = new(
+        ChildOrSnack.Child,
+        "ChildControl",
+        new[] { new RoomSpec("Kitchen", 9f, 8f, "Tiles"), new RoomSpec("LivingRoom", 10f, 9f, "Planks"), new RoomSpec("Bathroom", 9f, 8f, "Tiles"), new RoomSpec("Garden", 9f, 9f, "Grass") },
+        9,
+        ParentKind.Patrol,
+        Feature.AllPickUps | Feature.Vases | Feature.Toilets | Feature.Swing,
+        parentSpeed: 2.16f);
 }
