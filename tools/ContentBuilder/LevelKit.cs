@@ -95,7 +95,7 @@ public sealed class LevelKit
         gm.TryProp = spec.tryProp;
         // Warm light from the upper front left (the camera looks from +z).
         var light = Object("DLight", go.transform, new Vector3(0f, 6f, 0f));
-        light.transform.forward = Vector3.Normalize(new Vector3(0.45f, -0.8f, -0.55f));
+        light.transform.forward = Vector3.Normalize(new Vector3(-0.35f, -0.85f, -0.4f));
         var l = light.AddComponent<Light>();
         l.type = LightType.Directional;
         l.color = Color.FromHex("#FFF1DC");
@@ -189,8 +189,8 @@ public sealed class LevelKit
         if ((open & side) != 0) return;
         var size = alongX ? new Vector3(length, WallHeight, WallThickness) : new Vector3(WallThickness, WallHeight, length);
         var centre = mid + new Vector3(0f, WallHeight / 2f, 0f);
-        // The wall nearest the camera is low, so it never hides the room.
-        if (side == Side.South) { size.Y = 0.5f; centre.Y = 0.25f; }
+        // The wall nearest the camera (it looks from +z) is low, so it never hides the room.
+        if (side == Side.North) { size.Y = 0.5f; centre.Y = 0.25f; }
         if ((doorways & side) == 0)
         {
             Box(name, room.transform, centre, size, Layers.Wall, WallColor, "Wall");

@@ -134,7 +134,7 @@ public static class LevelLayout
             tableIndex++;
         }
         // A crate in a south corner, a counter along the back wall when the room is deep enough.
-        var crate = c + new Vector3((number % 2 == 0 ? -1 : 1) * (hw - 0.5f), 0f, -hd + 0.5f);
+        var crate = c + new Vector3((number % 2 == 0 ? -1 : 1) * (hw - 0.5f), 0f, hd - 0.5f);
         if (r.Free(crate, 0.35f))
         {
             kit.Crate("Crate" + tableIndex, parent, crate, new Vector3(0.5f, 0.5f, 0.5f), Crates[(number + tableIndex) % Crates.Length]);
@@ -142,7 +142,7 @@ public static class LevelLayout
         }
         if (r.spec.depth >= 7f && !garden)
         {
-            var counter = c + new Vector3(0f, 0f, hd - 0.3f);
+            var counter = c + new Vector3(0f, 0f, -hd + 0.3f);
             kit.Counter("Counter_" + r.spec.name, parent, counter, new Vector3(MathF.Min(2.4f, r.spec.width * 0.35f), 0.9f, 0.55f), Color.FromHex("#FFFFFF"), Woods[0]);
             r.used.Add((counter, 1.2f));
         }

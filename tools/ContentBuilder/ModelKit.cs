@@ -287,11 +287,13 @@ public static class ModelKit
         }
         var spine = Node(Anims.Spine, pelvis.transform, new Vector3(0f, 0.02f, 0f));
         var parts = new List<GameObject>();
+        Transform? handRoot = null;
         float faceZ = FoodBody(spine.transform, look, parts, out float faceY);
         foreach (var s in new[] { -1f, 1f })
         {
             var arm = Node(s < 0 ? Anims.LArm : Anims.RArm, spine.transform, new Vector3(s * 0.22f, faceY - 0.05f, 0f), new Vector3(0f, 0f, -s * 30f));
             Part("Hand", arm.transform, "Sphere", Color.white, new Vector3(0f, -0.06f, 0f), new Vector3(0.07f, 0.07f, 0.07f), xray: true);
+            if (s > 0) handRoot = Node("Root", Node(Anims.RHand, arm.transform, new Vector3(0f, -0.08f, 0.02f)).transform).transform;
         }
         var head = Node(Anims.Head, spine.transform, new Vector3(0f, faceY, 0f));
         Face(head.transform, 0.14f, faceZ, Palette.Mouth);
@@ -302,6 +304,7 @@ public static class ModelKit
         pepper.SetActive(false);
         Emoji(root.transform, 0.75f);
         var sc = root.AddComponent<SnackControl>();
+        sc.rightHandRoot = handRoot;
         sc.dirtyTex = GameAssets.Get<Texture2D>("UI/Donut_dirty");
         var eff = root.AddComponent<BeEatEffect>();
         eff.bodyParts.AddRange(parts);

@@ -33,6 +33,8 @@ public sealed class GameAssets : IAssetResolver
     /// <summary>Makes this the scene files' resolver and registers the picture and sound loaders (idempotent).</summary>
     public static void Install()
     {
+        // Scene and prefab files name the game's components.
+        ComponentRegistry.Register(typeof(GameAssets).Assembly);
         SceneFile.Assets = Instance;
         if (hooked) return;
         hooked = true;

@@ -20,9 +20,10 @@ public class LevelNavigation : Behaviour
     /// <summary>How many times the mesh was rebuilt after the first build.</summary>
     [NonSerialized] public int rebuilds;
 
-    protected override void Awake()
+    // On the first frame: while the scene is still being loaded its objects are not searchable yet.
+    protected override void Start()
     {
-        base.Awake();
+        base.Start();
         colliders = FindObjectsOfType<BoxCollider>(true).ToArray();
         volumes = FindObjectsOfType<NavMeshModifierVolume>(true).ToArray();
         Collect(sources);
