@@ -23,7 +23,7 @@ public class AutoplayLevelTests
         var bytes = (byte[])Bundle.Value.Clone();
         MyStream.WriteData(bytes);
         Assert.NotNull(SceneBundle.LoadFromMemory(bytes, "level.scene"));
-        Random.InitState(n);
+        Snackhouse.Engine.Random.InitState(n);
         Assert.True(SceneManager.LoadSceneImmediate("level" + n));
         Snackhouse.Game.Autoplay.Install(n);
         AutoplayBot.PressPlay = () => GameManager.Instance.GameStart();
