@@ -37,7 +37,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEventData e)
     {
         if (content is null || View is not RectTransform view) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, e.position, out pointerStartLocal)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, e.pressPosition, out pointerStartLocal)) return;
         contentStartPosition = content.anchoredPosition;
         velocity = Vector2.Zero;
         dragging = true;
