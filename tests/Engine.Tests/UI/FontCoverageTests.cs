@@ -14,6 +14,9 @@ public class FontCoverageTests
         "日本語: おやつを全部食べよう！カタカナ",
         "한국어: 모든 간식을 먹어라!",
         "随机不到位置",
+        "Snackhouse UI Press a button Play pressed 12× 金币 +50 1250 Off",
+        "Sound / Звук / 声音 Sound on Sound off Type a name… 名字 Hello,",
+        "Snack #20  零食 20 Picked snack joystick -0.71, 0.71",
     };
 
     static string FontPath()
