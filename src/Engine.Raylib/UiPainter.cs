@@ -202,13 +202,16 @@ public sealed unsafe class UiPainter : EngineSystem
             {
                 ImageGeometry.RadialFan(r, img.fillOrigin, img.fillClockwise, img.fillAmount, fan);
                 if (fan.Count < 3) return;
+                // Textured triangles go through the quad batch (a triangle is a quad with a repeated corner),
+                // since starting another primitive mode drops the bound texture.
+                Rlgl.CheckRenderBatchLimit(4 * fan.Count);
                 Rlgl.SetTexture(hasTex ? tex.Id : Rlgl.GetTextureIdDefault());
-                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 for (int i = 1; i + 1 < fan.Count; i++)
                 {
                     // Screen space is y-down, so list each triangle counter-clockwise there.
-                    Vert(m, r, uv, fan[0]); Vert(m, r, uv, fan[i + 1]); Vert(m, r, uv, fan[i]);
+                    Vert(m, r, uv, fan[0]); Vert(m, r, uv, fan[i + 1]); Vert(m, r, uv, fan[i]); Vert(m, r, uv, fan[i]);
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
@@ -300,12 +303,17 @@ public sealed unsafe class UiPainter : EngineSystem
         var b = LocalToScreen(m, r.xMax, r.yMin);
         var box = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
         if (box.Width < 1 || box.Height < 1) return;
-        float roundness = Math.Clamp(radius * 2f, 0f, 1f);
+        // Big panels keep modest corners: at most 40 canvas units of radius.
+        float minSide = MathF.Min(box.Width, box.Height);
+        float scale = MathF.Abs(m.M11) + MathF.Abs(m.M12);
+        float radiusPx = MathF.Min(Math.Clamp(radius, 0f, 0.5f) * minSide, radius >= 0.5f ? minSide * 0.5f : 40f * scale * affK);
+        float roundness = minSide > 0 ? Math.Clamp(2f * radiusPx / minSide, 0f, 1f) : 0f;
         float edge = Math.Clamp(box.Height * 0.09f, 2f, 16f);
         var dark = new RlColor((byte)(color.R * 0.7f), (byte)(color.G * 0.7f), (byte)(color.B * 0.7f), color.A);
         Raylib.DrawRectangleRounded(box, roundness, 12, dark);
         var top = new Rectangle(box.X, box.Y, box.Width, box.Height - edge);
-        Raylib.DrawRectangleRounded(top, roundness * box.Height / MathF.Max(top.Height, 1f) > 1f ? 1f : roundness, 12, color);
+        float topMin = MathF.Min(top.Width, top.Height);
+        Raylib.DrawRectangleRounded(top, topMin > 0 ? Math.Clamp(2f * radiusPx / topMin, 0f, 1f) : 0f, 12, color);
         // A soft highlight along the top keeps it from looking flat.
         var shine = new RlColor((byte)Math.Min(255, color.R + 30), (byte)Math.Min(255, color.G + 30), (byte)Math.Min(255, color.B + 30), (byte)(color.A * 0.35f));
         var band = new Rectangle(box.X + box.Width * 0.08f, box.Y + edge * 0.5f, box.Width * 0.84f, MathF.Max(2f, (box.Height - edge) * 0.22f));

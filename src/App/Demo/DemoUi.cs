@@ -72,6 +72,7 @@ public static class DemoUi
         dialBack.cornerRadius = 0.5f;
         Place(dialBack.rectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-130, -1120), new Vector2(170, 170));
         var dial = Box(dialBack.rectTransform!, "Img_timeView", Pink, rounded: false);
+        dial.sprite = Disc();
         dial.type = Image.Type.Filled; dial.fillMethod = Image.FillMethod.Radial360; dial.fillOrigin = (int)Image.Origin360.Top;
         Place(dial.rectTransform!, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20, -20));
         dial.gameObject.AddComponent<DialSpinner>().image = dial;
@@ -88,7 +89,7 @@ public static class DemoUi
 
         // Scroll list.
         var view = Box(rt, "SRect_List", new Color(1, 1, 1, 0.85f), rounded: true);
-        Place(view.rectTransform!, new Vector2(0, 1), new Vector2(0.62f, 1), new Vector2(40 + 0, -1560), new Vector2(-40, 520));
+        Place(view.rectTransform!, new Vector2(0, 1), new Vector2(0.62f, 1), new Vector2(40, -1440), new Vector2(-40, 320));
         view.rectTransform!.pivot = new Vector2(0, 0.5f);
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
@@ -115,7 +116,7 @@ public static class DemoUi
         var raw = new GameObject("RImg_Preview", rect: true);
         var rawRt = (RectTransform)raw.transform;
         rawRt.SetParent(rt, false);
-        Place(rawRt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-200, -1400), new Vector2(320, 320));
+        Place(rawRt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-190, -1440), new Vector2(300, 300));
         var ri = raw.AddComponent<RawImage>();
         ri.texture = Checker();
         ri.uvRect = new Rect(0, 0, 2, 2);
@@ -185,6 +186,21 @@ public static class DemoUi
         Place(txt.rectTransform!, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(250, 0), new Vector2(440, 80));
         txt.gameObject.AddComponent<Outline>().effectColor = Ink;
         return t;
+    }
+
+    static Sprite Disc()
+    {
+        const int n = 128;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
+                float a = Math.Clamp(n / 2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255; px[i + 3] = (byte)(a * 255);
+            }
+        return Sprite.FromPixels("disc", n, n, px);
     }
 
     static Sprite Checker()
