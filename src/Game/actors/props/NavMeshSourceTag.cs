@@ -161,7 +161,10 @@ public class NavMeshSourceTag : Behaviour
         return MaxTimer > 0f ? timer / MaxTimer : 1f;
     }
 
-    public bool IsAtTime() => timer >= MaxTimer;
+    /// <summary>True once the pushes add up to <see cref="MaxTimer"/> (frame times summed in floats fall a hair short, hence the slack).</summary>
+    public bool IsAtTime() => timer >= MaxTimer - TimeSlack;
+
+    const float TimeSlack = 1e-4f;
 
     /// <summary>Flings the liftable object and disables the tag; the object is gone 4 s later. None when the tag is gone.</summary>
     public Rigidbody? AddForce(Vector3 force)
