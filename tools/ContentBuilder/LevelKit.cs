@@ -154,7 +154,7 @@ public sealed class LevelKit
         var go = Object(name, parent, center, scale: size);
         go.layer = layer;
         Component(go, "BoxCollider");
-        Component(go, "MeshRenderer", new Dictionary<string, object?> { ["mesh"] = new AssetRef("Meshes/Cube"), ["color"] = color });
+        // Drawing comes with the real level content; the collider is what the game reads.
         return go;
     }
 }
