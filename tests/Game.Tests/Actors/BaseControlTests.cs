@@ -145,7 +145,7 @@ public sealed class BaseControlTests : IDisposable
         var child = scene.Character<ChildControl>(new Vector3(1f, 0f, 1f));
         ChildScene.Step();
         var at = child.transform.position;
-        Random.InitState(7);
+        Snackhouse.Engine.Random.InitState(7);
         child.RandomPos();
         var p = child.transform.position;
         Assert.NotEqual(at, p);

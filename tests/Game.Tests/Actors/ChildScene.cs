@@ -70,7 +70,7 @@ public sealed class ChildScene : IDisposable
         foreach (var t in new[] { "ToEat", "Dead", "Fearing", "Fear", "Win", "Jump", "ToTable", "HammerAttack", "EatPepper", "Vomit", "StopSpank" })
             c.AddParameter(t, AnimatorControllerParameterType.Trigger);
         c.AddState("Idle", new PoseClip("idle", 1f, true));
-        c.AddState("Eat", new PoseClip("eat", 0.4f, false));
+        c.AddState("Eat", new PoseClip("eat", 0.5f, false));
         c.AddAnyStateTransition("Eat", 0f).When("ToEat");
         c.AddTransition("Eat", "Idle", 0f).ExitTime(1f);
         return c;
