@@ -331,4 +331,60 @@ public sealed class ChildControlTests : IDisposable
         Assert.Empty(eats);
         Assert.True(snack.gameObject.activeSelf);
     }
+
+    const string NeedsLiftTimer = "needs the lift timer of NavMeshSourceTag (props branch)";
+
+    [Fact(Skip = NeedsLiftTimer)]
+    public void PushingFor12SecondsInTotalWithAPauseLiftsTheTable()
+    {
+        var child = scene.Character<ChildControl>(Vector3.Zero);
+        var tag = Table(new Vector3(0f, 0.4f, 0.8f));
+        var progress = new List<float>();
+        var lifted = new List<GameObject>();
+        Messenger.AddListener<int, float, Vector3>("ChargeValue", (i, p, at) => progress.Add(p));
+        Messenger.AddListener<GameObject>("ChargeObject", go => lifted.Add(go));
+
+        ChildScene.Run(0.6f);
+        Assert.Equal(0.5f, progress[^1], 2);
+        Assert.True(child.IsCharge.Value);
+
+        child.transform.position = new Vector3(0f, 0f, -3f); // step away: the push so far stays with the table
+        ChildScene.Step();
+        Assert.False(child.IsCharge.Value);
+        ChildScene.Run(1f);
+        child.transform.position = Vector3.Zero;
+        ChildScene.Step();
+        Assert.InRange(progress[^1], 0.5f, 0.53f);
+
+        float more = SecondsUntil(() => lifted.Count == 1, 1f);
+        Assert.InRange(more, 0.55f, 0.62f);
+        Assert.Same(tag.gameObject, lifted[0]);
+        Assert.False(tag.enabled);
+        Assert.False(child.agent!.enabled);
+        Assert.True(child.anim!.IsTriggerSet("ToTable"));
+        ChildScene.Step();
+        Assert.False(child.IsCharge.Value);
+        ChildScene.Run(0.5f);
+        Assert.True(child.agent.enabled);
+        Assert.Single(lifted);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithAWeaponABreakableIsHitNotChargedWithoutOneItIsCharged(bool armed)
+    {
+        var child = scene.Character<ChildControl>(Vector3.Zero);
+        Table(new Vector3(0f, 0.4f, 0.8f), breakable: true);
+        int values = 0;
+        Messenger.AddListener<int, float, Vector3>("ChargeValue", (i, p, at) => values++);
+        ChildScene.Step();
+        child.IsHammer.Value = armed;
+        values = 0;
+        child.IsCharge.Value = false;
+        ChildScene.Step(3);
+        Assert.Equal(!armed, child.IsCharge.Value);
+        Assert.Equal(armed ? 0 : 3, values);
+        Assert.Equal(armed, child.anim!.IsTriggerSet("HammerAttack"));
+    }
 }
