@@ -95,6 +95,12 @@ public class AnimalControl : BaseControl
             }
             return;
         }
+        Lift(tag);
+    }
+
+    // Apart from the per-frame step, so its closures are only made when a lift happens.
+    void Lift(NavMeshSourceTag tag)
+    {
         Messenger.Broadcast(ConstDefine.Listener.ChargeObject, tag.gameObject);
         SetAgentEnabled(false);
         anim?.SetTrigger("ToTable");

@@ -79,6 +79,12 @@ public class Child2Control : BaseControl
         float progress = tag.OnUpdateTime(transform);
         Messenger.Broadcast(ConstDefine.Listener.ChargeValue, ChildIndex, progress, EaterSteps.ChargeBarPos(transform));
         if (!tag.IsAtTime()) return;
+        Lift(tag);
+    }
+
+    // Apart from the per-frame step, so its closures are only made when a lift happens.
+    void Lift(NavMeshSourceTag tag)
+    {
         Messenger.Broadcast(ConstDefine.Listener.ChargeObject, tag.gameObject);
         SetAgentEnabled(false);
         anim?.SetTrigger("ToTable");

@@ -162,6 +162,12 @@ public class ChildControl : BaseControl
         float progress = tag.OnUpdateTime(transform);
         Messenger.Broadcast(ConstDefine.Listener.ChargeValue, ChildIndex, progress, EaterSteps.ChargeBarPos(transform));
         if (!tag.IsAtTime()) return;
+        Lift(tag);
+    }
+
+    // Apart from the per-frame step, so its closures are only made when a lift happens.
+    void Lift(NavMeshSourceTag tag)
+    {
         Messenger.Broadcast(ConstDefine.Listener.ChargeObject, tag.gameObject);
         SetAgentEnabled(false);
         anim?.SetTrigger("ToTable");
@@ -309,8 +315,13 @@ public class ChildControl : BaseControl
         var parent = gm.parentCtrl;
         if (!IsAlive(parent) || !IsAlive(parent.agent) || !parent.agent.enabled) return;
         if (Vector3.Distance(transform.position, parent.transform.position) >= 1.2f) return;
+        Hit(parent);
+    }
+
+    void Hit(ParentControl parent)
+    {
         SetAnimTrigger("HammerAttack", true);
-        parent.agent.enabled = false;
+        parent.agent!.enabled = false;
         this.AttachTimer(0.4f, () => { if (IsAlive(parent)) parent.BeHit(); });
     }
 }
