@@ -332,9 +332,8 @@ public sealed class ChildControlTests : IDisposable
         Assert.True(snack.gameObject.activeSelf);
     }
 
-    const string NeedsLiftTimer = "needs the lift timer of NavMeshSourceTag (props branch)";
 
-    [Fact(Skip = NeedsLiftTimer)]
+    [Fact]
     public void PushingFor12SecondsInTotalWithAPauseLiftsTheTable()
     {
         var child = scene.Character<ChildControl>(Vector3.Zero);

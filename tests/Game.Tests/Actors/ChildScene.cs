@@ -7,7 +7,7 @@ namespace Snackhouse.Game.Tests.Actors;
 public sealed class TestSnack : BaseControl { }
 
 /// <summary>A level controller that records how the round ended.</summary>
-public sealed class RecordingGameManager : GameManager
+public sealed class ChildRoundManager : GameManager
 {
     public readonly List<string> ends = new();
     public override void GameWin(string _anim = "Win") => ends.Add("Win:" + _anim);
@@ -22,7 +22,7 @@ public sealed class ChildScene : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public readonly RecordingGameManager gm;
+    public readonly ChildRoundManager gm;
     readonly Action<LogLevel, string> sink;
     public readonly List<string> warnings = new();
     public readonly Dictionary<string, int> loads = new();
@@ -38,7 +38,7 @@ public sealed class ChildScene : IDisposable
         {
             NavMeshBuildSource.Box(new Vector3(0f, -0.05f, 0f), new Vector3(20f, 0.1f, 20f), NavSourceRole.Walkable),
         }, NavMeshBuildSettings.CreateDefault());
-        gm = new GameObject("GameManager").AddComponent<RecordingGameManager>();
+        gm = new GameObject("GameManager").AddComponent<ChildRoundManager>();
         gm.GameSpeed = 1f;
         AssetsLoader.Provider = (path, type) =>
         {

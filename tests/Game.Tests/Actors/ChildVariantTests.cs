@@ -67,7 +67,7 @@ public sealed class ChildVariantTests : IDisposable
         Assert.Empty(scene.gm.ends);
     }
 
-    [Fact(Skip = "needs BeEatEffect.HidePart from the snack branch")]
+    [Fact]
     public void AnimalTakesThreeBitesOfThreePartFood()
     {
         var animal = scene.Character<AnimalControl>(Vector3.Zero);
