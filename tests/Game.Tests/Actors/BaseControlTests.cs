@@ -61,7 +61,9 @@ public sealed class BaseControlTests : IDisposable
         child.IsLocalPlayer.Value = true;
         Assert.Same(child, scene.gm.localPlayer);
         Assert.Equal(1, JoystickHook.ListenerCount);
-        JoystickHook.Raise(new Vector2(0f, 1f));
+        var stick = new GameObject("stick", rect: true).AddComponent<Joystick>();
+        JoystickHook.Connect(stick);
+        stick.onValueChanged.Invoke(new Vector2(0f, 1f));
         Assert.Equal(-3.5f, child.agent!.velocity.Z, 3);
         Assert.Equal(Vector3.Zero, other.agent!.velocity);
 
@@ -69,7 +71,7 @@ public sealed class BaseControlTests : IDisposable
         Assert.Null(scene.gm.localPlayer);
         Assert.Equal(0, JoystickHook.ListenerCount);
         child.JoystickValueChange(Vector2.Zero);
-        JoystickHook.Raise(new Vector2(1f, 0f));
+        stick.onValueChanged.Invoke(new Vector2(1f, 0f));
         Assert.Equal(Vector3.Zero, child.agent.velocity);
 
         // A destroyed local player must not stay on the joystick, which outlives the level.
