@@ -74,12 +74,61 @@ public sealed class LevelKit
         return c;
     }
 
-    static object? Fit(object? v, FieldInfo f, string typeName)
+    /// <summary>Adds a component written by type name with the fields as given, whether or not the type exists.</summary>
+    public Component ByName(GameObject go, string typeName, IReadOnlyDictionary<string, object?>? fields = null)
     {
-        if (v is null || f.FieldType.IsInstanceOfType(v)) return v;
-        if (f.FieldType.IsPrimitive && v is IConvertible) return Convert.ChangeType(v, f.FieldType, System.Globalization.CultureInfo.InvariantCulture);
-        if (f.FieldType.IsEnum && v is string s) return Enum.Parse(f.FieldType, s);
-        throw new InvalidOperationException($"{typeName}.{f.Name} is a {f.FieldType.Name}, not a {v.GetType().Name}");
+        var u = go.AddComponent<UnresolvedComponent>();
+        u.typeName = typeName;
+        if (fields is not null) foreach (var (k, v) in fields) u.fields[k] = v;
+        return u;
+    }
+
+    static object? Fit(object? v, FieldInfo f, string typeName) => Fit(v, f.FieldType, typeName + "." + f.Name);
+
+    /// <summary>Turns the kit's loose values (numbers, names, lists, dictionaries of fields) into the field's type.</summary>
+    static object? Fit(object? v, Type t, string where)
+    {
+        if (v is null || t.IsInstanceOfType(v)) return v;
+        var under = Nullable.GetUnderlyingType(t);
+        if (under is not null) return Fit(v, under, where);
+        if (t.IsPrimitive && v is IConvertible) return Convert.ChangeType(v, t, System.Globalization.CultureInfo.InvariantCulture);
+        if (t.IsEnum && v is string s) return Enum.Parse(t, s);
+        if (v is Component comp)
+        {
+            if (t == typeof(GameObject)) return comp.gameObject;
+            if (typeof(Component).IsAssignableFrom(t) && comp.gameObject.GetComponent(t) is { } other) return other;
+        }
+        if (v is GameObject go && typeof(Component).IsAssignableFrom(t) && go.GetComponent(t) is { } c) return c;
+        if (v is System.Collections.IList list && !(v is string))
+        {
+            var elem = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+            if (elem is not null)
+            {
+                var items = new List<object?>();
+                foreach (var item in list) items.Add(Fit(item, elem, where + "[]"));
+                if (t.IsArray)
+                {
+                    var arr = Array.CreateInstance(elem, items.Count);
+                    for (int i = 0; i < items.Count; i++) arr.SetValue(items[i], i);
+                    return arr;
+                }
+                var made = (System.Collections.IList)Activator.CreateInstance(t)!;
+                foreach (var item in items) made.Add(item);
+                return made;
+            }
+        }
+        if (v is IReadOnlyDictionary<string, object?> d && !t.IsAbstract && !typeof(EngineObject).IsAssignableFrom(t))
+        {
+            var obj = t.GetConstructor(Type.EmptyTypes) is not null || t.IsValueType ? Activator.CreateInstance(t)! : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+            var saved = SerializedFields.For(t);
+            foreach (var (k, val) in d)
+            {
+                var fi = Array.Find(saved, x => x.Name == k) ?? throw new InvalidOperationException($"{where}: {t.Name} has no saved field '{k}'");
+                fi.SetValue(obj, Fit(val, fi.FieldType, where + "." + k));
+            }
+            return obj;
+        }
+        throw new InvalidOperationException($"{where} is a {t.Name}, not a {v.GetType().Name}");
     }
 
     // ---- conventions ----------------------------------------------------------------------------
@@ -242,14 +291,14 @@ public sealed class LevelKit
     {
         var t = Object(name, parent, pos);
         t.layer = Layers.Liftable;
-        Tag(t, new Vector3(width, 1f, depth), 3);
+        var look = Tag(t, new Vector3(width, 1f, depth), 3).transform;
         var c = t.AddComponent<BoxCollider>();
         c.center = new Vector3(0f, 0.675f, 0f);
         c.size = new Vector3(width, 0.15f, depth);
-        ModelKit.Part("Top", t.transform, "RoundedBox", wood, new Vector3(0f, 0.72f, 0f), new Vector3(width, 0.07f, depth), shader: ModelKit.PropShader).GetComponent<MeshRenderer>()!.castBlobShadow = true;
-        ModelKit.Part("Cloth", t.transform, "Cube", cloth, new Vector3(0f, 0.64f, 0f), new Vector3(width * 0.98f, 0.12f, depth * 0.98f), shader: ModelKit.PropShader);
+        ModelKit.Part("Top", look, "RoundedBox", wood, new Vector3(0f, 0.72f, 0f), new Vector3(width, 0.07f, depth), shader: ModelKit.PropShader).GetComponent<MeshRenderer>()!.castBlobShadow = true;
+        ModelKit.Part("Cloth", look, "Cube", cloth, new Vector3(0f, 0.64f, 0f), new Vector3(width * 0.98f, 0.12f, depth * 0.98f), shader: ModelKit.PropShader);
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            ModelKit.Part("Leg", t.transform, "Cylinder", wood, new Vector3(x * (width / 2f - 0.07f), 0.3f, z * (depth / 2f - 0.07f)), new Vector3(0.07f, 0.6f, 0.07f), shader: ModelKit.PropShader);
+            ModelKit.Part("Leg", look, "Cylinder", wood, new Vector3(x * (width / 2f - 0.07f), 0.3f, z * (depth / 2f - 0.07f)), new Vector3(0.07f, 0.6f, 0.07f), shader: ModelKit.PropShader);
         return t;
     }
 
@@ -257,15 +306,15 @@ public sealed class LevelKit
     public GameObject Bed(string name, Transform parent, Vector3 pos, float width, float depth, Color frame, Color sheet)
     {
         var b = Object(name, parent, pos);
-        Tag(b, new Vector3(width, 1f, depth), 4);
+        var look = Tag(b, new Vector3(width, 1f, depth), 4).transform;
         var c = b.AddComponent<BoxCollider>();
         c.center = new Vector3(0f, 0.72f, 0f);
         c.size = new Vector3(width, 0.24f, depth);
-        ModelKit.Part("Frame", b.transform, "RoundedBox", frame, new Vector3(0f, 0.66f, 0f), new Vector3(width, 0.12f, depth), shader: ModelKit.PropShader);
-        ModelKit.Part("Mattress", b.transform, "RoundedBox", sheet, new Vector3(0f, 0.78f, 0f), new Vector3(width * 0.96f, 0.14f, depth * 0.96f), shader: ModelKit.PropShader);
-        ModelKit.Part("Pillow", b.transform, "RoundedBox", Color.white, new Vector3(0f, 0.88f, depth / 2f - 0.25f), new Vector3(width * 0.6f, 0.1f, 0.3f), shader: ModelKit.PropShader);
+        ModelKit.Part("Frame", look, "RoundedBox", frame, new Vector3(0f, 0.66f, 0f), new Vector3(width, 0.12f, depth), shader: ModelKit.PropShader);
+        ModelKit.Part("Mattress", look, "RoundedBox", sheet, new Vector3(0f, 0.78f, 0f), new Vector3(width * 0.96f, 0.14f, depth * 0.96f), shader: ModelKit.PropShader);
+        ModelKit.Part("Pillow", look, "RoundedBox", Color.white, new Vector3(0f, 0.88f, depth / 2f - 0.25f), new Vector3(width * 0.6f, 0.1f, 0.3f), shader: ModelKit.PropShader);
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            ModelKit.Part("Leg", b.transform, "Cube", frame, new Vector3(x * (width / 2f - 0.06f), 0.3f, z * (depth / 2f - 0.06f)), new Vector3(0.1f, 0.6f, 0.1f), shader: ModelKit.PropShader);
+            ModelKit.Part("Leg", look, "Cube", frame, new Vector3(x * (width / 2f - 0.06f), 0.3f, z * (depth / 2f - 0.06f)), new Vector3(0.1f, 0.6f, 0.1f), shader: ModelKit.PropShader);
         return b;
     }
 
@@ -274,13 +323,13 @@ public sealed class LevelKit
     {
         var b = Object(name, parent, pos);
         b.layer = Layers.Liftable;
-        Tag(b, size, 3, 0.8f);
+        var look = Tag(b, size, 3, 0.8f).transform;
         var c = b.AddComponent<BoxCollider>();
         c.center = new Vector3(0f, size.Y / 2f, 0f);
         c.size = size;
-        var p = ModelKit.Part("Box", b.transform, "RoundedBox", color, new Vector3(0f, size.Y / 2f, 0f), size, shader: ModelKit.PropShader);
+        var p = ModelKit.Part("Box", look, "RoundedBox", color, new Vector3(0f, size.Y / 2f, 0f), size, shader: ModelKit.PropShader);
         p.GetComponent<MeshRenderer>()!.castBlobShadow = true;
-        ModelKit.Part("Band", b.transform, "Cube", Palette.Shade(color, 0.8f), new Vector3(0f, size.Y / 2f, 0f), size * new Vector3(1.02f, 0.18f, 1.02f), shader: ModelKit.PropShader);
+        ModelKit.Part("Band", look, "Cube", Palette.Shade(color, 0.8f), new Vector3(0f, size.Y / 2f, 0f), size * new Vector3(1.02f, 0.18f, 1.02f), shader: ModelKit.PropShader);
         return b;
     }
 
@@ -317,21 +366,21 @@ public sealed class LevelKit
         var v = Object(name, parent, pos);
         v.layer = Layers.Liftable;
         float w = shape == "Vase" ? 0.36f : 0.55f;
-        Tag(v, new Vector3(w, 1f, w), 3, shape == "Vase" ? 1.0f : 1.2f);
+        var look = Tag(v, new Vector3(w, 1f, w), 3, shape == "Vase" ? 1.0f : 1.2f).transform;
         var c = v.AddComponent<BoxCollider>();
         c.center = new Vector3(0f, height / 2f, 0f);
         c.size = new Vector3(w, height, w);
         if (shape == "Vase")
         {
-            ModelKit.Part("Pot", v.transform, "Sphere", color, new Vector3(0f, height * 0.38f, 0f), new Vector3(w, height * 0.75f, w), shader: ModelKit.PropShader);
-            ModelKit.Part("Neck", v.transform, "Cylinder", Palette.Shade(color, 0.85f), new Vector3(0f, height * 0.85f, 0f), new Vector3(w * 0.45f, height * 0.3f, w * 0.45f), shader: ModelKit.PropShader);
-            ModelKit.Part("Flower", v.transform, "Sphere", Palette.Candy, new Vector3(0f, height + 0.05f, 0f), new Vector3(0.14f, 0.12f, 0.14f), shader: ModelKit.PropShader);
+            ModelKit.Part("Pot", look, "Sphere", color, new Vector3(0f, height * 0.38f, 0f), new Vector3(w, height * 0.75f, w), shader: ModelKit.PropShader);
+            ModelKit.Part("Neck", look, "Cylinder", Palette.Shade(color, 0.85f), new Vector3(0f, height * 0.85f, 0f), new Vector3(w * 0.45f, height * 0.3f, w * 0.45f), shader: ModelKit.PropShader);
+            ModelKit.Part("Flower", look, "Sphere", Palette.Candy, new Vector3(0f, height + 0.05f, 0f), new Vector3(0.14f, 0.12f, 0.14f), shader: ModelKit.PropShader);
         }
         else
         {
-            ModelKit.Part("Crate", v.transform, "Cube", color, new Vector3(0f, height / 2f, 0f), new Vector3(w, height, w), shader: ModelKit.PropShader);
+            ModelKit.Part("Crate", look, "Cube", color, new Vector3(0f, height / 2f, 0f), new Vector3(w, height, w), shader: ModelKit.PropShader);
             foreach (var y in new[] { 0.15f, 0.85f })
-                ModelKit.Part("Slat", v.transform, "Cube", Palette.Shade(color, 0.75f), new Vector3(0f, height * y, 0f), new Vector3(w * 1.03f, 0.05f, w * 1.03f), shader: ModelKit.PropShader);
+                ModelKit.Part("Slat", look, "Cube", Palette.Shade(color, 0.75f), new Vector3(0f, height * y, 0f), new Vector3(w * 1.03f, 0.05f, w * 1.03f), shader: ModelKit.PropShader);
         }
         var broken = Broken(name + "_Broken", color, w, height);
         Named(v, "CanBreakObject", new Dictionary<string, object?> { ["breakObjects"] = broken.GetComponent<BreakObjects>() });

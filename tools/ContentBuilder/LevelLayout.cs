@@ -416,9 +416,9 @@ public static class LevelLayout
         h1.anchor = new Vector3(0f, 0.55f, 0f);
         var seat = kit.Object("SwingSeat", swing.transform, new Vector3(0f, 0.55f, 0f));
         seat.layer = LevelKit.Layers.Liftable;
-        kit.Tag(seat, new Vector3(0.6f, 1f, 0.4f), 3, 0.6f);
+        var seatTag = kit.Tag(seat, new Vector3(0.6f, 1f, 0.4f), 3, 0.6f);
         seat.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.08f, 0.35f);
-        ModelKit.Part("Plank", seat.transform, "RoundedBox", Palette.Wood, Vector3.Zero, new Vector3(0.6f, 0.08f, 0.35f), shader: ModelKit.PropShader);
+        ModelKit.Part("Plank", seatTag.transform, "RoundedBox", Palette.Wood, Vector3.Zero, new Vector3(0.6f, 0.08f, 0.35f), shader: ModelKit.PropShader);
         var rb2 = seat.AddComponent<Rigidbody>();
         rb2.mass = 1f;
         var h2 = seat.AddComponent<HingeJoint>();

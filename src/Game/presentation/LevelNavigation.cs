@@ -1,79 +1,96 @@
 namespace Snackhouse.Game;
 
 /// <summary>
-/// Builds the level's navigation mesh from its static box colliders (floors on "Ground" walkable,
-/// everything else an obstacle) and the modifier boxes of enabled furniture tags, and rebuilds the
-/// changed cells when that set changes (a lifted table's tag switched off, a flung object's collider
-/// gone). Colliders of characters and of moving bodies never count.
+/// Builds the level's navigation mesh when the level starts, from its static geometry (colliders that
+/// belong to no body, and static renderers without a collider) plus the furniture tags' meshes and
+/// modifier boxes; rebuilds the changed cells whenever a tag is enabled or disabled (a lifted table).
+/// One per level scene.
 /// </summary>
 public class LevelNavigation : Behaviour
 {
-    /// <summary>Seconds between checks for changed sources.</summary>
-    public float checkInterval = 0.25f;
+    /// <summary>Side of a navigation cell, in metres.</summary>
+    public float cellSize = 0.1f;
 
-    [NonSerialized] BoxCollider[] colliders = Array.Empty<BoxCollider>();
-    [NonSerialized] NavMeshModifierVolume[] volumes = Array.Empty<NavMeshModifierVolume>();
+    [NonSerialized] readonly List<NavMeshBuildSource> staticSources = new();
     [NonSerialized] readonly List<NavMeshBuildSource> sources = new();
-    [NonSerialized] readonly List<NavMeshBuildSource> scratch = new();
-    [NonSerialized] float wait;
+    [NonSerialized] readonly List<NavMeshBuildSource> tagSources = new();
+    [NonSerialized] NavMeshData? built;
+    [NonSerialized] int builtRegistryVersion = -1;
 
-    /// <summary>How many times the mesh was rebuilt after the first build.</summary>
-    [NonSerialized] public int rebuilds;
+    /// <summary>The mesh this component built, or none before the first build or when the level has no floor.</summary>
+    public NavMeshData? data => built;
 
-    // On the first frame: while the scene is still being loaded its objects are not searchable yet.
-    protected override void Start()
+    protected override void Start() => BuildNow();
+
+    protected override void LateUpdate()
     {
-        base.Start();
-        colliders = FindObjectsOfType<BoxCollider>(true).ToArray();
-        volumes = FindObjectsOfType<NavMeshModifierVolume>(true).ToArray();
-        Collect(sources);
-        if (NavMesh.Build(sources, NavMeshBuildSettings.CreateDefault()) is null)
-            Log.Warning($"LevelNavigation: no navigation mesh for '{gameObject.scene?.name}'");
+        if (builtRegistryVersion != NavMeshSourceTag.registryVersion) Rebuild();
     }
 
-    protected override void Update()
+    protected override void OnDestroy()
     {
-        wait -= Time.deltaTime;
-        if (wait > 0f) return;
-        wait = checkInterval;
-        Collect(scratch);
-        if (Same(scratch, sources)) return;
+        if (built is not null && NavMesh.activeData == built) NavMesh.RemoveAllNavMeshData();
+        built = null;
+    }
+
+    /// <summary>Collects the static geometry again and builds the whole mesh.</summary>
+    public void BuildNow()
+    {
+        CollectStatic();
+        Gather();
+        var settings = NavMeshBuildSettings.CreateDefault();
+        settings.cellSize = cellSize;
+        built = NavMesh.Build(sources, settings);
+        builtRegistryVersion = NavMeshSourceTag.registryVersion;
+        if (built is null) Log.Warning($"LevelNavigation '{name}': no navigation mesh was built");
+    }
+
+    /// <summary>Brings the mesh up to date with the tags, touching only the cells around what changed.</summary>
+    public void Rebuild()
+    {
+        if (built is null || NavMesh.activeData != built) { BuildNow(); return; }
+        Gather();
+        NavMesh.UpdateNavMesh(sources);
+        builtRegistryVersion = NavMeshSourceTag.registryVersion;
+    }
+
+    void Gather()
+    {
+        NavMeshSourceTag.Collect(tagSources);
+        NavMeshSourceTag.CollectModifierVolumes(tagSources);
         sources.Clear();
-        sources.AddRange(scratch);
-        if (NavMesh.UpdateNavMesh(sources)) rebuilds++;
+        sources.AddRange(staticSources);
+        sources.AddRange(tagSources);
     }
 
-    static bool Same(List<NavMeshBuildSource> a, List<NavMeshBuildSource> b)
+    void CollectStatic()
     {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++) if (a[i] != b[i]) return false;
-        return true;
-    }
-
-    /// <summary>The current build sources of the level into <paramref name="into"/> (cleared first).</summary>
-    public void Collect(List<NavMeshBuildSource> into)
-    {
-        into.Clear();
-        for (int i = 0; i < colliders.Length; i++)
+        staticSources.Clear();
+        var tagged = new HashSet<GameObject>();
+        foreach (var tag in FindObjectsOfType<NavMeshSourceTag>(true))
         {
-            var c = colliders[i];
-            if (!IsAlive(c) || !c.isActiveAndEnabled || c.isTrigger) continue;
-            var rb = c.attachedRigidbody;
-            if (rb is not null && !rb.isKinematic) continue;
-            if (c.GetComponentInParent<NavMeshAgent>() is not null) continue;
-            var t = c.transform;
-            var m = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.TransformPoint(c.center));
-            // Scale is in the matrix; the box keeps its local size.
-            var role = c.gameObject.layer == Layers.Ground ? NavSourceRole.Walkable : NavSourceRole.Obstacle;
-            into.Add(NavMeshBuildSource.Box(m, c.size, role));
+            // Tagged furniture moves (liftables) or is described by the tag itself.
+            tagged.Add(tag.gameObject);
+            if (tag.parent is not null) tagged.Add(tag.parent);
         }
-        for (int i = 0; i < volumes.Length; i++)
+        foreach (var c in FindObjectsOfType<Collider>())
         {
-            var v = volumes[i];
-            if (!IsAlive(v) || !v.gameObject.activeInHierarchy) continue;
-            var tag = v.GetComponent<NavMeshSourceTag>();
-            if (tag is not null && !tag.isActiveAndEnabled) continue;
-            into.Add(v.ToBuildSource());
+            if (!c.isActiveAndEnabled || c.isTrigger || c.attachedRigidbody is not null) continue;
+            if (tagged.Contains(c.gameObject) || c.gameObject.layer == Layers.Liftable) continue;
+            if (c is BoxCollider box)
+                staticSources.Add(NavMeshBuildSource.Box(Matrix4x4.CreateTranslation(box.center) * c.transform.localToWorldMatrix, box.size));
+            else
+            {
+                var b = c.bounds;
+                staticSources.Add(NavMeshBuildSource.Box(b.center, b.size));
+            }
+        }
+        foreach (var r in FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.isStatic || r.mesh is null || !r.isActiveAndEnabled) continue;
+            if (r.GetComponent<Collider>() is not null || NavMeshSourceTag.m_Meshes.Contains(r)) continue;
+            var nav = NavMeshSourceTag.NavMeshOf(r.mesh);
+            if (nav is not null) staticSources.Add(NavMeshBuildSource.Mesh(nav, r.transform.localToWorldMatrix));
         }
     }
 }
