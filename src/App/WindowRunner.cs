@@ -55,6 +55,7 @@ public static class WindowRunner
             UpdateScreen();
             if (o.demo)
             {
+                DemoScene.ExtraContent ??= DemoUi.Build;
                 DemoScene.Register();
                 SceneManager.LoadScene(DemoScene.Name);
             }
@@ -113,7 +114,19 @@ public static class WindowRunner
         // A world reset drops every system; the window keeps drawing by adding a fresh renderer.
         var r = World.TryGetSystem<RaylibRenderer>();
         if (r is null) { r = new RaylibRenderer(); World.AddSystem(r); }
+        if (World.TryGetSystem<UiPainter>() is null) World.AddSystem(new UiPainter());
+        UiPainter.textureResolver ??= ResolveUiTexture;
         return r;
+    }
+
+    /// <summary>Raw images show engine textures, or a render texture named by the widget.</summary>
+    static bool ResolveUiTexture(Asset? texture, string name, out Raylib_cs.Texture2D gpu, out bool flipY)
+    {
+        if (texture is Texture t) return RaylibTextures.TryGet(t, out gpu, out flipY);
+        if (!string.IsNullOrEmpty(name) && RenderTexture.TryGetNamed(name, out var rt)) return RaylibTextures.TryGet(rt, out gpu, out flipY);
+        gpu = default;
+        flipY = false;
+        return false;
     }
 
     static void UpdateScreen()

@@ -21,7 +21,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     public override int Order => RenderOrder;
 
     /// <summary>Font for world labels; the default raylib font until the UI sets one.</summary>
-    public static Font? LabelFont { get; set; }
+    public static Raylib_cs.Font? LabelFont { get; set; }
 
     Raylib_cs.Shader shader;
     Raylib_cs.Material rlMaterial;

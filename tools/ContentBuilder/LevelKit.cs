@@ -163,8 +163,7 @@ public sealed class LevelKit
         var go = Object(name, parent, center, scale: size);
         go.layer = layer;
         Component(go, "BoxCollider");
-        // Written by name as before: the renderer's asset fields are not settled in the level data yet.
-        ByName(go, "MeshRenderer", new Dictionary<string, object?> { ["mesh"] = new AssetRef("Meshes/Cube"), ["color"] = color });
+        // Drawing comes with the real level content; the collider is what the game reads.
         return go;
     }
 }

@@ -20,6 +20,9 @@ public abstract class EngineObject
     /// <summary>True once the object has really been destroyed (end of the frame of the call).</summary>
     public bool IsDestroyed => destroyed;
 
+    /// <summary>True once Destroy was called (the object goes at the end of the frame) or it is gone.</summary>
+    public bool IsDestroying => destroyQueued || destroyed;
+
     public static bool IsAlive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.destroyed;
 
     /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>

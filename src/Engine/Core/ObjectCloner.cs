@@ -43,6 +43,7 @@ internal static class ObjectCloner
         dst.transform.localPosition = src.transform.localPosition;
         dst.transform.localRotation = src.transform.localRotation;
         dst.transform.localScale = src.transform.localScale;
+        if (src.transform is RectTransform srt) ((RectTransform)dst.transform).CopyLayoutFrom(srt);
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;

@@ -34,8 +34,13 @@ internal static class NavGridSearch
     }
 
     /// <summary>Fills <paramref name="path"/> from a to b (both already on the surface). Returns false when a is off the surface.</summary>
-    public static bool FindPath(NavMeshData d, NavSurface s, Vector3 a, Vector3 b, int areaMask, NavMeshPath path)
+    public static bool FindPath(NavMeshData d, NavSurface s, Vector3 a, Vector3 b, int areaMask, NavMeshPath path) =>
+        FindPath(d, s, a, b, areaMask, path, true, out _);
+
+    /// <summary>As above; without <paramref name="allowSearch"/> only a straight path is tried, and <paramref name="needsSearch"/> says a search was wanted.</summary>
+    public static bool FindPath(NavMeshData d, NavSurface s, Vector3 a, Vector3 b, int areaMask, NavMeshPath path, bool allowSearch, out bool needsSearch)
     {
+        needsSearch = false;
         path.ClearCorners();
         if (!d.CellOf(a.X, a.Z, out int ai, out int aj) || !d.Open(s, aj * d.w + ai, areaMask)) return false;
         int start = aj * d.w + ai;
@@ -51,6 +56,7 @@ internal static class NavGridSearch
             return true;
         }
 
+        if (!allowSearch) { needsSearch = true; return false; }
         int n = d.w * d.h;
         Ensure(n);
         if (++stamp == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); stamp = 1; }

@@ -38,7 +38,9 @@ public sealed class NavMeshAgent : Behaviour
     bool manual;
     Vector3 dest;
     bool hasDest, pending, replan, stopped, nudged, wasNudged;
-    readonly NavMeshPath path = new();
+    readonly NavMeshPath path = new(64);
+    readonly NavMeshPath scratch = new(64);
+    int stuckFrames;
     int corner;
     float remaining;
 
@@ -177,25 +179,13 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    internal void Step(NavMeshData? d, float dt)
+    internal void Step(NavigationSystem system, NavMeshData? d, float dt)
     {
         if (d is null || !EnsurePlaced()) { vel = desired = Vector3.Zero; return; }
         var s = surface!;
         wasNudged = nudged;
         nudged = false;
-        if (pending || replan)
-        {
-            bool wasPending = pending;
-            pending = replan = false;
-            if (hasDest)
-            {
-                var target = d.Sample(s, dest, NavMesh.PathEndSnapDistance, areaMask, out var hit) ? hit.position : dest;
-                NavGridSearch.FindPath(d, s, simPosition, target, areaMask, path);
-                corner = 1;
-                if (path.cornerCount < 2) { path.ClearCorners(); if (wasPending) remaining = 0f; }
-            }
-            UpdateRemaining();
-        }
+        if (pending || replan) ResolvePath(system, d, s);
 
         if (manual)
         {
@@ -223,11 +213,27 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    void ResolvePath(NavigationSystem system, NavMeshData d, NavSurface s)
+    {
+        if (!hasDest) { pending = replan = false; return; }
+        var target = d.Sample(s, dest, NavMesh.PathEndSnapDistance, areaMask, out var hit) ? hit.position : dest;
+        bool ok = NavGridSearch.FindPath(d, s, simPosition, target, areaMask, scratch, system.searchesLeft > 0, out bool needsSearch);
+        if (needsSearch && !ok) return; // over this frame's search budget: stays pending (or keeps its old path) a frame longer
+        if (NavGridSearch.lastExpanded > 0) system.searchesLeft--;
+        bool wasPending = pending;
+        pending = replan = false;
+        stuckFrames = 0;
+        path.CopyFrom(scratch);
+        corner = 1;
+        if (path.cornerCount < 2) { path.ClearCorners(); if (wasPending) remaining = 0f; }
+        UpdateRemaining();
+    }
+
     void FollowPath(NavMeshData d, NavSurface s, float dt)
     {
         int last = path.cornerCount - 1;
         var c = path.cornerBuffer;
-        while (corner < last && VectorMath.FlatDistance(simPosition, c[corner]) <= MathF.Max(d.cell, 0.05f)) corner++;
+        while (corner < last && VectorMath.FlatDistance(simPosition, c[corner]) <= 0.02f) corner++;
         UpdateRemaining();
         var to = c[corner] - simPosition;
         to.Y = 0f;
@@ -239,6 +245,7 @@ public sealed class NavMeshAgent : Behaviour
             desired = Vector3.Zero;
             vel = Vector3.Zero;
             path.ClearCorners();
+            remaining = stoppingDistance; // settled beside the goal: that is arriving
             return;
         }
         if (left <= 1e-4f || dist < 1e-6f)
@@ -248,14 +255,41 @@ public sealed class NavMeshAgent : Behaviour
             if (remaining <= 1e-3f) { path.ClearCorners(); remaining = 0f; }
             return;
         }
-        var dir = to / dist;
+        float accel = MathF.Max(acceleration, 0.01f);
         float want = speed;
-        if (autoBraking) want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * left));
-        desired = dir * want;
+        if (autoBraking) want = MathF.Min(want, MathF.Sqrt(2f * accel * left));
+        desired = to / dist * want;
         float current = MathF.Sqrt(vel.X * vel.X + vel.Z * vel.Z);
-        float sp = Mathf.MoveTowards(current, want, MathF.Max(acceleration, 0.01f) * dt);
-        if (dt > 0f) sp = MathF.Min(sp, MathF.Min(left, dist + (corner < last ? 1f : 0f)) / dt);
-        Advance(d, s, dir * sp, dt);
+        float sp = Mathf.MoveTowards(current, want, accel * dt);
+        if (!(dt > 0f)) { vel = desired; return; }
+        // Walk the step along the corners: reach a corner exactly, then turn toward the next one.
+        float step = MathF.Min(sp * dt, left);
+        var start = simPosition;
+        int guard = 8;
+        while (step > 1e-6f && guard-- > 0)
+        {
+            to = c[corner] - simPosition; to.Y = 0f;
+            dist = to.Length();
+            if (corner < last && dist <= step)
+            {
+                var before = simPosition;
+                simPosition = d.Move(s, simPosition, to, areaMask);
+                float done = VectorMath.FlatDistance(before, simPosition);
+                step -= MathF.Max(done, 1e-4f);
+                if (VectorMath.FlatDistance(simPosition, c[corner]) > 0.02f) break; // held by an edge
+                corner++;
+                continue;
+            }
+            if (dist < 1e-6f) break;
+            simPosition = d.Move(s, simPosition, to / dist * MathF.Min(step, dist), areaMask);
+            break;
+        }
+        var moved = simPosition - start;
+        vel = new Vector3(moved.X / dt, 0f, moved.Z / dt);
+        // Pushed off the line (by other agents) and pinned on an edge: plan again from here.
+        float movedSpeed = MathF.Sqrt(vel.X * vel.X + vel.Z * vel.Z);
+        if (sp > 0.05f && movedSpeed < sp * 0.25f) { if (++stuckFrames >= 3) { replan = true; stuckFrames = 0; } }
+        else stuckFrames = 0;
     }
 
     void Advance(NavMeshData d, NavSurface s, Vector3 v, float dt)

@@ -5,8 +5,12 @@ namespace Snackhouse.Engine;
 /// <summary>A smoothed path: corners from the start to the end. Reuse one instance to stay allocation-free.</summary>
 public sealed class NavMeshPath
 {
-    internal Vector3[] cornerBuffer = new Vector3[16];
+    internal Vector3[] cornerBuffer;
     internal int count;
+
+    public NavMeshPath() : this(16) { }
+
+    internal NavMeshPath(int capacity) { cornerBuffer = new Vector3[Math.Max(2, capacity)]; }
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
     public int cornerCount => count;

@@ -17,6 +17,13 @@ public sealed class NavigationSystem : EngineSystem
 
     public int agentCount => agents.Count;
 
+    /// <summary>
+    /// Grid searches per frame; paths with a straight line of sight don't count. Requests beyond it stay
+    /// pending to the next frame, so one frame never pays for every agent re-planning at once.
+    /// </summary>
+    public int maxPathSearchesPerFrame = 2;
+    internal int searchesLeft;
+
     internal void Register(NavMeshAgent a)
     {
         if (a.systemIndex >= 0) return;
@@ -39,7 +46,8 @@ public sealed class NavigationSystem : EngineSystem
     {
         float dt = Time.deltaTime;
         var data = NavMesh.activeData;
-        for (int i = 0; i < agents.Count; i++) agents[i].Step(data, dt);
+        searchesLeft = maxPathSearchesPerFrame;
+        for (int i = 0; i < agents.Count; i++) agents[i].Step(this, data, dt);
         if (data is not null && dt > 0f) Separate(data, dt);
         for (int i = 0; i < agents.Count; i++) agents[i].WriteTransform();
     }

@@ -1,4 +1,6 @@
-using System.Collections.ObjectModel;
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Snackhouse.Engine;
 using Snackhouse.Game.CallBackDelegate;
 
@@ -9,21 +11,62 @@ namespace Snackhouse.Game;
 /// every listener in the order they were added.
 /// </summary>
 /// <remarks>
-/// Each name maps to one delegate whose invocation list is the listener list. Delegates are
-/// immutable, so add and remove build a new list (copy on write) and a broadcast simply invokes the
-/// one it read: listeners added or removed during a broadcast only affect later broadcasts, and
-/// nothing is allocated or copied per broadcast. Delegate equality is (target, method), and
-/// Delegate.Remove takes the last occurrence, which is exactly the listener identity we want.
+/// Each name holds an immutable, typed array of listeners. Add and remove build a new array (copy
+/// on write), so a broadcast walks the array it read: listeners added or removed during a
+/// broadcast only affect later ones, and a broadcast allocates and copies nothing. A listener is a
+/// delegate, so its identity is (target, method). Some events fire every frame, so the look-up
+/// goes first through a small cache keyed by the name's reference (names are literals), and only
+/// falls back to the ordinal dictionary on a miss.
 /// </remarks>
 public static class Messenger
 {
-    static readonly Dictionary<string, Delegate?> table = new(StringComparer.Ordinal);
-    static readonly ReadOnlyDictionary<string, Delegate?> tableView = new(table);
+    /// <summary>One name's listener list; empty (null list) only transiently while a first listener is added.</summary>
+    sealed class Entry
+    {
+        public ListenerList? list;
+    }
 
-    static Messenger() => GameStatics.Register(ClearAllDelegate);
+    abstract class ListenerList
+    {
+        public abstract Type DelegateType { get; }
+        public abstract Delegate Combined { get; }
+    }
 
-    /// <summary>Every event name with listeners, and its listener list (a read-only view).</summary>
-    public static IReadOnlyDictionary<string, Delegate?> eventTable => tableView;
+    sealed class ListenerList<TDel> : ListenerList where TDel : Delegate
+    {
+        public readonly TDel[] items;
+        Delegate? combined;
+
+        public ListenerList(TDel[] items) { this.items = items; }
+
+        public override Type DelegateType => typeof(TDel);
+        public override Delegate Combined => combined ??= Delegate.Combine(items)!;
+    }
+
+    struct CacheSlot
+    {
+        public string? name;
+        public Entry? entry;
+    }
+
+    const int CacheSize = 128; // power of two
+
+    static readonly Dictionary<string, Entry> table = new(StringComparer.Ordinal);
+    static readonly CacheSlot[] cache = new CacheSlot[CacheSize];
+    static readonly TableView view = new();
+
+    // A field initializer rather than a static constructor keeps the type beforefieldinit, so the
+    // hot broadcast path carries no class-initialization checks.
+    static readonly bool resetRegistered = RegisterReset();
+
+    static bool RegisterReset()
+    {
+        GameStatics.Register(ClearAllDelegate);
+        return true;
+    }
+
+    /// <summary>Every event name with listeners, and its listener list as one delegate (a read-only view).</summary>
+    public static IReadOnlyDictionary<string, Delegate> eventTable => view;
 
     // ---- adding ----------------------------------------------------------------------------
 
@@ -40,30 +83,47 @@ public static class Messenger
     public static void RemoveListener<T, U, V>(string eventType, Callback<T, U, V> handler) => Remove(eventType, handler);
 
     // ---- broadcasting ----------------------------------------------------------------------
-    // A name bound to another signature is silently skipped: the cast fails and nobody is called.
+    // A name bound to another signature fails the type test and nobody is called, silently.
+    // A listener's exception leaves the loop, so the ones after it are not called.
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Broadcast(string eventType)
     {
-        if (eventType is not null && table.TryGetValue(eventType, out var d) && d is Callback cb) cb();
+        if (Find(eventType) is not ListenerList<Callback> list) return;
+        var items = list.items;
+        for (int i = 0; i < items.Length; i++) items[i]();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Broadcast<T>(string eventType, T arg1)
     {
-        if (eventType is not null && table.TryGetValue(eventType, out var d) && d is Callback<T> cb) cb(arg1);
+        if (Find(eventType) is not ListenerList<Callback<T>> list) return;
+        var items = list.items;
+        for (int i = 0; i < items.Length; i++) items[i](arg1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Broadcast<T, U>(string eventType, T arg1, U arg2)
     {
-        if (eventType is not null && table.TryGetValue(eventType, out var d) && d is Callback<T, U> cb) cb(arg1, arg2);
+        if (Find(eventType) is not ListenerList<Callback<T, U>> list) return;
+        var items = list.items;
+        for (int i = 0; i < items.Length; i++) items[i](arg1, arg2);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Broadcast<T, U, V>(string eventType, T arg1, U arg2, V arg3)
     {
-        if (eventType is not null && table.TryGetValue(eventType, out var d) && d is Callback<T, U, V> cb) cb(arg1, arg2, arg3);
+        if (Find(eventType) is not ListenerList<Callback<T, U, V>> list) return;
+        var items = list.items;
+        for (int i = 0; i < items.Length; i++) items[i](arg1, arg2, arg3);
     }
 
     /// <summary>Removes every event and listener.</summary>
-    public static void ClearAllDelegate() => table.Clear();
+    public static void ClearAllDelegate()
+    {
+        table.Clear();
+        Array.Clear(cache);
+    }
 
     // ---- steps of add and remove -----------------------------------------------------------
 
@@ -71,33 +131,114 @@ public static class Messenger
     internal static void OnListenerAdding(string eventType, Delegate listenerBeingAdded)
     {
         _ = listenerBeingAdded;
-        table.TryAdd(eventType, null);
+        if (!table.ContainsKey(eventType)) table.Add(eventType, new Entry());
     }
 
     /// <summary>Last step of removing: a name whose list became empty loses its entry.</summary>
     internal static void OnListenerRemoved(string eventType)
     {
-        if (table.TryGetValue(eventType, out var d) && d is null) table.Remove(eventType);
+        if (table.TryGetValue(eventType, out var e) && e.list is null)
+        {
+            table.Remove(eventType);
+            // The cache may still point at the dropped entry; a new entry for this name must be found afresh.
+            Array.Clear(cache);
+        }
     }
 
-    static void Add(string eventType, Delegate handler)
+    static void Add<TDel>(string eventType, TDel handler) where TDel : Delegate
     {
         if (!CheckArgs(eventType, handler, "AddListener")) return;
         OnListenerAdding(eventType, handler);
-        var current = table[eventType];
-        if (current is not null && current.GetType() != handler.GetType())
-            throw Mismatch("add", eventType, current, handler);
-        table[eventType] = Delegate.Combine(current, handler);
+        var entry = table[eventType];
+        var current = entry.list;
+        if (current is not null && current.DelegateType != typeof(TDel))
+            throw Mismatch("add", eventType, current.DelegateType, typeof(TDel));
+        var old = ((ListenerList<TDel>?)current)?.items ?? Array.Empty<TDel>();
+        var added = Flatten(handler);
+        var items = new TDel[old.Length + added.Length];
+        old.CopyTo(items, 0);
+        added.CopyTo(items, old.Length);
+        entry.list = new ListenerList<TDel>(items);
     }
 
-    static void Remove(string eventType, Delegate handler)
+    static void Remove<TDel>(string eventType, TDel handler) where TDel : Delegate
     {
         if (!CheckArgs(eventType, handler, "RemoveListener")) return;
-        if (!table.TryGetValue(eventType, out var current)) return;
-        if (current is not null && current.GetType() != handler.GetType())
-            throw Mismatch("remove", eventType, current, handler);
-        table[eventType] = Delegate.Remove(current, handler);
+        if (!table.TryGetValue(eventType, out var entry)) return;
+        var current = entry.list;
+        if (current is not null && current.DelegateType != typeof(TDel))
+            throw Mismatch("remove", eventType, current.DelegateType, typeof(TDel));
+        if (current is ListenerList<TDel> typed)
+        {
+            var old = typed.items;
+            var removed = Flatten(handler);
+            int at = LastIndexOf(old, removed);
+            if (at >= 0)
+            {
+                if (old.Length == removed.Length)
+                {
+                    entry.list = null;
+                }
+                else
+                {
+                    var items = new TDel[old.Length - removed.Length];
+                    Array.Copy(old, 0, items, 0, at);
+                    Array.Copy(old, at + removed.Length, items, at, old.Length - at - removed.Length);
+                    entry.list = new ListenerList<TDel>(items);
+                }
+            }
+        }
         OnListenerRemoved(eventType);
+    }
+
+    /// <summary>A handler that is itself several delegates counts as that run of listeners.</summary>
+    static TDel[] Flatten<TDel>(TDel handler) where TDel : Delegate
+    {
+        if (!handler.HasSingleTarget)
+        {
+            var parts = handler.GetInvocationList();
+            var result = new TDel[parts.Length];
+            for (int i = 0; i < parts.Length; i++) result[i] = (TDel)parts[i];
+            return result;
+        }
+        return new[] { handler };
+    }
+
+    /// <summary>Start of the last run of <paramref name="run"/> inside <paramref name="items"/>, or -1.</summary>
+    static int LastIndexOf<TDel>(TDel[] items, TDel[] run) where TDel : Delegate
+    {
+        for (int start = items.Length - run.Length; start >= 0; start--)
+        {
+            int k = 0;
+            while (k < run.Length && items[start + k].Equals(run[k])) k++;
+            if (k == run.Length) return start;
+        }
+        return -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ListenerList? Find(string eventType)
+    {
+        if (eventType is null || eventType.Length == 0) return FindSlow(eventType);
+        ref var slot = ref cache[Slot(eventType)];
+        if (ReferenceEquals(slot.name, eventType)) return slot.entry!.list;
+        return FindSlow(eventType);
+    }
+
+    // Cheap on purpose: a clash only costs a dictionary look-up, and the reference check decides.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Slot(string name) => (name.Length * 31 + name[^1] + (name[name.Length >> 1] << 4)) & (CacheSize - 1);
+
+    static ListenerList? FindSlow(string? eventType)
+    {
+        if (eventType is null || !table.TryGetValue(eventType, out var entry)) return null;
+        if (eventType.Length > 0)
+        {
+            ref var slot = ref cache[Slot(eventType)];
+            slot.name = eventType;
+            slot.entry = entry;
+        }
+        return entry.list;
     }
 
     static bool CheckArgs(string eventType, Delegate handler, string what)
@@ -107,9 +248,33 @@ public static class Messenger
         return true;
     }
 
-    static ListenerException Mismatch(string what, string eventType, Delegate current, Delegate handler) =>
-        new($"cannot {what} a listener of type {Describe(handler.GetType())} for event \"{eventType}\": its listeners are of type {Describe(current.GetType())}");
+    static ListenerException Mismatch(string what, string eventType, Type current, Type handler) =>
+        new($"cannot {what} a listener of type {Describe(handler)} for event \"{eventType}\": its listeners are of type {Describe(current)}");
 
     static string Describe(Type t) =>
         t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(",", t.GetGenericArguments().Select(Describe))}>" : t.Name;
+
+    /// <summary>Read-only view of the table for tools and tests.</summary>
+    sealed class TableView : IReadOnlyDictionary<string, Delegate>
+    {
+        public Delegate this[string key] => TryGetValue(key, out var d) ? d : throw new KeyNotFoundException(key);
+        public IEnumerable<string> Keys => this.Select(p => p.Key);
+        public IEnumerable<Delegate> Values => this.Select(p => p.Value);
+        public int Count => table.Count(p => p.Value.list is not null);
+        public bool ContainsKey(string key) => TryGetValue(key, out _);
+
+        public bool TryGetValue(string key, [MaybeNullWhen(false)] out Delegate value)
+        {
+            value = table.TryGetValue(key, out var e) ? e.list?.Combined : null;
+            return value is not null;
+        }
+
+        public IEnumerator<KeyValuePair<string, Delegate>> GetEnumerator()
+        {
+            foreach (var (name, entry) in table)
+                if (entry.list is not null) yield return new(name, entry.list.Combined);
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

@@ -4,8 +4,8 @@ namespace Snackhouse.Game.MyUI;
 
 /// <summary>
 /// The gameplay panel. For now its start screen and play step: the start screen is up until the
-/// player presses play (Space, Enter or a click), which starts the level and shows the joystick.
-/// It keeps the level and clock texts ready for the HUD widgets.
+/// player presses the play button (or Space / Enter), which starts the level and shows the
+/// joystick; the level number and the clock (from the level's time left) are shown at the top.
 /// </summary>
 public class GamePanel : Behaviour, BasePanel
 {
@@ -13,6 +13,9 @@ public class GamePanel : Behaviour, BasePanel
 #pragma warning disable CS0649
     [NonSerialized] RectTransform? m_Trans_Start;
     [NonSerialized] RectTransform? m_Trans_Play;
+    [NonSerialized] Button? m_Btn_Play;
+    [NonSerialized] Text? m_Txt_Level;
+    [NonSerialized] Text? m_Txt_Time;
 #pragma warning restore CS0649
 
     [NonSerialized] int shownSeconds = int.MinValue;
@@ -26,11 +29,18 @@ public class GamePanel : Behaviour, BasePanel
     public bool IsStartScreen { get; private set; }
 
     public RectTransform? StartScreen => m_Trans_Start;
-    public RectTransform? PlayButton => m_Trans_Play;
+    public RectTransform? PlayButtonRect => m_Trans_Play;
+    public Button? PlayButton => m_Btn_Play;
+    public Text? LevelLabel => m_Txt_Level;
+    public Text? TimeLabel => m_Txt_Time;
 
     public Transform trans => transform;
 
-    protected override void Awake() => UIBinder.GetBindComponents(this, transform);
+    protected override void Awake()
+    {
+        UIBinder.GetBindComponents(this, transform);
+        m_Btn_Play?.onClick.AddListener(Play);
+    }
 
     public void OnEnter()
     {
@@ -58,7 +68,7 @@ public class GamePanel : Behaviour, BasePanel
 
     protected override void Update()
     {
-        if (IsStartScreen && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return) || Input.GetMouseButtonDown(0)))
+        if (IsStartScreen && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)))
             Play();
         Refresh();
     }
@@ -71,6 +81,7 @@ public class GamePanel : Behaviour, BasePanel
         {
             shownLevel = lv;
             LevelText = "Level " + lv.ToString(CultureInfo.InvariantCulture);
+            if (m_Txt_Level is not null) m_Txt_Level.text = LevelText;
         }
         var gm = GameManager.Current;
         int secs = gm is null ? 0 : (int)MathF.Ceiling(MathF.Max(0f, gm.NowTime.Value));
@@ -78,6 +89,7 @@ public class GamePanel : Behaviour, BasePanel
         {
             shownSeconds = secs;
             ClockText = (secs / 60).ToString(CultureInfo.InvariantCulture) + ":" + (secs % 60).ToString("00", CultureInfo.InvariantCulture);
+            if (m_Txt_Time is not null) m_Txt_Time.text = ClockText;
         }
     }
 }

@@ -6,10 +6,7 @@ namespace Snackhouse.Game;
 /// </summary>
 public class JoystickPanel : Singleton<JoystickPanel>, BasePanel
 {
-    /// <summary>Type name of the platform's joystick widget.</summary>
-    public const string JoystickWidget = "Joystick";
-
-    [NonSerialized] Component? m_joystick;
+    [NonSerialized] Joystick? m_joystick;
 
     /// <summary>
     /// The panel of the panel stack (made on first use). The panel is usually hidden, and a hidden
@@ -19,15 +16,11 @@ public class JoystickPanel : Singleton<JoystickPanel>, BasePanel
         UIPanelManager.Instance.GetPanel(UIPanelType.JoystickPanel) as JoystickPanel ?? Singleton<JoystickPanel>.Instance;
 
     /// <summary>The joystick widget on the panel's first child node, looked up once and then remembered.</summary>
-    public Component? joystick
+    public Joystick? joystick
     {
         get
         {
-            if (m_joystick is null && transform.childCount > 0)
-            {
-                foreach (var c in transform.GetChild(0).gameObject.GetComponents<Component>())
-                    if (c.GetType().Name == JoystickWidget) { m_joystick = c; break; }
-            }
+            if (m_joystick is null && transform.childCount > 0) m_joystick = transform.GetChild(0).gameObject.GetComponent<Joystick>();
             return m_joystick;
         }
         set => m_joystick = value;

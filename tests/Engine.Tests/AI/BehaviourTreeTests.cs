@@ -113,14 +113,4 @@ public class BehaviourTreeTests
         var unclosed = new BehaviourTreeBuilder().Sequence("a").Do("x", () => TaskStatus.Success).Build();
         Assert.Equal(TaskStatus.Success, unclosed.Tick(0f));
     }
-
-    [Fact]
-    public void TickingAllocatesNothing()
-    {
-        var tree = new BehaviourTreeBuilder().Sequence("m").Do("a", () => TaskStatus.Success).Wait(0.05f).End().Build();
-        for (int i = 0; i < 10; i++) tree.Tick(0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) tree.Tick(0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }

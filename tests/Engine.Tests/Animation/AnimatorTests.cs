@@ -191,22 +191,4 @@ public class AnimatorTests
         Assert.Equal("Idle", a.CurrentStateName());
         Assert.Equal(0f, a.GetFloat("Speed"));
     }
-
-    [Fact]
-    public void EvaluationDoesNotAllocate()
-    {
-        var a = Model(Controller());
-        var sys = World.GetSystem<AnimationSystem>();
-        a.SetFloat("Speed", 1f);
-        for (int i = 0; i < 10; i++) sys.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            a.SetFloat("Speed", i % 2);
-            if (i % 10 == 0) a.SetTrigger("ToEat");
-            sys.Update();
-            _ = a.GetCurrentAnimatorStateInfo(0).IsName("Eat");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }

@@ -9,6 +9,7 @@ public class ContentTests
 {
     public ContentTests() => World.Reset();
 
+    // content/Fonts holds the shipped font face, extracted once from its family and not built from code.
     [Fact]
     public void CommittedContentIsWhatTheBuilderMakes()
     {
@@ -18,7 +19,7 @@ public class ContentTests
             .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Order(StringComparer.Ordinal).ToList();
         var stale = built.Where(p => !committed.Contains(p.Key) || !File.ReadAllBytes(Path.Combine(root, p.Key)).AsSpan().SequenceEqual(p.Value))
-            .Select(p => p.Key).Concat(committed.Except(built.Keys)).ToList();
+            .Select(p => p.Key).Concat(committed.Except(built.Keys).Where(f => !f.StartsWith("Fonts/", StringComparison.Ordinal))).ToList();
         Assert.True(stale.Count == 0,
             $"content/ is stale ({string.Join(", ", stale)}); run: dotnet run --project tools/ContentBuilder -- --out content");
     }

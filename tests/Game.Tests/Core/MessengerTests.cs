@@ -111,6 +111,16 @@ public class MessengerTests
     }
 
     [Fact]
+    public void ACombinedHandlerCountsAsItsParts()
+    {
+        Probe a = P("a"), b = P("b");
+        Messenger.AddListener(Ev, (Callback)a.Hit + b.Hit);
+        Messenger.RemoveListener(Ev, a.Hit);
+        Messenger.Broadcast(Ev);
+        Assert.Equal(new[] { "b" }, calls);
+    }
+
+    [Fact]
     public void RemovedAndAddedAgainMovesToTheEnd()
     {
         Probe a = P("a"), b = P("b");

@@ -349,6 +349,23 @@ public class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayButtonStartsTheLevelAndShowsTheJoystick()
+    {
+        var (gm, _, _) = w.Stage(false, 2, 20f);
+        var panel = (Snackhouse.Game.MyUI.GamePanel)UIPanelManager.Instance.StackSnapshot()[0];
+        Assert.True(panel.IsStartScreen);
+        Assert.Equal("0:20", panel.TimeLabel!.text);
+        panel.PlayButton!.onClick.Invoke();
+        Assert.Equal(1f, gm.GameSpeed);
+        Assert.False(panel.IsStartScreen);
+        Assert.False(panel.StartScreen!.gameObject.activeSelf);
+        Assert.True(JoystickPanel.Instance.gameObject.activeSelf);
+        HeadlessHost.RunSeconds(1.5f);
+        Assert.Equal("0:19", panel.TimeLabel.text);
+        Assert.Equal("Level 7", panel.LevelLabel!.text);
+    }
+
+    [Fact]
     public void RewardSceneTypeInALevelOpensTheWinPanelAndEndsTheLevel()
     {
         GameManager.sceneType = SceneType.GetNewSkin;

@@ -97,12 +97,15 @@ public class BindingTests : IDisposable
         using var log = new LogCapture();
         var game = (GamePanel)UIPanelManager.Instance.PushPanel(UIPanelType.GamePanel)!;
         Assert.Equal("Trans_Start", game.StartScreen!.gameObject.name);
-        Assert.Equal("Trans_Play", game.PlayButton!.gameObject.name);
+        Assert.Equal("Trans_Img_Btn_Play", game.PlayButtonRect!.gameObject.name);
+        Assert.Same(game.PlayButtonRect.gameObject, game.PlayButton!.gameObject);
+        Assert.Equal("Level 1", game.LevelLabel!.text);
         Assert.DoesNotContain(log.Errors, e => e.Contains("GamePanel"));
 
         var joy = UIPanelManager.Instance.PushPanel(UIPanelType.JoystickPanel);
         Assert.Same(joy, UIPanelManager.Instance.PushPanel(UIPanelType.JoystickPanel));
         Assert.Same(joy, JoystickPanel.Instance);
+        Assert.NotNull(JoystickPanel.Instance.joystick);
         Assert.Same(JoystickPanel.Instance.joystick, JoystickPanel.Instance.joystick);
     }
 }

@@ -24,19 +24,34 @@ public static class PanelAssets
     static GameObject JoystickPanel(LevelKit kit)
     {
         var root = Panel("JoystickPanel");
+        root.AddComponent<Canvas>().sortingOrder = 10;
         root.AddComponent<Snackhouse.Game.JoystickPanel>();
         // The first child carries the joystick widget, bottom centre of the screen.
         var stick = Node("Joystick", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(300f, 300f));
-        kit.ByName(stick, Snackhouse.Game.JoystickPanel.JoystickWidget);
+        var bg = Node("Background", stick.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 280f));
+        bg.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.25f);
+        var handle = Node("Handle", bg.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        handle.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.6f);
+        var joystick = stick.AddComponent<Joystick>();
+        joystick.background = (RectTransform)bg.transform;
+        joystick.handle = (RectTransform)handle.transform;
         return root;
     }
 
     static GameObject GamePanel(LevelKit kit)
     {
         var root = Panel("GamePanel");
+        root.AddComponent<Canvas>().sortingOrder = 20;
         root.AddComponent<GamePanel>();
+        Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44);
+        Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52);
         var start = Node("Trans_Start", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
-        Node("Trans_Play", start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
+        var play = Node("Trans_Img_Btn_Play", start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
+        var look = play.AddComponent<Image>();
+        look.color = Color.FromHex("#FF8A3D");
+        look.rounded = true;
+        play.AddComponent<Button>();
+        Label("PlayLabel", play.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 140f), 64).text = "PLAY";
         Bind<GamePanel>(root);
         return root;
     }
@@ -52,6 +67,15 @@ public static class PanelAssets
         var list = root.AddComponent<UIBindList>();
         list.bindComponents = UIBinder.BuildBindList(typeof(T), root.transform);
         if (list.bindComponents.Contains(null)) throw new InvalidOperationException($"{typeof(T).Name}: a bound widget is missing");
+    }
+
+    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
+    {
+        var t = Node(name, parent, anchor, position, size).AddComponent<Text>();
+        t.fontSize = fontSize;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.raycastTarget = false;
+        return t;
     }
 
     static GameObject Panel(string name)

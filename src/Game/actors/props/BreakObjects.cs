@@ -6,7 +6,33 @@ public class BreakObjects : Behaviour
     [NonSerialized] public Collider[] mcs = Array.Empty<Collider>();
     [NonSerialized] public Rigidbody[] rigis = Array.Empty<Rigidbody>();
     [NonSerialized] public bool isSetTrigger;
+    [NonSerialized] bool pending;
 
-    public void AddForce(Vector3 force) { }
-    public void SetTriggerAndDestroy(float desTime = 2f) { }
+    protected override void Awake()
+    {
+        mcs = GetComponentsInChildren<Collider>(true);
+        rigis = GetComponentsInChildren<Rigidbody>(true);
+    }
+
+    /// <summary>Pushes every piece once (default force mode).</summary>
+    public void AddForce(Vector3 force)
+    {
+        for (int i = 0; i < rigis.Length; i++)
+            if (IsAlive(rigis[i])) rigis[i].AddForce(force);
+    }
+
+    /// <summary>After 2 s the pieces drop through the floor; <paramref name="desTime"/> s later the object goes.</summary>
+    public void SetTriggerAndDestroy(float desTime = 2f)
+    {
+        // A second call while the first is waiting would only schedule the same thing again.
+        if (isSetTrigger || pending) return;
+        pending = true;
+        this.AttachTimer(2f, () =>
+        {
+            isSetTrigger = true;
+            for (int i = 0; i < mcs.Length; i++)
+                if (IsAlive(mcs[i])) mcs[i].isTrigger = true;
+            Destroy(gameObject, desTime);
+        });
+    }
 }

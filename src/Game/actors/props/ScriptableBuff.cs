@@ -15,5 +15,6 @@ public class ScriptableBuff : Asset
     public DurationStackedType durationStackedType;
     public bool IsEffectStacked;
 
+    /// <summary>A new running buff of this definition for <paramref name="obj"/>; plain definitions make none.</summary>
     public virtual TimedBuff? InitializeBuff(GameObject obj) => null;
 }

@@ -5,4 +5,6 @@ namespace Snackhouse.Game;
 public class ScriptableSpeedBuff : ScriptableBuff
 {
     public float SpeedIncrease;
+
+    public override TimedBuff InitializeBuff(GameObject obj) => new TimedSpeedBuff(this, obj);
 }

@@ -1,0 +1,31 @@
+namespace Snackhouse.Game;
+
+/// <summary>A coin: one more coin for the player, with a pooled burst where it was.</summary>
+public class CoinCheck : Behaviour
+{
+    static GameObject? coinEffect;
+    static bool looked;
+
+    static CoinCheck() => GameStatics.Register(() => { coinEffect = null; looked = false; });
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsDestroying || gameObject.IsDestroying) return;
+        var control = other.gameObject.GetComponent<BaseControl>();
+        if (control is null || !control.IsLocalPlayer.Value) return;
+
+        if (!looked)
+        {
+            looked = true;
+            coinEffect = AssetsLoader.Load<GameObject>("CoinEffect");
+        }
+        if (coinEffect is not null)
+        {
+            var fx = Pools.Take(coinEffect, transform.position, coinEffect.transform.rotation);
+            // Owned by the pooled effect, not by the coin, whose destruction must not cancel the return.
+            if (fx is not null) Timer.Register(1.5f, () => Pools.Give(fx), autoDestroyOwner: fx);
+        }
+        Messenger.Broadcast("AddCoinValue", 1);
+        Destroy(gameObject);
+    }
+}
