@@ -33,18 +33,18 @@ public static class DemoUi
         var rt = (RectTransform)root.transform;
 
         var title = Label(rt, "Title", "Snackhouse UI", 88, TextAnchor.MiddleCenter, Color.white);
-        Place(title.rectTransform!, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -90), new Vector2(-80, 130));
+        Place(title.rectTransform!, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -62), new Vector2(-80, 110));
         var o = title.gameObject.AddComponent<Outline>();
         o.effectColor = Ink; o.effectDistance = new Vector2(4, -4);
 
-        // Scripts column.
+        // Scripts column, kept above the room so the characters, wall and glass stay in view.
         var card = Box(rt, "Scripts", Panel, rounded: true);
-        Place(card.rectTransform!, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -470), new Vector2(-80, 520));
+        Place(card.rectTransform!, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -310), new Vector2(-80, 370));
         var col = card.gameObject.AddComponent<VerticalLayoutGroup>();
-        col.padding = new RectOffset(40, 40, 30, 40);
-        col.spacing = 8;
+        col.padding = new RectOffset(40, 40, 20, 24);
+        col.spacing = 2;
         col.childControlWidth = true; col.childControlHeight = true; col.childForceExpandHeight = true;
-        foreach (var s in ScriptSamples) Label(card.rectTransform!, "Txt_" + s[..2], s, 52, TextAnchor.MiddleLeft, Ink);
+        foreach (var s in ScriptSamples) Label(card.rectTransform!, "Txt_" + s[..2], s, 42, TextAnchor.MiddleLeft, Ink);
 
         // Buttons row.
         var row = new GameObject("HGroup_Buttons", rect: true);

@@ -41,6 +41,19 @@ public class DemoWindowTests
                 }
             Assert.True(seen.Count > 40, $"only {seen.Count} colours");
 
+            // The scripts card (top of the screen) holds dark ink strokes on every one of its six lines.
+            for (int line = 0; line < 6; line++)
+            {
+                int ink = 0, y0 = 70 + line * 29;
+                for (int y = y0; y < y0 + 24; y++)
+                    for (int x = 30; x < 300; x++)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        if (c.R + c.G + c.B < 330) ink++;
+                    }
+                Assert.True(ink > 150, $"text line {line} of the scripts card looks empty ({ink} ink pixels)");
+            }
+
             // The hidden character's body shows in the x-ray colour (orange) on top of the opaque wall.
             var hidden = At(DemoScene.HiddenBehindWall + new Vector3(0, 0.42f, 0));
             Assert.True(hidden.R > 200 && hidden.G is > 100 and < 190 && hidden.B < 90, $"x-ray pixel {hidden.R},{hidden.G},{hidden.B}");
