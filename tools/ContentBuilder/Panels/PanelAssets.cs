@@ -43,8 +43,8 @@ public static class PanelAssets
         var root = Panel("GamePanel");
         root.AddComponent<Canvas>().sortingOrder = 20;
         root.AddComponent<GamePanel>();
-        Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44);
-        Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52);
+        Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44).color = Color.white;
+        Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52).color = Color.white;
         var start = Node("Trans_Start", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
         var play = Node("Trans_Img_Btn_Play", start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
         var look = play.AddComponent<Image>();
