@@ -76,8 +76,20 @@ public static class DemoScene
         sparkles.endColor = new Color(1f, 0.6f, 0.85f, 0.2f);
         sparkles.Play();
 
+        // A close-up of the player drawn into a named render texture, which the UI shows.
+        var closeUp = new GameObject("Close-up Camera").AddComponent<Camera>();
+        closeUp.fieldOfView = 40f;
+        closeUp.depth = -1f;
+        closeUp.backgroundColor = new Color(0.55f, 0.8f, 0.95f);
+        closeUp.targetTexture = RenderTexture.GetNamed(CloseUpTexture, 256, 256);
+        closeUp.transform.position = PlayerPosition + new Vector3(0f, 1.3f, -2.2f);
+        closeUp.transform.LookAt(PlayerPosition + new Vector3(0f, 0.5f, 0f));
+
         ExtraContent?.Invoke(scene);
     }
+
+    /// <summary>Name of the render texture the close-up camera draws into.</summary>
+    public const string CloseUpTexture = "DemoCloseUp";
 
     static void BuildRoom()
     {

@@ -112,14 +112,18 @@ public static class DemoUi
         }
         scroll.content = crt;
 
-        // Raw image: a picture made in code; a camera's render texture goes here in the full demo.
+        // Raw image: the close-up camera's render texture (a picture made in code when there is none).
         var raw = new GameObject("RImg_Preview", rect: true);
         var rawRt = (RectTransform)raw.transform;
         rawRt.SetParent(rt, false);
         Place(rawRt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-190, -1440), new Vector2(300, 300));
         var ri = raw.AddComponent<RawImage>();
-        ri.texture = Checker();
-        ri.uvRect = new Rect(0, 0, 2, 2);
+        if (RenderTexture.TryGetNamed(Demo.DemoScene.CloseUpTexture, out _)) ri.textureName = Demo.DemoScene.CloseUpTexture;
+        else
+        {
+            ri.texture = Checker();
+            ri.uvRect = new Rect(0, 0, 2, 2);
+        }
 
         // Joystick over the lower part of the screen.
         var area = Box(rt, "Joystick", Color.clear, rounded: false);

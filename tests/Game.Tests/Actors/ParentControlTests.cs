@@ -16,7 +16,7 @@ public class ParentControlTests
 
     static float Flat(Vector3 a, Vector3 b) => VectorMath.FlatDistance(a, b);
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void CreationAndFirstFrame()
     {
         var parent = SnackParentScene.Parent(new Vector3(2, 0, 0), actionCentre: new Vector3(1, 0, 1));
@@ -35,7 +35,7 @@ public class ParentControlTests
         Assert.False(parent.anim.GetBool("KnackDoor"));
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void OutsideItsAreaTheParentStopsAndDropsTheTarget()
     {
         // 5.5 m from the centre of a 5 m area; the child 6 m from the centre.
@@ -51,7 +51,7 @@ public class ParentControlTests
         Assert.Empty(gm.fails);
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void OutsideItsAreaTheParentPatrolsBackAndChasesOnceInside()
     {
         GameManager.abConfig.level_difficulty = 1;
@@ -75,7 +75,7 @@ public class ParentControlTests
         Assert.Same(child.transform, parent.target);
     }
 
-    [Theory(Skip = Pending.Base)]
+    [Theory]
     [InlineData("Child", 0, "GetSpank")]
     [InlineData("Child6_Girl", 0, "GrilSpank")]
     public void CatchingThePlayersChildLosesTheRound(string name, int difficulty, string trigger)
@@ -109,7 +109,7 @@ public class ParentControlTests
         Assert.Equal(standing, parent.transform.position); // the round is over
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void CatchingTheChildWinsTheRoundForASnackPlayer()
     {
         var parent = SnackParentScene.Parent(new Vector3(3, 0, 0), actionCentre: Vector3.Zero);
@@ -121,7 +121,7 @@ public class ParentControlTests
         Assert.False(child.agent!.enabled);
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void WithADifficultySetTheChildIsReleasedAfterThreeSecondsAndTheParentWaitsFive()
     {
         GameManager.abConfig.level_difficulty = 1;
@@ -161,7 +161,7 @@ public class ParentControlTests
         { new[] { 2.5f }, 0 },
     };
 
-    [Theory(Skip = Pending.Base)]
+    [Theory]
     [MemberData(nameof(Sightings))]
     public void TheNearestSeenIsChasedAndTheFirstListedWinsATie(float[] distances, int chosen)
     {
@@ -186,7 +186,7 @@ public class ParentControlTests
         Assert.Equal(parent.walkSpeed, parent.agent.speed);
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void TheParentRunsAtTheNearerOfTwoChildren()
     {
         GameManager.abConfig.level_difficulty = 1;
@@ -200,7 +200,7 @@ public class ParentControlTests
         Assert.True(parent.anim!.GetFloat("Speed") > 1.2f); // running shows above walking
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void ASnackReachedIsThrownForwardAndNotGrabbedAgainWhileFlying()
     {
         var parent = SnackParentScene.Parent(Vector3.Zero, actionCentre: Vector3.Zero);
@@ -244,7 +244,7 @@ public class ParentControlTests
         Assert.Equal(1, snack.PlayerHealth);
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void AStunnedParentDoesNothingForFourSecondsWithItsSightOff()
     {
         GameManager.abConfig.level_difficulty = 1;

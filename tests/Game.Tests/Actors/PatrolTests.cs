@@ -95,7 +95,7 @@ public class PatrolTests
         return order;
     }
 
-    [Theory(Skip = Pending.Base)]
+    [Theory]
     [InlineData(false, new[] { 0, 1, 2, 1, 0, 1 })]
     [InlineData(true, new[] { 0, 1, 2, 0, 1 })]
     public void TheParentWalksItsRoute(bool backToStart, int[] order)
@@ -106,7 +106,7 @@ public class PatrolTests
         Assert.True(parent.anim!.GetFloat("Speed") is > 0.5f and < 1.5f); // walking shows as 1
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void AWaypointAboveTheFloorIsNeverReachedSoTheParentStaysOnIt()
     {
         var high = new Vector3(-2, 0.15f, 0);
@@ -117,7 +117,7 @@ public class PatrolTests
         Assert.True(VectorMath.FlatDistance(parent.transform.position, high) < 0.1f, $"parent at {parent.transform.position}");
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void TheDestinationIsOnlySentWhileTheAgentIsOn()
     {
         var parent = SnackParentScene.Parent(new Vector3(0, 0, 0), actionCentre: Vector3.Zero, route: new[] { C, A });

@@ -17,7 +17,7 @@ public class SnackControlTests
 
     static float DiffuseG(SnackControl s) => s.mainMaterial!.GetColor("_DiffuseColor").g;
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void CreationMakesAKinematicTriggerSnackWithItsOwnMaterial()
     {
         var snack = SnackParentScene.Snack("Snack", new Vector3(1, 0, 1));
@@ -41,7 +41,7 @@ public class SnackControlTests
         Assert.Equal("PepperEffect", snack.PepperEffect?.name);
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void FirstFrameMakesItVisibleAndJoinsTheRound()
     {
         var snack = SnackParentScene.Snack("Snack", new Vector3(1, 0, 1));
@@ -54,7 +54,7 @@ public class SnackControlTests
         Assert.Contains(snack, gm.SnackList);
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void HidingBroadcastsOnceAndTheSnackStaysHiddenUntilItHasBeenOutLongEnough()
     {
         var volume = SnackParentScene.HidingBox("Sofa", new Vector3(5, 0, 5), new Vector3(2, 1, 2));
@@ -139,7 +139,7 @@ public class SnackControlTests
         Assert.Same(SnackParentScene.NormalTex, snack.mainMaterial.GetTexture("_DiffuseTex"));
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void OnlyThePlayersSnackOutlinesTheFurnitureItHidesIn()
     {
         var mine = SnackParentScene.HidingBox("SofaA", new Vector3(-4, 0, 4), new Vector3(2, 1, 2));
@@ -164,7 +164,7 @@ public class SnackControlTests
         Assert.Same(outline, player.GetHighlighter(mine)); // made once, then reused
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void AVolumeWithoutParentLogsItsErrorAndTheSnackStillHides()
     {
         var loose = SnackParentScene.HidingBox("Crate", new Vector3(4, 0, 4), new Vector3(2, 1, 2), withParent: false);
@@ -185,7 +185,7 @@ public class SnackControlTests
         Assert.True(player.IsShow());
     }
 
-    [Theory(Skip = Pending.Base)]
+    [Theory]
     [InlineData(false, 1f, true)]    // nothing to land on: down at once, where it is
     [InlineData(true, 1f, false)]    // over the floor: still in the air
     [InlineData(true, 0.01f, true)]  // let go at floor height
@@ -216,7 +216,7 @@ public class SnackControlTests
         Assert.True(snack.transform.position.Z > 1f, $"landed at {snack.transform.position}");
     }
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void EatingASmallPickUpGrowsTheModel()
     {
         var snack = SnackParentScene.Snack("Snack", new Vector3(0, 0, 0));

@@ -120,7 +120,7 @@ public class SnackEffectsTests
 
     static CrumbEater Eater(string name, Vector3 at) => SnackParentScene.Child<CrumbEater>(name, at);
 
-    [Fact(Skip = Pending.Base)]
+    [Fact]
     public void TheFirstNonSnackInListOrderWithinReachEatsThePickUp()
     {
         var nearSnack = SnackParentScene.Snack("NearSnack", new Vector3(0.1f, 0, 0));
@@ -153,6 +153,7 @@ public class SnackEffectsTests
         var snack = SnackParentScene.Snack("Snack", Vector3.Zero);
         var kid = Eater("Kid", new Vector3(0.2f, 0, 0));
         SnackParentScene.Step();
+        gm.childPlayer = null; // an eater registers itself as the child player when it is made
         var crumb = new GameObject("Crumb");
         var pick = crumb.AddComponent<SmallSnake>();
         SnackParentScene.Step(30);

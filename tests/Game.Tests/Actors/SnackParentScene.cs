@@ -4,16 +4,6 @@ using Random = Snackhouse.Engine.Random;
 
 namespace Snackhouse.Game.Tests.Actors;
 
-/// <summary>
-/// These scenarios stand on the character base (agent and animator lookup, joining the round, the hide
-/// event, Move and SetAnimTrigger) and on the hiding-volume test of NavMeshSourceTag, which are built on
-/// other branches. Set to null once both are in, and the skipped cases run.
-/// </summary>
-internal static class Pending
-{
-    public const string? Base = "needs BaseControl steps and NavMeshSourceTag.IsInVolumeRange";
-}
-
 /// <summary>A level controller that records how the round ended instead of showing panels.</summary>
 public class RecordingGameManager : GameManager
 {
