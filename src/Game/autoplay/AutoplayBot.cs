@@ -18,7 +18,7 @@ public class AutoplayBot : Behaviour
     [NonSerialized] int pressedFor = -1;
     [NonSerialized] GameManager? gm;
 
-    /// <summary>The play button's action, set by the panel that shows it; the bot calls it when a level waits.</summary>
+    /// <summary>Replaces the press of the start screen's play button (tests without panels); none: the button is clicked.</summary>
     public static Action? PressPlay;
 
     protected override void Update()
@@ -27,10 +27,11 @@ public class AutoplayBot : Behaviour
         var active = SceneManager.GetActiveScene();
         if (!ReferenceEquals(active, scene) || !IsAlive(gm)) { scene = active; Gather(); }
         if (gm is null) return;
-        if (gm.GameSpeed <= 0f && !gm.IsGameOver && pressedFor != Time.frameCount / 30 && PressPlay is { } press)
+        if (gm.GameSpeed <= 0f && !gm.IsGameOver && pressedFor != Time.frameCount / 30)
         {
             pressedFor = Time.frameCount / 30;
-            press();
+            if (PressPlay is { } press) press();
+            else ClickPlay();
         }
         var me = gm.localPlayer;
         if (me is null || gm.IsGameOver) { InputFeed.SetGamepadStick(Vector2.Zero); return; }
@@ -42,6 +43,15 @@ public class AutoplayBot : Behaviour
             stick = Autoplay.StickFor(Steer(me.transform.position, dir));
         }
         InputFeed.SetGamepadStick(stick);
+    }
+
+    /// <summary>Presses the start screen's play button the way a click does, when it is up and usable.</summary>
+    static void ClickPlay()
+    {
+        var panel = FindObjectOfType<Snackhouse.Game.MyUI.GamePanel>();
+        var button = panel?.PlayButton;
+        if (button is null || !button.isActiveAndEnabled || !button.IsInteractable()) return;
+        button.onClick.Invoke();
     }
 
     List<Vector3> LiveSpots()

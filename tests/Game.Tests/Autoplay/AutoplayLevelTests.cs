@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using Snackhouse.ContentBuilder;
 using Snackhouse.Engine;
 using Snackhouse.Game;
@@ -8,15 +9,19 @@ namespace Snackhouse.Game.Tests.Autoplay;
 [Collection("World")]
 public class AutoplayLevelTests
 {
+    readonly ITestOutputHelper output;
+
     static readonly Lazy<byte[]> Bundle = new(() => Builder.BuildAll(MyStream.KEY)["StreamingAssets/ABundles/level.scene"]);
 
-    public AutoplayLevelTests() => World.Reset();
+    public AutoplayLevelTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        World.Reset();
+    }
 
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 38));
 
-    // Needs GameManager's clock, start, win and loss, the characters' steps and the AI (branches flow,
-    // chars, snackparent and the AI work); until then the level never ends and every case fails.
-    [Theory(Skip = "waits for GameManager (clock, GameStart, GameWin/GameFaild) and the character steps")]
+    [Theory]
     [MemberData(nameof(Levels))]
     public void BotEndsTheLevelInTime(int n)
     {
@@ -24,15 +29,21 @@ public class AutoplayLevelTests
         MyStream.WriteData(bytes);
         Assert.NotNull(SceneBundle.LoadFromMemory(bytes, "level.scene"));
         Snackhouse.Engine.Random.InitState(n);
+        GameData.Level = n; // the level's own time and rules, as --level N gives them
         Assert.True(SceneManager.LoadSceneImmediate("level" + n));
         Snackhouse.Game.Autoplay.Install(n);
         AutoplayBot.PressPlay = () => GameManager.Instance.GameStart();
         try
         {
             var gm = GameManager.Instance;
-            // The level's time plus the end animations; 30 s is the longest timed level (level 10 runs until the exit).
-            for (int f = 0; f < 60 * 45 && !gm.IsGameOver; f++) World.Step(1 / 60f);
-            Assert.True(gm.IsGameOver, $"level {n} did not end");
+            bool? won = null;
+            GameManager.LevelEnded += (_, w) => won = w;
+            int frame = 0;
+            for (; frame < 60 * 45 && won is null; frame++) World.Step(1 / 60f);
+            Assert.True(won is not null, $"level {n} did not end");
+            float limit = gm.GameTimer.DurationTime + 1f;
+            output.WriteLine($"level {n}: {(won == true ? "win" : "lose")} after {frame / 60f:0.0} s (time {gm.GameTimer.DurationTime:0} s)");
+            Assert.True(frame / 60f <= limit, $"level {n} ended after {frame / 60f:0.0} s, beyond its {limit - 1f:0} s");
         }
         finally { AutoplayBot.PressPlay = null; }
     }
