@@ -223,7 +223,8 @@ public static class LevelLayout
         var home = rooms[rooms.Count > 1 ? rooms.Count / 2 : 0];
         var p = ModelKit.Parent("Parent", null);
         float hw = home.spec.width / 2f - 0.8f, hd = home.spec.depth / 2f - 0.8f;
-        var start = home.center + new Vector3(hw * 0.2f, 0f, hd * 0.9f);
+        // The parent keeps to the half of the house away from where the child starts (-x, -z).
+        var start = home.center + new Vector3(hw * 0.6f, 0f, hd * 0.6f);
         p.transform.localPosition = start;
         p.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
         var pc = p.GetComponent<ParentControl>()!;
@@ -245,12 +246,8 @@ public static class LevelLayout
         }
         var route = kit.Object("ParentPath");
         // Corners of the room's middle, walked as a loop; wide houses add the neighbouring rooms.
-        var pts = new List<Vector3> { home.center + new Vector3(-hw * 0.55f, 0f, 0f), home.center + new Vector3(0f, 0f, -hd * 0.05f), home.center + new Vector3(hw * 0.55f, 0f, 0f) };
-        if (rooms.Count > 1)
-        {
-            pts.Insert(0, rooms[0].center);
-            pts.Add(rooms[^1].center);
-        }
+        var pts = new List<Vector3> { home.center + new Vector3(hw * 0.6f, 0f, hd * 0.6f), home.center + new Vector3(0f, 0f, hd * 0.5f), home.center + new Vector3(hw * 0.6f, 0f, -hd * 0.1f) };
+        if (rooms.Count > 1) pts.Add(rooms[^1].center + new Vector3(0f, 0f, rooms[^1].spec.depth * 0.25f));
         for (int i = 0; i < pts.Count; i++) kit.Object("Point" + i, route.transform, pts[i]);
         var patrol = p.AddComponent<AIPatrol>();
         patrol.PathObj = route.transform;

@@ -45,6 +45,10 @@ public class AutoplayLevelTests
             output.WriteLine($"level {n}: {(won == true ? "win" : "lose")} after {frame / 60f:0.0} s (time {gm.GameTimer.DurationTime:0} s)");
             Assert.True(frame / 60f <= limit, $"level {n} ended after {frame / 60f:0.0} s, beyond its {limit - 1f:0} s");
         }
-        finally { AutoplayBot.PressPlay = null; }
+        finally
+        {
+            AutoplayBot.PressPlay = null;
+            PlayerPrefs.DeleteKey("Level");
+        }
     }
 }
