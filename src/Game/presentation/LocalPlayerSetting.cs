@@ -21,6 +21,7 @@ public class LocalPlayerSetting : Singleton<LocalPlayerSetting>
     [NonSerialized] public GameObject? ArrowObj;
     [NonSerialized] public MyTimer checkTimer = new(1f);
     [NonSerialized] bool markersMade;
+    [NonSerialized] GameManager? gm;
 
     static LocalPlayerSetting() => GameStatics.Register(static () => { circleTemplate = null; arrowTemplate = null; });
 
@@ -55,9 +56,10 @@ public class LocalPlayerSetting : Singleton<LocalPlayerSetting>
         // A manager that outlives its level finds its markers gone with the old scene: make them anew.
         if (markersMade && !IsAlive(CircleObj)) MakeMarkers();
 
-        var gm = GameManager.Instance;
-        var player = gm.localPlayer;
-        if (player is null || !IsAlive(player))
+        // Looked up, never made: between levels there is no controller and none must be created.
+        if (!IsAlive(gm)) gm = FindObjectOfType<GameManager>();
+        var player = gm?.localPlayer;
+        if (gm is null || player is null || !IsAlive(player))
         {
             if (IsAlive(CircleObj)) CircleObj!.SetActive(false);
             return;

@@ -58,6 +58,7 @@ public sealed class HudScene : IDisposable
     {
         var holder = new GameObject("templates:" + path);
         holder.SetActive(false);
+        EngineObject.DontDestroyOnLoad(holder); // like the engine's prefab templates
         var t = new GameObject(path);
         t.transform.SetParent(holder.transform, false);
         templates[path] = t;
