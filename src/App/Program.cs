@@ -1,4 +1,5 @@
 using Snackhouse.Engine;
+using Snackhouse.Game;
 
 namespace Snackhouse.App;
 
@@ -10,10 +11,10 @@ public static class Program
     /// <summary>
     /// The game's start-up. The headless runner calls it after the engine is booted and the data
     /// folder prepared; the window runner calls it (through <see cref="BootGame"/>) once the
-    /// window is up. It must load the first scene. The game's level boot replaces the default
-    /// (which loads an empty scene) by assigning this before <see cref="Run"/>.
+    /// window is up. It must load the first scene: by default the game's boot scene, which opens
+    /// the bundles and loads the level reached.
     /// </summary>
-    public static Action<AppOptions> Boot = BootEmptyScene;
+    public static Action<AppOptions> Boot = BootLevels;
 
     /// <summary>The options of this run, for the window runner and the game boot.</summary>
     public static AppOptions Options { get; private set; } = new();
@@ -45,7 +46,14 @@ public static class Program
         PrepareData(o);
         try
         {
-            return WindowRunner.Run(new WindowOptions { frames = o.frames ?? 0, seconds = o.seconds ?? 0f, screenshotPath = o.screenshot, demo = o.demo });
+            return WindowRunner.Run(new WindowOptions
+            {
+                frames = o.frames ?? 0,
+                seconds = o.seconds ?? 0f,
+                screenshotPath = o.screenshot,
+                demo = o.demo,
+                onStart = o.demo ? null : BootGame,
+            });
         }
         finally
         {
@@ -57,12 +65,45 @@ public static class Program
     /// <summary>Boots the game with this run's options (for the window runner).</summary>
     public static void BootGame() => Boot(Options);
 
-    /// <summary>Starts the log file and applies --level, once the data folder is configured.</summary>
+    /// <summary>Starts the log file and applies --level (drawing the scene of a loop level), once the data folder is configured.</summary>
     internal static void PrepareData(AppOptions o)
     {
+        if (o.report) LevelReport.RouteLogToStderr();
         LogFile.Open();
         Log.Info($"snackhouse: data folder {DataPaths.persistentDataPath}, content {DataPaths.contentPath}");
-        if (o.level is int level) PlayerPrefs.SetInt("Level", level);
+        if (o.level is int level)
+        {
+            PlayerPrefs.SetInt("Level", level);
+            // A loop level plays a drawn scene, as when the win panel moves on to one.
+            if (level > 38) LevelScenes.UpdateRandomLv();
+        }
+    }
+
+    /// <summary>
+    /// Boots the game through its boot scene. A boot that cannot load a level ends a headless run
+    /// with exit code 3 and puts the reason on the window's screen.
+    /// </summary>
+    public static void BootLevels(AppOptions o)
+    {
+        ContentFolders.Root = DataPaths.contentPath;
+        if (o.report) new LevelReport(Console.Out).Attach();
+        _LevelStart.BootFailed += message => BootFailed(o, message);
+        if (!GameBoot.Start()) BootFailed(o, GameBoot.LastError ?? "the boot scene could not be loaded");
+    }
+
+    /// <summary>Exit code of a headless run whose boot could not load a level.</summary>
+    public const int BootFailedExitCode = 3;
+
+    static void BootFailed(AppOptions o, string message)
+    {
+        if (o.headless)
+        {
+            Console.Error.WriteLine("snackhouse: " + message);
+            HeadlessHost.RequestQuit(BootFailedExitCode);
+            return;
+        }
+        var screen = World.TryGetSystem<BootErrorScreen>() ?? World.GetSystem<BootErrorScreen>();
+        screen.message = message;
     }
 
     static void BootEmptyScene(AppOptions o)

@@ -64,6 +64,15 @@ public sealed class LevelKit
         return c;
     }
 
+    /// <summary>Adds a component written by type name with the fields as given, whether or not the type exists.</summary>
+    public Component ByName(GameObject go, string typeName, IReadOnlyDictionary<string, object?>? fields = null)
+    {
+        var u = go.AddComponent<UnresolvedComponent>();
+        u.typeName = typeName;
+        if (fields is not null) foreach (var (k, v) in fields) u.fields[k] = v;
+        return u;
+    }
+
     static object? Fit(object? v, FieldInfo f, string typeName)
     {
         if (v is null || f.FieldType.IsInstanceOfType(v)) return v;

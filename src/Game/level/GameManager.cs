@@ -1,8 +1,14 @@
+using System.Globalization;
+using Snackhouse.Game.CallBackDelegate;
+
 namespace Snackhouse.Game;
 
 /// <summary>Runs one level: opening panel, clock, character list, start, win, loss and revive.</summary>
 public class GameManager : Singleton<GameManager>
 {
+    /// <summary>Label naming the ad-mediation service at the start of the A/B warning.</summary>
+    public const string MediationLabel = "AdMediation";
+
     public ScriptableSpeedBuff? SpeedBuff;
     public float GameSpeed { get; set; }
     public MyTimer GameTimer { get; set; } = new(ConstDefine.GameTime);
@@ -31,13 +37,347 @@ public class GameManager : Singleton<GameManager>
     public static SceneType sceneType = SceneType.Level;
     public static ABConfig abConfig = new();
 
-    public virtual void GameStart() { }
-    public virtual void GameWin(string _anim = "Win") { }
-    public virtual void GameFaild(string _anim = "") { }
-    public virtual void ReviveListener(ChildOrSnack playerType, EWeapon weaponType = EWeapon.NULL) { }
-    public virtual void EatSnackListener(BaseControl killer, BaseControl control) { }
-    public virtual void OnChargeObject(GameObject obj) { }
-    public virtual void ResetGameTime() { }
+    /// <summary>Raised once per level when it ends: the controller and whether it was won.</summary>
+    public static event Action<GameManager, bool>? LevelEnded;
+
+    /// <summary>
+    /// Start-up steps run when the publisher kit is ready, in this order after the attribution start:
+    /// the advert façade plugs its own attribution, rewarded-advert pause and analytics steps in here.
+    /// </summary>
+    public static Action? AttributionStart;
+    public static Action? RewardCallBackInit;
+    public static Action AnalyticsStart = static () => GameServices.Analytics.Start();
+
+    static GameManager? current;
+    static bool gameStartHooked;
+
+    static GameManager() => GameStatics.Register(static () =>
+    {
+        CanShake = false;
+        hasInit = false;
+        IsDebug = false;
+        canRunGame = true;
+        sceneType = SceneType.Level;
+        abConfig = new ABConfig();
+        LevelEnded = null;
+        AttributionStart = null;
+        RewardCallBackInit = null;
+        AnalyticsStart = static () => GameServices.Analytics.Start();
+        current = null;
+        gameStartHooked = false;
+        AdsShowAdsSwitch = true;
+    });
+
+    /// <summary>The controller of the loaded level, or null; unlike <c>Instance</c> it never makes one.</summary>
+    public static GameManager? Current => IsAlive(current) ? current : null;
+
+    /// <summary>True while a live podium exists in the loaded level.</summary>
+    public static bool IsPodiumLevel => GameEndPodium.IsPodiumLevel;
+
+    Callback<GameObject>? onChargeObject;
+    Callback<ChildOrSnack, EWeapon>? onRevive;
+    Callback<BaseControl, BaseControl>? onEatSnake;
+
+    // ---- level scene comes up --------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        current = this;
+        _ = Singleton<LocalPlayerSetting>.Instance;
+
+        int i = LevelScenes.GetLevelIndex(LevelScenes.level.Value);
+        float duration = i is 1 or 2 ? ConstDefine.GuideTimes[i - 1] : i == 10 ? 30f : ConstDefine.GameTime;
+        GameTimer = new MyTimer(duration);
+        NowTime = new BindableProperty<float>(duration);
+        hasShowAddTimeBtn = false;
+        hasShowReviveCountdown = false;
+
+        _ = Singleton<SkinManager>.Instance;
+
+        var panels = UIPanelManager.Instance;
+        panels.PopPanel(10);
+        panels.PushPanel(UIPanelType.JoystickPanel);
+        JoystickPanel.Instance.SetShown(false);
+        PushOpeningPanel(panels);
+
+        onChargeObject ??= OnChargeObject;
+        onRevive ??= ReviveListener;
+        Messenger.AddListener(ConstDefine.Listener.ChargeObject, onChargeObject);
+        Messenger.AddListener(ConstDefine.Listener.Revive, onRevive);
+
+        if (hasInit) return;
+        hasInit = true;
+        GameServices.Social.Initialize();
+        DebugModeConfig();
+        AdsShowAdsSwitch = GameData.Ads == 1;
+        GDPRInit();
+        GameServices.Publisher.AnalyticsEventLogged += ForwardAnalyticsEvent;
+        this.AttachTimer(0.2f, static () => { if (IsDebug) GameServices.Ads.ShowDebugger(); });
+        CanShake = GameData.CanShake == 1;
+    }
+
+    /// <summary>The advert switch set from the stored "Ads" on the first level scene (the advert façade reads it).</summary>
+    public static bool AdsShowAdsSwitch = true;
+
+    void PushOpeningPanel(UIPanelManager panels)
+    {
+        switch (sceneType)
+        {
+            case SceneType.SkinScene:
+                panels.PushPanel(UIPanelType.SkinPanel);
+                break;
+            case SceneType.GetNewSkin:
+            case SceneType.GetNewProp:
+                if (SceneManager.GetActiveScene().name.Contains("level", StringComparison.Ordinal))
+                {
+                    IsGameOver = true;
+                    panels.PushPanel(UIPanelType.WinPanel);
+                }
+                else panels.PushPanel(sceneType == SceneType.GetNewSkin ? UIPanelType.GetNewSkinPanel : UIPanelType.GetNewPropPanel);
+                break;
+            default:
+                panels.PushPanel(UIPanelType.GamePanel);
+                break;
+        }
+    }
+
+    static void ForwardAnalyticsEvent(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        if (GameServices.Social.IsInitialized) GameServices.Social.LogAppEvent(name, parameters);
+    }
+
+    protected override void Start() => StartCoroutine(LevelStart());
+
+    /// <summary>The level-start pass: waits for the end of two frames so every character has registered.</summary>
+    System.Collections.IEnumerator LevelStart()
+    {
+        yield return new WaitForEndOfFrame();
+        yield return new WaitForEndOfFrame();
+        onEatSnake ??= EatSnackListener;
+        Messenger.AddListener(ConstDefine.Listener.EatSnake, onEatSnake);
+        Messenger.Broadcast(SnackList.Count > 6 ? ConstDefine.Listener.HidePlayerGroup : ConstDefine.Listener.SetPlayerGroup);
+        ResetGameTime();
+    }
+
+    protected override void OnDisable()
+    {
+        if (onChargeObject is not null) Messenger.RemoveListener(ConstDefine.Listener.ChargeObject, onChargeObject);
+        if (onRevive is not null) Messenger.RemoveListener(ConstDefine.Listener.Revive, onRevive);
+        if (onEatSnake is not null) Messenger.RemoveListener(ConstDefine.Listener.EatSnake, onEatSnake);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (current == this) current = null;
+    }
+
+    // ---- clock -----------------------------------------------------------------------------
+
+    public virtual void ResetGameTime()
+    {
+        int i = LevelScenes.GetLevelIndex(LevelScenes.level.Value);
+        float baseTime;
+        if (i is 1 or 2) baseTime = ConstDefine.GuideTimes[i - 1];
+        else if (IsPodiumLevel) baseTime = 30f;
+        else baseTime = PlayerIsSnack() ? abConfig.snackTime : abConfig.childTime;
+        float duration = gameTime > 0f ? gameTime : i == 10 ? 30f : baseTime;
+        GameTimer = new MyTimer(duration);
+        GameTimer.ReStart();
+        NowTime.Value = duration;
+    }
+
+    // The role the level is set up for: the level's own player character, else the local player.
+    bool PlayerIsSnack()
+    {
+        var setter = FindObjectOfType<SetLocalPlayer>();
+        var player = setter is not null && setter.control is not null ? setter.control : localPlayer;
+        return player is not null && player.IsSnack;
+    }
+
+    protected override void Update()
+    {
+        if (!canRunGame) return;
+        if (!IsGameOver) GameTimer.OnUpdate(Time.deltaTime * GameSpeed * MoveSpeed);
+        NowTime.Value = GameTimer.DurationTime - GameTimer.timer;
+        if (NowTime.Value >= 0.01f || IsGameOver) return;
+
+        if (IsPodiumLevel)
+        {
+            if (PlayerKills() < RivalKills()) GameFaild();
+            else GameWin("Win");
+        }
+        else if (localPlayer is not null && !localPlayer.IsSnack)
+        {
+            int live = LiveSnakeCount();
+            bool win = abConfig.level_difficulty != 0 ? live < 2 : live == 0;
+            if (win) GameWin("Win");
+            else GameFaild();
+        }
+        else GameWin("Win");
+    }
+
+    static int PlayerKills() => KillSnackUI.KillsOf(0);
+    static int RivalKills() => KillSnackUI.KillsOf(1);
+
+    // ---- start -----------------------------------------------------------------------------
+
+    public virtual void GameStart()
+    {
+        LevelScenes.LevelStartedEvent();
+        GameSpeed = 1f;
+        foreach (var c in SnackList)
+        {
+            if (!IsAlive(c) || c == localPlayer) continue;
+            if (c.IsSnack)
+            {
+                if (c.GetComponent<SnackAI>() is null) c.gameObject.AddComponent<SnackAI>();
+            }
+            else
+            {
+                var ai = c.GetComponent<ChildAI>() ?? c.gameObject.AddComponent<ChildAI>();
+                ai.DelayToMove();
+            }
+        }
+        if (LevelScenes.level.Value > 1) FllowObject.MoveToTarget();
+        Messenger.Broadcast("StartGame");
+    }
+
+    // ---- events ----------------------------------------------------------------------------
+
+    public virtual void EatSnackListener(BaseControl killer, BaseControl control)
+    {
+        if (localPlayer is null) return;
+        if (CanShake) GameServices.Device.VibrateHeavy();
+        if (control == localPlayer)
+        {
+            GameFaild();
+            return;
+        }
+        if (localPlayer.IsSnack || LiveSnakeCount() > 0) return;
+        if (IsPodiumLevel && PlayerKills() < RivalKills())
+        {
+            GameFaild();
+            return;
+        }
+        GameWin("Win");
+    }
+
+    public virtual void OnChargeObject(GameObject obj)
+    {
+        if (CanShake) GameServices.Device.VibrateHeavy();
+    }
+
+    // ---- end -------------------------------------------------------------------------------
+
+    public virtual void GameWin(string _anim = "Win")
+    {
+        if (IsGameOver) return;
+        IsGameOver = true;
+        RaiseLevelEnded(true);
+        if (IsPodiumLevel)
+        {
+            this.AttachTimer(1.5f, static () => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(true); });
+            return;
+        }
+        JoystickPanel.Instance.SetShown(false);
+        UIPanelManager.Instance.PopPanel(5);
+        var player = localPlayer;
+        if (player is not null) player.transform.rotation = Rotation.Euler(0f, 0f, 0f);
+        this.AttachTimer(0.6f, () =>
+        {
+            if (!IsAlive(player)) return;
+            if (_anim == "Win") player!.SetWinAnim();
+            else player!.SetAnimTrigger(_anim, false);
+        });
+        if (player != childPlayer && childPlayer?.agent is { } childAgent) childAgent.enabled = false;
+        this.AttachTimer(2.2f, static () => UIPanelManager.Instance.PushPanel(UIPanelType.WinPanel));
+        FllowObject.Get(0)?.FailEndCamPoint();
+    }
+
+    public virtual void GameFaild(string _anim = "")
+    {
+        if (IsGameOver) return;
+        IsGameOver = true;
+        RaiseLevelEnded(false);
+        if (IsPodiumLevel)
+        {
+            this.AttachTimer(1.5f, static () => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(false); });
+            return;
+        }
+        JoystickPanel.Instance.SetShown(false);
+        UIPanelManager.Instance.PopPanel(5);
+        if (!string.IsNullOrEmpty(_anim))
+        {
+            var player = localPlayer;
+            this.AttachTimer(0.1f, () => { if (IsAlive(player)) player!.SetAnimTrigger(_anim, false); });
+        }
+        if (LevelScenes.level.Value >= 5) FllowObject.Get(0)?.FailEndCamPoint();
+        this.AttachTimer(1.2f, static () => UIPanelManager.Instance.PushPanel(UIPanelType.LosePanel));
+    }
+
+    void RaiseLevelEnded(bool win)
+    {
+        var handlers = LevelEnded;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<GameManager, bool>)h)(this, win); }
+            catch (Exception e) { Log.Exception(e, "GameManager.LevelEnded"); }
+        }
+    }
+
+    public virtual void ReviveListener(ChildOrSnack playerType, EWeapon weaponType = EWeapon.NULL)
+    {
+        var player = localPlayer;
+        if (player is null)
+        {
+            Log.Warning("Revivie: the level has no local player");
+            return;
+        }
+        var child = childPlayer;
+        if (playerType == ChildOrSnack.Snack)
+        {
+            player.IsInvincible = true;
+            player.BeEat = false;
+            player.gameObject.SetActive(true);
+            if (child is not null)
+            {
+                if (child.agent is { } a) a.enabled = false;
+                child.RandomPos();
+            }
+            this.AttachTimer(2f, () =>
+            {
+                if (IsAlive(player)) player.IsInvincible = false;
+                if (IsAlive(child) && child!.agent is { } a2) a2.enabled = true;
+            });
+        }
+        else
+        {
+            player.SetAnimTrigger("StopSpank", true);
+            if (player is ChildControl cc)
+            {
+                cc.noCheck = false;
+                cc.WeapomType.Value = weaponType;
+                if (cc.IsHammer.Value) cc.IsHammer.Value = false;
+                cc.IsHammer.Value = true;
+            }
+            GameTimer.DurationTime += 15f;
+            GameTimer.IsFinish = false;
+            var parent = parentCtrl;
+            if (IsAlive(parent))
+            {
+                parent!.SetAnimTrigger("StopSpank", false);
+                this.AttachTimer(2f, () => { if (IsAlive(parent) && parent.agent is { } pa) pa.enabled = true; });
+            }
+        }
+        IsGameOver = false;
+        JoystickPanel.Instance.SetShown(true);
+        foreach (var c in SnackList)
+            if (IsAlive(c) && c.IsSnack && c != player && c.gameObject.activeSelf) c.SetAction();
+    }
+
+    // ---- character queries -----------------------------------------------------------------
 
     public int ChildCount
     {
@@ -54,16 +394,199 @@ public class GameManager : Singleton<GameManager>
     public int LiveSnakeCount()
     {
         int n = 0;
-        foreach (var c in SnackList) if (c.IsSnack && c.gameObject.activeSelf) n++;
+        var list = SnackList;
+        for (int i = 0; i < list.Count; i++) if (IsLiveSnack(list[i])) n++;
         return n;
     }
 
     public List<int> LiveSnakeList()
     {
         var l = new List<int>();
-        for (int i = 0; i < SnackList.Count; i++) if (SnackList[i].IsSnack && SnackList[i].gameObject.activeSelf) l.Add(i);
+        var list = SnackList;
+        for (int i = 0; i < list.Count; i++) if (IsLiveSnack(list[i])) l.Add(i);
         return l;
     }
 
-    public BaseControl? FindNearSnake(BaseControl centen, float radius) => null;
+    static bool IsLiveSnack(BaseControl c) => IsAlive(c) && c.IsSnack && c.gameObject.activeSelf;
+
+    /// <summary>The nearest shown, vulnerable snack within <paramref name="radius"/>; among equal distances the later one.</summary>
+    public BaseControl? FindNearSnake(BaseControl centen, float radius)
+    {
+        BaseControl? result = null;
+        float best = float.PositiveInfinity;
+        var from = centen.transform.position;
+        var list = SnackList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!IsAlive(c) || c.gameObject == centen.gameObject || !c.IsShow() || !c.IsSnack || c.IsInvincible) continue;
+            float d = Vector3.Distance(from, c.transform.position);
+            if (d <= radius && d <= best)
+            {
+                result = c;
+                best = d;
+            }
+        }
+        return result;
+    }
+
+    // ---- spawning --------------------------------------------------------------------------
+
+    public GameObject InstanceSnackIndex(int index) => Spawn(snackTemplates, index, nameof(snackTemplates));
+    public GameObject InstanceSnackRandom() => Spawn(snackTemplates, RandomIndex(snackTemplates), nameof(snackTemplates));
+    public GameObject InstanceChildIndex(int index) => Spawn(childTemplates, index, nameof(childTemplates));
+    public GameObject InstanceChildRandom() => Spawn(childTemplates, RandomIndex(childTemplates), nameof(childTemplates));
+
+    static int RandomIndex(List<GameObject> list) => list.Count == 0 ? 0 : Random.Range(0, list.Count);
+
+    static GameObject Spawn(List<GameObject> list, int index, string description)
+    {
+        if (index < 0 || index >= list.Count || list[index] is null)
+            throw new IndexOutOfRangeException(string.Format(CultureInfo.InvariantCulture, "out of {0} index", description));
+        return Instantiate(list[index]);
+    }
+
+    // ---- scene light -----------------------------------------------------------------------
+
+    public void InitLight()
+    {
+        if (m_light is not null && IsAlive(m_light)) return;
+        var holder = transform.Find("DLight");
+        m_light = holder?.gameObject.GetComponent<Light>();
+        if (m_light is null)
+        {
+            Log.Warning($"GameManager '{gameObject.name}': no light on a child named \"DLight\"");
+            return;
+        }
+        beginLightColor = m_light.color;
+    }
+
+    public Light? GetLight()
+    {
+        InitLight();
+        return m_light;
+    }
+
+    public void LightColorDT(Color col, float timer)
+    {
+        var light = GetLight();
+        if (light is null) return;
+        Tweens.Kill(light);
+        Tweens.To(() => light.color, c => light.color = c, col, timer, light);
+    }
+
+    public void LightDefaultColorDT(float timer)
+    {
+        var light = GetLight();
+        if (light is null) return;
+        LightColorDT(beginLightColor, timer);
+    }
+
+    // ---- debug switch and consent ----------------------------------------------------------
+
+    public void DebugModeConfig()
+    {
+        int stored = PlayerPrefs.GetInt(ConstDefine.IsDebug, -1);
+        if (stored != -1)
+        {
+            IsDebug = stored == 1;
+            Messenger.Broadcast("ReadDebugMode");
+            return;
+        }
+        DebugFileRead(DataPaths.streamingAssetsPath + "/DebugMode.txt");
+    }
+
+    /// <summary>Reads the debug switch file; a missing file or one without a whole number changes nothing.</summary>
+    public void DebugFileRead(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Info($"debug switch file not read ({e.GetType().Name}): {path}");
+            return;
+        }
+        if (!int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int a))
+        {
+            Log.Warning($"debug switch file does not hold a whole number: {path}");
+            return;
+        }
+        IsDebug = a == 1;
+        PlayerPrefs.SetInt(ConstDefine.IsDebug, a);
+        Messenger.Broadcast("ReadDebugMode");
+    }
+
+    public void GDPRInit()
+    {
+        var kit = GameServices.Publisher;
+        kit.ConsentDialogOpened += OnConsentOpened;
+        kit.ConsentDialogClosed += OnConsentClosed;
+    }
+
+    static void OnConsentOpened(bool advertising, bool analytics)
+    {
+        if (advertising && analytics && !SettingPanel.isOpenGPDR)
+        {
+            canRunGame = true;
+            Log.Info("open gdpr but run game");
+        }
+        else
+        {
+            canRunGame = false;
+            Log.Info("open gdpr & stop game");
+        }
+    }
+
+    static void OnConsentClosed()
+    {
+        canRunGame = true;
+        Log.Info("close gdpr");
+    }
+
+    // ---- process start-up ------------------------------------------------------------------
+
+    /// <summary>Run once at program start-up: the start-up steps wait for the publisher kit.</summary>
+    public static void OnGameStart()
+    {
+        if (gameStartHooked) return;
+        gameStartHooked = true;
+        GameServices.Publisher.Initialized += OnPublisherInitialized;
+    }
+
+    static void OnPublisherInitialized()
+    {
+        AttributionStart?.Invoke();
+        RewardCallBackInit?.Invoke();
+        ABTestInit();
+        AnalyticsStart?.Invoke();
+    }
+
+    public static void ABTestInit()
+    {
+        abConfig = new ABConfig();
+        int stored = GameData.ABGroup;
+        if (stored != -1)
+        {
+            abConfig.SetGroup((ABGroup)stored, 1, 1, false);
+            return;
+        }
+        var config = abConfig;
+        GameServices.Publisher.OnMediationReady(() =>
+        {
+            GameServices.Publisher.FillFromRemoteConfig(config);
+            Log.Warning(MediationLabel + "初始化回调 获取广告机制数据\n ABTest分组名为： " + config.ab_experiment_group
+                + string.Format(CultureInfo.InvariantCulture, "\ndifficulty: {0}", config.level_difficulty)
+                + string.Format(CultureInfo.InvariantCulture, "\nRv_optim: {0}", config.rv_optimized));
+            var first = (config.ab_experiment_group ?? "").Split('_')[0];
+            if (!Enum.TryParse(first, false, out ABGroup group) || first.Contains(',') || first.Trim() != first || first.Length == 0)
+            {
+                Log.Warning($"A/B group '{first}' names no group; the group is drawn again next start");
+                return;
+            }
+            config.abGroup = group;
+            config.level_difficulty = 1;
+            config.rv_optimized = 1;
+            config.SetGroup(config.abGroup, 1, 1, true);
+        });
+    }
 }

@@ -28,9 +28,12 @@ public sealed class ChildScene : IDisposable
     public readonly Dictionary<string, int> loads = new();
     public readonly Dictionary<string, GameObject> resources = new();
 
+    readonly string dataDir = Directory.CreateTempSubdirectory("snackhouse-scene-").FullName;
+
     public ChildScene()
     {
-        World.Reset();
+        HeadlessHost.ResetProcessState();
+        HeadlessHost.Boot(dataDir);
         Log.WriteToConsole = false;
         sink = (level, msg) => { if (level == LogLevel.Warning) warnings.Add(msg); };
         Log.AddSink(sink);
@@ -48,7 +51,12 @@ public sealed class ChildScene : IDisposable
         };
     }
 
-    public void Dispose() => Log.RemoveSink(sink);
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        HeadlessHost.ResetProcessState();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
 
     /// <summary>A template object served as the resource at <paramref name="path"/>; it sits inactive out of the way.</summary>
     public GameObject AddResource(string path)

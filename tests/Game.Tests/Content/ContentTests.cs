@@ -5,9 +5,11 @@ using Snackhouse.Game;
 namespace Snackhouse.Game.Tests.Content;
 
 [Collection("World")]
-public class ContentTests
+public class ContentTests : IDisposable
 {
     public ContentTests() => World.Reset();
+
+    public void Dispose() => ContentFolders.Root = "";
 
     // content/Fonts holds the shipped font face, extracted once from its family and not built from code.
     [Fact]
@@ -36,6 +38,8 @@ public class ContentTests
     [Fact]
     public void EveryLevelSceneLoadsWithTheLevelObjects()
     {
+        // The level controller opens its panels from the committed resources when a level comes up.
+        ContentFolders.Root = ContentFixture.CommittedContent;
         var bytes = Builder.BuildAll(MyStream.KEY)["StreamingAssets/ABundles/level.scene"];
         MyStream.WriteData(bytes);
         Assert.NotNull(SceneBundle.LoadFromMemory(bytes, "level.scene"));

@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text.Json;
+using Snackhouse.Engine;
+using Snackhouse.Game;
+
+namespace Snackhouse.App;
+
+/// <summary>
+/// --report: one JSON line on stdout per level scene loaded and per level that ends. Log lines go
+/// to stderr meanwhile, so stdout carries only the report.
+/// </summary>
+public sealed class LevelReport
+{
+    readonly TextWriter output;
+
+    public LevelReport(TextWriter output) { this.output = output; }
+
+    /// <summary>Subscribes to the scene loads and level ends of this world (call after the engine is booted).</summary>
+    public void Attach()
+    {
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        GameManager.LevelEnded += OnLevelEnded;
+    }
+
+    /// <summary>Sends info lines to stderr as well, keeping stdout for the report.</summary>
+    public static void RouteLogToStderr()
+    {
+        Log.WriteToConsole = false;
+        Log.AddSink(static (level, message) => Console.Error.WriteLine(level switch
+        {
+            LogLevel.Warning => "[warn] ",
+            LogLevel.Error => "[error] ",
+            _ => "[info] ",
+        } + message));
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (!scene.name.StartsWith("level", StringComparison.Ordinal)) return;
+        int level = LevelScenes.level.Value;
+        Write(w =>
+        {
+            w.WriteString("event", "load");
+            w.WriteNumber("level", level);
+            w.WriteString("scene", scene.name);
+            w.WriteNumber("index", LevelScenes.GetLevelIndex(level));
+        });
+    }
+
+    void OnLevelEnded(GameManager gm, bool win)
+    {
+        int level = LevelScenes.level.Value;
+        Write(w =>
+        {
+            w.WriteString("event", "end");
+            w.WriteNumber("level", level);
+            w.WriteString("scene", SceneManager.GetActiveScene().name);
+            w.WriteString("role", gm.localPlayer is { IsSnack: true } ? "Snack" : "Child");
+            w.WriteString("result", win ? "win" : "lose");
+            w.WriteNumber("timeLeft", Math.Round(Math.Max(0f, gm.NowTime.Value), 2));
+        });
+    }
+
+    void Write(Action<Utf8JsonWriter> fill)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            fill(w);
+            w.WriteEndObject();
+        }
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(ms.ToArray()));
+        output.Flush();
+    }
+}

@@ -1,0 +1,20 @@
+using System.Runtime.CompilerServices;
+
+namespace Snackhouse.Game.Tests;
+
+/// <summary>
+/// Every test of this assembly stores its data in a temporary folder of its own, never in the
+/// player's real data folder, whatever a test forgets to configure.
+/// </summary>
+internal static class TestDataFolder
+{
+    public static string Path { get; private set; } = "";
+
+    [ModuleInitializer]
+    internal static void Init()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"snackhouse-tests-Game-{Environment.ProcessId}");
+        Directory.CreateDirectory(Path);
+        Environment.SetEnvironmentVariable("SNACKHOUSE_DATA_DIR", Path);
+    }
+}

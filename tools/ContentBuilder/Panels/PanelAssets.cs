@@ -1,0 +1,120 @@
+using System.Numerics;
+using Snackhouse.Engine;
+using Snackhouse.Game;
+using Snackhouse.Game.MyUI;
+
+namespace Snackhouse.ContentBuilder;
+
+/// <summary>
+/// The panel prefabs (Resources/UI/Panel/&lt;name&gt;.json) and the boot scene (Resources/Scenes/Boot.json).
+/// Each panel's binding list is made from its node names by the game's own binding rule.
+/// </summary>
+public static class PanelAssets
+{
+    /// <summary>Relative content path → file text of every panel asset built here.</summary>
+    public static SortedDictionary<string, string> Build()
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        files["Resources/" + PanelList.PathOf(UIPanelType.JoystickPanel) + ".json"] = Prefab(JoystickPanel);
+        files["Resources/" + PanelList.PathOf(UIPanelType.GamePanel) + ".json"] = Prefab(GamePanel);
+        files["Resources/" + GameBoot.BootScenePath + ".json"] = Scene(BootScene);
+        return files;
+    }
+
+    static GameObject JoystickPanel(LevelKit kit)
+    {
+        var root = Panel("JoystickPanel");
+        root.AddComponent<Canvas>().sortingOrder = 10;
+        root.AddComponent<Snackhouse.Game.JoystickPanel>();
+        // The first child carries the joystick widget, bottom centre of the screen.
+        var stick = Node("Joystick", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(300f, 300f));
+        var bg = Node("Background", stick.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 280f));
+        bg.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.25f);
+        var handle = Node("Handle", bg.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        handle.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.6f);
+        var joystick = stick.AddComponent<Joystick>();
+        joystick.background = (RectTransform)bg.transform;
+        joystick.handle = (RectTransform)handle.transform;
+        return root;
+    }
+
+    static GameObject GamePanel(LevelKit kit)
+    {
+        var root = Panel("GamePanel");
+        root.AddComponent<Canvas>().sortingOrder = 20;
+        root.AddComponent<GamePanel>();
+        Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44).color = Color.white;
+        Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52).color = Color.white;
+        var start = Node("Trans_Start", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
+        var play = Node("Trans_Img_Btn_Play", start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
+        var look = play.AddComponent<Image>();
+        look.color = Color.FromHex("#FF8A3D");
+        look.rounded = true;
+        play.AddComponent<Button>();
+        Label("PlayLabel", play.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 140f), 64).text = "PLAY";
+        Bind<GamePanel>(root);
+        return root;
+    }
+
+    static void BootScene(LevelKit kit)
+    {
+        var boot = kit.Object("LevelStart");
+        boot.AddComponent<_LevelStart>();
+    }
+
+    static void Bind<T>(GameObject root)
+    {
+        var list = root.AddComponent<UIBindList>();
+        list.bindComponents = UIBinder.BuildBindList(typeof(T), root.transform);
+        if (list.bindComponents.Contains(null)) throw new InvalidOperationException($"{typeof(T).Name}: a bound widget is missing");
+    }
+
+    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
+    {
+        var t = Node(name, parent, anchor, position, size).AddComponent<Text>();
+        t.fontSize = fontSize;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    static GameObject Panel(string name)
+    {
+        var go = new GameObject(name, rect: true);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        return go;
+    }
+
+    static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
+    {
+        var go = new GameObject(name, rect: true);
+        go.transform.SetParent(parent, false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = stretch ? Vector2.Zero : anchor;
+        rt.anchorMax = stretch ? Vector2.One : anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return go;
+    }
+
+    // Built in a clean world that is left clean, like the levels.
+    static string Prefab(Func<LevelKit, GameObject> build) => InCleanWorld(kit => SceneFile.Write(build(kit)));
+
+    static string Scene(Action<LevelKit> build) => InCleanWorld(kit =>
+    {
+        build(kit);
+        return SceneFile.Write(SceneManager.GetActiveScene().GetRootGameObjects());
+    });
+
+    static string InCleanWorld(Func<LevelKit, string> write)
+    {
+        World.Reset();
+        ComponentRegistry.Register(typeof(GameAssembly).Assembly);
+        World.BeginBuild();
+        try { return write(new LevelKit()); }
+        finally { World.Reset(); }
+    }
+}
