@@ -39,7 +39,13 @@ public class ChargeUIManager : Behaviour
             Log.Error($"ChargeUIManager: no \"{ChargeUIPath}\" template; lift bars are not shown");
             return;
         }
-        foreach (var c in GameManager.Instance.SnackList)
+        var gm = GameManager.Current;
+        if (gm is null)
+        {
+            Log.Warning("ChargeUIManager: no level controller; lift bars are not made");
+            return;
+        }
+        foreach (var c in gm.SnackList)
         {
             if (!IsAlive(c) || c.IsSnack) continue;
             var bar = Instantiate(template, null, false);

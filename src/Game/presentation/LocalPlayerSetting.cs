@@ -21,7 +21,6 @@ public class LocalPlayerSetting : Singleton<LocalPlayerSetting>
     [NonSerialized] public GameObject? ArrowObj;
     [NonSerialized] public MyTimer checkTimer = new(1f);
     [NonSerialized] bool markersMade;
-    [NonSerialized] GameManager? gm;
 
     static LocalPlayerSetting() => GameStatics.Register(static () => { circleTemplate = null; arrowTemplate = null; });
 
@@ -56,8 +55,8 @@ public class LocalPlayerSetting : Singleton<LocalPlayerSetting>
         // A manager that outlives its level finds its markers gone with the old scene: make them anew.
         if (markersMade && !IsAlive(CircleObj)) MakeMarkers();
 
-        // Looked up, never made: between levels there is no controller and none must be created.
-        if (!IsAlive(gm)) gm = FindObjectOfType<GameManager>();
+        // Between levels there is no controller, and none must be made here.
+        var gm = GameManager.Current;
         var player = gm?.localPlayer;
         if (gm is null || player is null || !IsAlive(player))
         {

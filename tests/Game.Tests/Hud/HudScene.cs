@@ -21,7 +21,7 @@ public sealed class HudScene : IDisposable
     public readonly List<string> warnings = new(), errors = new();
     readonly Action<LogLevel, string> sink;
 
-    public HudScene(bool withTemplates = true, int flagCount = 7)
+    public HudScene(params string[] omit)
     {
         World.Reset();
         Log.WriteToConsole = false;
@@ -31,9 +31,7 @@ public sealed class HudScene : IDisposable
             if (level == LogLevel.Error) errors.Add(msg);
         };
         Log.AddSink(sink);
-        gm = new GameObject("GameManager").AddComponent<GameManager>();
-        gm.GameSpeed = 1f;
-        flags = flagCount < 0 ? null : Enumerable.Range(0, flagCount)
+        flags = Enumerable.Range(0, 7)
             .Select(i => new Texture2D(4, 2) { name = ((Country)i).ToString() }).ToArray();
         AssetsLoader.Provider = (path, type) =>
         {
@@ -42,7 +40,15 @@ public sealed class HudScene : IDisposable
             loads[path] = loads.GetValueOrDefault(path) + 1;
             return t;
         };
-        if (!withTemplates) return;
+        MakeTemplates();
+        foreach (var o in omit) templates.Remove(o);
+        // The controller wakes the player's marker manager: the templates must be in reach first.
+        gm = new GameObject("GameManager").AddComponent<GameManager>();
+        gm.GameSpeed = 1f;
+    }
+
+    void MakeTemplates()
+    {
         var bar = Template("ChargeUI");
         bar.AddComponent<WorldLabel>().fill = 0f;
         new GameObject("fill").transform.SetParent(bar.transform, false);

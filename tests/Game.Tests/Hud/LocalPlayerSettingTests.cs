@@ -6,7 +6,7 @@ namespace Snackhouse.Game.Tests.Hud;
 [Collection("World")]
 public sealed class LocalPlayerSettingTests : IDisposable
 {
-    readonly HudScene scene = new();
+    HudScene scene = new();
 
     public void Dispose() => scene.Dispose();
 
@@ -21,7 +21,7 @@ public sealed class LocalPlayerSettingTests : IDisposable
     public void Markers_start_hidden_at_the_origin_with_their_templates_rotation()
     {
         scene.gm.GameSpeed = 0f;
-        var s = new GameObject("LocalPlayerSetting").AddComponent<LocalPlayerSetting>();
+        var s = LocalPlayerSetting.Instance;
         Assert.False(s.CircleObj!.activeSelf);
         Assert.False(s.ArrowObj!.activeSelf);
         Assert.Equal(Vector3.Zero, s.CircleObj.transform.position);
@@ -36,7 +36,7 @@ public sealed class LocalPlayerSettingTests : IDisposable
     {
         var feet = new Vector3(2f, 0f, -1f);
         var p = Player(snack, feet);
-        var s = new GameObject("LocalPlayerSetting").AddComponent<LocalPlayerSetting>();
+        var s = LocalPlayerSetting.Instance;
         var arrow = s.ArrowObj!;
         float min = float.MaxValue, max = float.MinValue;
         for (int f = 0; f < 55; f++)
@@ -67,7 +67,7 @@ public sealed class LocalPlayerSettingTests : IDisposable
     public void The_arrow_waits_while_the_game_is_paused()
     {
         Player(false, Vector3.Zero);
-        var s = new GameObject("LocalPlayerSetting").AddComponent<LocalPlayerSetting>();
+        var s = LocalPlayerSetting.Instance;
         scene.gm.GameSpeed = 0f;
         HudScene.Run(2f);
         Assert.True(EngineObject.IsAlive(s.ArrowObj));
@@ -80,7 +80,7 @@ public sealed class LocalPlayerSettingTests : IDisposable
     public void The_markers_follow_the_player_and_its_replacement()
     {
         var p = Player(false, Vector3.Zero);
-        var s = new GameObject("LocalPlayerSetting").AddComponent<LocalPlayerSetting>();
+        var s = LocalPlayerSetting.Instance;
         HudScene.Step();
         p.transform.position = new Vector3(3f, 0f, 4f);
         HudScene.Step();
@@ -99,7 +99,7 @@ public sealed class LocalPlayerSettingTests : IDisposable
     public void Without_a_local_player_the_circle_hides_and_the_arrow_keeps_its_last_state()
     {
         var p = Player(false, new Vector3(1f, 0f, 1f));
-        var s = new GameObject("LocalPlayerSetting").AddComponent<LocalPlayerSetting>();
+        var s = LocalPlayerSetting.Instance;
         HudScene.Step(10);
         var last = s.ArrowObj!.transform.position;
         p.IsLocalPlayer.Value = false;
@@ -113,7 +113,8 @@ public sealed class LocalPlayerSettingTests : IDisposable
     [Fact]
     public void Templates_load_once_and_a_missing_one_is_reported()
     {
-        scene.templates.Remove("Arrow");
+        scene.Dispose();
+        scene = new HudScene("Arrow");
         var s = LocalPlayerSetting.Instance;
         Player(false, Vector3.Zero);
         HudScene.Run(2f);
