@@ -61,7 +61,8 @@ public class MarkerMesh : Behaviour
     /// <summary>A cone head pointing down with a short shaft above it; the tip is at the origin.</summary>
     static Mesh ArrowMesh(float radius)
     {
-        float head = radius * 1.4f, shaft = radius * 1.1f;
+        // Long enough that the slanted camera sees it point down rather than its round top.
+        float head = radius * 2.6f, shaft = radius * 1.6f;
         var b = new MeshBuilder();
         // The cone points up from its base at y = 0; turned over, its tip ends at the origin.
         b.Add(MeshBuilder.Cone(radius, head, 20), new Vector3(0f, head, 0f), Rotation.Euler(180f, 0f, 0f), Vector3.One);
