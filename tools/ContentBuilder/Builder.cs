@@ -63,6 +63,7 @@ public static class Builder
         files[folder + BundleManager.BundleFolderName()] = Encoding.UTF8.GetBytes(new BundleManifest(new[] { LevelBundle }).ToJson());
         files[folder + LevelBundle] = bundle;
         files["Resources/UIPanelTypeJson.json"] = Encoding.UTF8.GetBytes(PanelList.Json());
+        HudContent.Write(files);
         foreach (var (rel, text) in PanelAssets.Build()) files[rel] = Encoding.UTF8.GetBytes(text);
         return files;
     }
