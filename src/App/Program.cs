@@ -87,6 +87,7 @@ public static class Program
     {
         ContentFolders.Root = DataPaths.contentPath;
         if (o.report) new LevelReport(Console.Out).Attach();
+        if (o.autoplay) Autoplay.Install(o.seed ?? 0);
         _LevelStart.BootFailed += message => BootFailed(o, message);
         if (!GameBoot.Start()) BootFailed(o, GameBoot.LastError ?? "the boot scene could not be loaded");
     }
