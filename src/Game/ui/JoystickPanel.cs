@@ -28,6 +28,13 @@ public class JoystickPanel : Singleton<JoystickPanel>, BasePanel
 
     public Transform trans => transform;
 
+    // The local player's steering listens through the hook, which outlives characters and levels.
+    protected override void Awake()
+    {
+        base.Awake();
+        JoystickHook.Connect(joystick);
+    }
+
     public void OnEnter() => gameObject.SetActive(true);
     public void OnExit() => gameObject.SetActive(false);
     public void OnPause() { }

@@ -10,9 +10,6 @@ public class JumpToToilet : Behaviour
     [NonSerialized] Transform? rememberedTarget;
     [NonSerialized] bool hadTarget;
 
-    /// <summary>Shows or hides the joystick while the camera looks at the toilet (wired by the joystick panel).</summary>
-    public static Action<bool>? SetJoystickShown;
-
     protected override void Start()
     {
         toilets.Clear();
@@ -66,7 +63,7 @@ public class JumpToToilet : Behaviour
             if (snack.agent is not null) snack.agent.enabled = true;
             if (hadTarget)
             {
-                SetJoystickShown?.Invoke(true);
+                JoystickPanel.Instance.SetShown(true);
                 var rig = FllowObject.Get(0);
                 if (rig is not null) rig.target = rememberedTarget;
             }
@@ -80,7 +77,7 @@ public class JumpToToilet : Behaviour
     {
         var marker = new GameObject("ToiletCameraMarker");
         marker.transform.position = transform.position;
-        SetJoystickShown?.Invoke(false);
+        JoystickPanel.Instance.SetShown(false);
         var rig = FllowObject.Get(0);
         if (rig is null) return;
         rememberedTarget = rig.target;
