@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> blended = new(ReferenceEqualityComparer.Instance);
     readonly StaticBatcher batcher = new();
+    readonly List<DynamicBatch> dynamicBatches = new();
     readonly List<ECamera> cameras = new();
     readonly List<Renderer> xrayList = new(), transparentList = new(), shadowList = new(), outlineList = new();
     readonly List<float> transparentKeys = new();
@@ -123,48 +124,71 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.EnableBackfaceCulling();
 
         SetLight();
-        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(view * proj));
+        var viewProj = view * proj;
+        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(viewProj));
+        var frustum = Frustum.FromViewProjection(viewProj);
 
         // Static batches, then every other opaque renderer.
         SetMode(LitShader.ModeLit);
         foreach (var b in batcher.batches)
         {
             if (!cam.Draws(b.layer)) continue;
-            foreach (var chunk in b.chunks) Draw(chunk, b.material, Matrix4x4.Identity);
+            foreach (var chunk in b.chunks)
+                if (frustum.Intersects(chunk.bounds)) Draw(chunk, b.material, Matrix4x4.Identity);
         }
         xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear();
+        for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].pending.Clear();
         var live = Renderer.Live;
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
-            if (!cam.Draws(r.layer) || r.drawnMesh is null || r.sharedMaterial is not { } mat) continue;
+            if (!cam.Draws(r.layer) || r.drawnMesh is not { } src || r.sharedMaterial is not { } mat) continue;
             if (r.castBlobShadow) shadowList.Add(r);
             if (batcher.Contains(r)) continue;
+            var rb = r.bounds;
+            if (!frustum.Intersects(rb)) continue;
             if (mat.isTransparent)
             {
                 transparentList.Add(r);
-                transparentKeys.Add(-Vector3.DistanceSquared(r.bounds.center, camPos) + r.sortingOrder * 1e-3f);
+                transparentKeys.Add(-Vector3.DistanceSquared(rb.center, camPos) + r.sortingOrder * 1e-3f);
                 continue;
             }
-            if (r.drawsXRay) { xrayList.Add(r); continue; }
-            DrawRenderer(r, mat);
+            bool xray = r.drawsXRay;
+            if (src.vertices.Length > GpuMesh.MaxVertices)
+            {
+                // Too big for a 16-bit batch: the single-mesh path says so and skips it.
+                if (xray) xrayList.Add(r); else DrawRenderer(r, mat);
+                continue;
+            }
+            if (src.vertices.Length == 0 || src.triangles.Length < 3) continue;
+            BatchFor(mat, xray).pending.Add(r);
+        }
+        for (int i = 0; i < dynamicBatches.Count; i++)
+        {
+            var b = dynamicBatches[i];
+            b.Build();
+            if (!b.xray) DrawBatch(b);
         }
 
         DrawOutlines(cam);
         DrawShadows();
 
         // Characters: silhouettes where walls hide them (no depth test), then drawn normally on top.
-        if (xrayList.Count > 0)
+        bool anyXRay = xrayList.Count > 0;
+        for (int i = 0; i < dynamicBatches.Count && !anyXRay; i++) anyXRay = dynamicBatches[i].xray && dynamicBatches[i].usedChunks > 0;
+        if (anyXRay)
         {
             var xc = Engine.Shader.GetGlobalColor("_XRayColor");
             SetMode(LitShader.ModeFlat);
             SetFlat(xc);
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
+            for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawBatch(dynamicBatches[i]);
             foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
             SetMode(LitShader.ModeLit);
+            for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawBatch(dynamicBatches[i]);
             foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
         }
 
@@ -242,6 +266,40 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         maps[0].Texture = hasTex ? tex : new RlTexture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawMesh(g.mesh, rlMaterial, Matrix4x4.Transpose(model));
         drawCalls++;
+    }
+
+    DynamicBatch BatchFor(EMaterial mat, bool xray)
+    {
+        RlTexture2D tex = default;
+        uint texId = mat.EffectiveTexture() is { } et && RaylibTextures.TryGet(et, out tex, out _) ? tex.Id : Rlgl.GetTextureIdDefault();
+        bool unlit = mat.shader.unlit;
+        for (int i = 0; i < dynamicBatches.Count; i++)
+        {
+            var b = dynamicBatches[i];
+            if (b.textureId == texId && b.unlit == unlit && b.xray == xray) { b.lastUsedFrame = frame; return b; }
+        }
+        var made = new DynamicBatch { textureId = texId, unlit = unlit, xray = xray, lastUsedFrame = frame };
+        dynamicBatches.Add(made);
+        return made;
+    }
+
+    /// <summary>Draws a batch's chunks: white material colour (the colours are in the vertices), its texture, identity model.</summary>
+    void DrawBatch(DynamicBatch b)
+    {
+        if (b.usedChunks == 0) return;
+        bool unlit = b.unlit && curMode == LitShader.ModeLit;
+        if (unlit) SetMode(LitShader.ModeUnlit);
+        var maps = rlMaterial.Maps;
+        maps[0].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255);
+        maps[0].Texture = new RlTexture2D { Id = b.textureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        for (int i = 0; i < b.usedChunks; i++)
+        {
+            var c = b.chunks[i];
+            if (!c.drawable) continue;
+            Raylib.DrawMesh(c.DrawMesh, rlMaterial, Matrix4x4.Identity);
+            drawCalls++;
+        }
+        if (unlit) SetMode(LitShader.ModeLit);
     }
 
     GpuMesh? MeshFor(Renderer r)
@@ -442,6 +500,12 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         List<SkinnedMeshRenderer>? dead = null;
         foreach (var (r, g) in blended) if (r.IsDestroyed || frame - g.lastUsedFrame > 600) (dead ??= new()).Add(r);
         if (dead is not null) foreach (var r in dead) { blended[r].Release(); blended.Remove(r); }
+        for (int i = dynamicBatches.Count - 1; i >= 0; i--)
+        {
+            if (frame - dynamicBatches[i].lastUsedFrame <= 600) continue;
+            dynamicBatches[i].Release();
+            dynamicBatches.RemoveAt(i);
+        }
     }
 
     /// <summary>Frees GPU meshes, batches, textures and the shader; call before the window closes.</summary>
@@ -450,7 +514,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         if (!ready) return;
         foreach (var g in meshes.Values) g.Release();
         foreach (var g in blended.Values) g.Release();
-        meshes.Clear(); blended.Clear();
+        foreach (var b in dynamicBatches) b.Release();
+        meshes.Clear(); blended.Clear(); dynamicBatches.Clear();
         batcher.Invalidate();
         RaylibTextures.UnloadAll();
         Raylib.UnloadTexture(softDot);

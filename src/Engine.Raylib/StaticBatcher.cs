@@ -88,7 +88,9 @@ internal sealed class StaticBatcher
         if (first) { batch.bounds = merged.bounds; first = false; }
         else batch.bounds.Encapsulate(merged.bounds);
         var g = GpuMesh.Create(merged, 0f, false);
-        if (g is not null) batch.chunks.Add(g);
+        if (g is null) return;
+        g.bounds = merged.bounds;
+        batch.chunks.Add(g);
     }
 
     public void Release()
