@@ -24,15 +24,15 @@ internal sealed unsafe class DynamicBatch
     public readonly List<Chunk> chunks = new();
     public int usedChunks;
 
-    /// <summary>Vertex data of every member of this frame, rewritten only where it changed.</summary>
-    public void Build()
+    /// <summary>Vertex data of every member of this frame, rewritten only where it changed; indices keep the faces that can face <paramref name="eye"/>.</summary>
+    public void Build(in Eye eye)
     {
         usedChunks = 0;
         int start = 0;
         while (start < pending.Count)
         {
             if (usedChunks == chunks.Count) chunks.Add(new Chunk());
-            start = chunks[usedChunks].Fill(pending, start);
+            start = chunks[usedChunks].Fill(pending, start, eye);
             usedChunks++;
         }
         for (int i = usedChunks; i < chunks.Count; i++) chunks[i].Clear();
@@ -43,6 +43,13 @@ internal sealed unsafe class DynamicBatch
         foreach (var c in chunks) c.Release();
         chunks.Clear();
         usedChunks = 0;
+    }
+
+    /// <summary>Where the camera looks from: a point (perspective) or a direction (orthographic).</summary>
+    public readonly struct Eye(Vector3 position, Vector3 forward, bool orthographic)
+    {
+        public readonly Vector3 position = position, forward = forward;
+        public readonly bool orthographic = orthographic;
     }
 
     struct Slot
@@ -64,18 +71,21 @@ internal sealed unsafe class DynamicBatch
         public int vertexCount, indexCount;
         Slot[] slots = new Slot[16];
         int slotCount;
-        int dirtyLo, dirtyHi, dirtyILo, dirtyIHi;
+        int dirtyLo, dirtyHi;
+        ushort* allIndices; // every triangle in GL winding; mesh.Indices holds this frame's front faces
         public Bounds bounds;
+
+        int drawnIndices;
 
         public Raylib_cs.Mesh DrawMesh
         {
-            get { var m = mesh; m.TriangleCount = indexCount / 3; m.VertexCount = vertexCount; return m; }
+            get { var m = mesh; m.TriangleCount = drawnIndices / 3; m.VertexCount = vertexCount; return m; }
         }
 
-        public bool drawable => uploaded && indexCount > 0;
+        public bool drawable => uploaded && drawnIndices > 0;
 
         /// <summary>Takes members from <paramref name="list"/> starting at <paramref name="start"/> while they fit; returns the next start.</summary>
-        public int Fill(List<Renderer> list, int start)
+        public int Fill(List<Renderer> list, int start, in Eye eye)
         {
             // First pass: how much room this chunk's members need.
             int v = 0, ix = 0, end = start;
@@ -90,7 +100,7 @@ internal sealed unsafe class DynamicBatch
             if (!uploaded || v > capV || ix > capI) Allocate(v, ix);
             if (slots.Length < end - start) Array.Resize(ref slots, Math.Max(end - start, slots.Length * 2));
 
-            dirtyLo = int.MaxValue; dirtyHi = 0; dirtyILo = int.MaxValue; dirtyIHi = 0;
+            dirtyLo = int.MaxValue; dirtyHi = 0;
             int vo = 0, io = 0;
             bool first = true;
             for (int i = start; i < end; i++)
@@ -128,6 +138,7 @@ internal sealed unsafe class DynamicBatch
             for (int i = end - start; i < slotCount; i++) slots[i] = default;
             slotCount = end - start;
             vertexCount = vo; indexCount = io;
+            CullBackFaces(eye);
             Upload();
             return end;
         }
@@ -135,7 +146,7 @@ internal sealed unsafe class DynamicBatch
         public void Clear()
         {
             for (int i = 0; i < slotCount; i++) slots[i] = default;
-            slotCount = 0; vertexCount = 0; indexCount = 0;
+            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0;
         }
 
         void Allocate(int v, int ix)
@@ -150,6 +161,7 @@ internal sealed unsafe class DynamicBatch
             m.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(capV * 2 * sizeof(float)));
             m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(capV * 4));
             m.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(capI * sizeof(ushort)));
+            allIndices = (ushort*)NativeMemory.AllocZeroed((nuint)(capI * sizeof(ushort)));
             Raylib.UploadMesh(ref m, true);
             mesh = m;
             uploaded = true;
@@ -158,7 +170,7 @@ internal sealed unsafe class DynamicBatch
         void WriteIndices(EMesh src, int vo, int io, bool mirrored)
         {
             var tri = src.triangles;
-            var dst = mesh.Indices + io;
+            var dst = allIndices + io;
             int t = tri.Length / 3 * 3;
             // Front faces wind clockwise in the engine and counter-clockwise in OpenGL; a mirroring matrix flips them back.
             int b = mirrored ? 1 : 2, c = mirrored ? 2 : 1;
@@ -168,7 +180,32 @@ internal sealed unsafe class DynamicBatch
                 dst[i + 1] = (ushort)(vo + tri[i + b]);
                 dst[i + 2] = (ushort)(vo + tri[i + c]);
             }
-            dirtyILo = Math.Min(dirtyILo, io); dirtyIHi = Math.Max(dirtyIHi, io + t);
+        }
+
+        /// <summary>
+        /// Keeps the triangles that face the eye (or nearly so: GL decides those), so software GL sets up
+        /// half as many. GL culls the same faces, so the picture does not change.
+        /// </summary>
+        void CullBackFaces(in Eye eye)
+        {
+            var v = (Vector3*)mesh.Vertices;
+            ushort* src = allIndices, dst = mesh.Indices;
+            int kept = 0;
+            var e = eye.position; var towardEye = -eye.forward;
+            bool ortho = eye.orthographic;
+            for (int i = 0; i < indexCount; i += 3)
+            {
+                ushort a = src[i], b = src[i + 1], c = src[i + 2];
+                var p0 = v[a];
+                // GL order is counter-clockwise from the front; in engine coordinates that cross product points inward.
+                var outward = Vector3.Cross(v[c] - p0, v[b] - p0);
+                var to = ortho ? towardEye : e - p0;
+                float d = Vector3.Dot(outward, to);
+                if (d < 0f && d * d > 1e-8f * outward.LengthSquared() * to.LengthSquared()) continue;
+                dst[kept] = a; dst[kept + 1] = b; dst[kept + 2] = c;
+                kept += 3;
+            }
+            drawnIndices = kept;
         }
 
         void WriteVertices(EMesh src, in Matrix4x4 model, float weight, int vo)
@@ -233,16 +270,15 @@ internal sealed unsafe class DynamicBatch
                 Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexNormals, mesh.Normals + lo * 3, count * 3 * sizeof(float), lo * 3 * sizeof(float));
                 Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, mesh.Colors + lo * 4, count * 4, lo * 4);
             }
-            if (dirtyIHi > dirtyILo)
-            {
-                int lo = dirtyILo, count = dirtyIHi - dirtyILo;
-                Rlgl.UpdateVertexBufferElements(mesh.VboId[RlMesh.VboIdIndexIndices], mesh.Indices + lo, count * sizeof(ushort), lo * sizeof(ushort));
-            }
+            if (drawnIndices > 0)
+                Rlgl.UpdateVertexBufferElements(mesh.VboId[RlMesh.VboIdIndexIndices], mesh.Indices, drawnIndices * sizeof(ushort), 0);
         }
 
         public void Release()
         {
             if (uploaded) Raylib.UnloadMesh(mesh); // frees the arrays with the C allocator, which NativeMemory.Alloc matches
+            if (allIndices != null) NativeMemory.Free(allIndices);
+            allIndices = null;
             mesh = default;
             uploaded = false;
             capV = capI = 0;

@@ -60,4 +60,19 @@ internal static class LitShader
             finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
         }
         """;
+
+    /// <summary>Silhouettes: position only and one colour, so software GL has the least to carry per vertex.</summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        uniform vec4 flatColor;
+        out vec4 finalColor;
+        void main() { finalColor = flatColor; }
+        """;
 }

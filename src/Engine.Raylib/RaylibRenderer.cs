@@ -25,6 +25,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 
     Raylib_cs.Shader shader;
     Raylib_cs.Material rlMaterial;
+    Raylib_cs.Shader flatShader;
+    Raylib_cs.Material flatMaterial;
+    int locFlatOnly;
     RlTexture2D softDot;
     bool ready;
     int locLightDir, locLightColor, locAmbient, locMode, locFlat, locOutline, locViewProj;
@@ -60,6 +63,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
         rlMaterial = Raylib.LoadMaterialDefault();
         rlMaterial.Shader = shader;
+        flatShader = Raylib.LoadShaderFromMemory(LitShader.FlatVertex, LitShader.FlatFragment);
+        if (!Raylib.IsShaderValid(flatShader)) Log.Error("silhouette shader failed to compile");
+        locFlatOnly = Raylib.GetShaderLocation(flatShader, "flatColor");
+        flatMaterial = Raylib.LoadMaterialDefault();
+        flatMaterial.Shader = flatShader;
         // A soft round dot: particles and blob shadows.
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         softDot = Raylib.LoadTextureFromImage(img);
@@ -163,10 +171,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             if (src.vertices.Length == 0 || src.triangles.Length < 3) continue;
             BatchFor(mat, xray).pending.Add(r);
         }
+        var eye = new DynamicBatch.Eye(camPos, Vector3.Transform(Vector3.UnitZ, camRot), cam.orthographic);
         for (int i = 0; i < dynamicBatches.Count; i++)
         {
             var b = dynamicBatches[i];
-            b.Build();
+            b.Build(eye);
             if (!b.xray) DrawBatch(b);
         }
 
@@ -183,8 +192,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             SetFlat(xc);
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawBatch(dynamicBatches[i]);
+            var xv = new Vector4(xc.r, xc.g, xc.b, xc.a);
+            Raylib.SetShaderValue(flatShader, locFlatOnly, &xv, ShaderUniformDataType.Vec4);
+            for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawSilhouettes(dynamicBatches[i]);
             foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
+            // Hand what is drawn so far to the rasterizer threads; drawing the same parts again right after
+            // a depth-test change is much slower under software GL without it.
+            GlFlush();
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
             SetMode(LitShader.ModeLit);
@@ -300,6 +314,18 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             drawCalls++;
         }
         if (unlit) SetMode(LitShader.ModeLit);
+    }
+
+    /// <summary>A batch's chunks as flat "_XRayColor" silhouettes, with the position-only shader.</summary>
+    void DrawSilhouettes(DynamicBatch b)
+    {
+        for (int i = 0; i < b.usedChunks; i++)
+        {
+            var c = b.chunks[i];
+            if (!c.drawable) continue;
+            Raylib.DrawMesh(c.DrawMesh, flatMaterial, Matrix4x4.Identity);
+            drawCalls++;
+        }
     }
 
     GpuMesh? MeshFor(Renderer r)
@@ -520,6 +546,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         RaylibTextures.UnloadAll();
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(flatShader);
         ready = false;
         curMode = -1; curOutline = -1f;
     }
@@ -530,6 +557,15 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     const int GL_DEPTH_BUFFER_BIT = 0x100;
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void glFlush();
+    static bool flushFailed;
+    static void GlFlush()
+    {
+        if (flushFailed) return;
+        Rlgl.DrawRenderBatchActive();
+        try { glFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { flushFailed = true; }
+    }
     [DllImport("libGL.so.1", EntryPoint = "glClear")] static extern void glClear(int mask);
     static bool clearFailed;
     static void GlClearDepth()
