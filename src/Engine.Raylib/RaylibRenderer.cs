@@ -25,6 +25,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 
     Raylib_cs.Shader shader;
     Raylib_cs.Material rlMaterial;
+    Raylib_cs.Shader plainShader;
+    Raylib_cs.Material plainMaterial;
+    int plainLocLightDir, plainLocLightColor, plainLocAmbient, plainLocMode, plainMode = -1;
     Raylib_cs.Shader flatShader;
     Raylib_cs.Material flatMaterial;
     int locFlatOnly;
@@ -63,6 +66,14 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
         rlMaterial = Raylib.LoadMaterialDefault();
         rlMaterial.Shader = shader;
+        plainShader = Raylib.LoadShaderFromMemory(LitShader.PlainVertex, LitShader.PlainFragment);
+        if (!Raylib.IsShaderValid(plainShader)) Log.Error("batch shader failed to compile");
+        plainLocLightDir = Raylib.GetShaderLocation(plainShader, "lightDir");
+        plainLocLightColor = Raylib.GetShaderLocation(plainShader, "lightColor");
+        plainLocAmbient = Raylib.GetShaderLocation(plainShader, "ambient");
+        plainLocMode = Raylib.GetShaderLocation(plainShader, "mode");
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plainShader;
         flatShader = Raylib.LoadShaderFromMemory(LitShader.FlatVertex, LitShader.FlatFragment);
         if (!Raylib.IsShaderValid(flatShader)) Log.Error("silhouette shader failed to compile");
         locFlatOnly = Raylib.GetShaderLocation(flatShader, "flatColor");
@@ -142,7 +153,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             if (!cam.Draws(b.layer)) continue;
             foreach (var chunk in b.chunks)
-                if (frustum.Intersects(chunk.bounds)) Draw(chunk, b.material, Matrix4x4.Identity);
+                if (frustum.Intersects(chunk.bounds)) DrawStatic(chunk, b.material);
         }
         xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear();
         for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].pending.Clear();
@@ -238,6 +249,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Raylib.SetShaderValue(shader, locLightDir, &d, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locLightColor, &c, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, &a, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plainShader, plainLocLightDir, &d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plainShader, plainLocLightColor, &c, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plainShader, plainLocAmbient, &a, ShaderUniformDataType.Vec3);
     }
 
     void SetMode(int mode)
@@ -245,6 +259,12 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         if (mode == curMode) return;
         curMode = mode;
         Raylib.SetShaderValue(shader, locMode, &mode, ShaderUniformDataType.Int);
+        // The batch shader knows lit and unlit only; silhouettes and outlines never use it.
+        if (mode != LitShader.ModeFlat && mode != plainMode)
+        {
+            plainMode = mode;
+            Raylib.SetShaderValue(plainShader, plainLocMode, &mode, ShaderUniformDataType.Int);
+        }
     }
 
     void SetFlat(EColor c)
@@ -303,14 +323,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         if (b.usedChunks == 0) return;
         bool unlit = b.unlit && curMode == LitShader.ModeLit;
         if (unlit) SetMode(LitShader.ModeUnlit);
-        var maps = rlMaterial.Maps;
+        bool plain = b.textureId == Rlgl.GetTextureIdDefault();
+        var m = plain ? plainMaterial : rlMaterial;
+        var maps = m.Maps;
         maps[0].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255);
         maps[0].Texture = new RlTexture2D { Id = b.textureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         for (int i = 0; i < b.usedChunks; i++)
         {
             var c = b.chunks[i];
             if (!c.drawable) continue;
-            Raylib.DrawMesh(c.DrawMesh, rlMaterial, Matrix4x4.Identity);
+            Raylib.DrawMesh(c.DrawMesh, m, Matrix4x4.Identity);
             drawCalls++;
         }
         if (unlit) SetMode(LitShader.ModeLit);
@@ -326,6 +348,17 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             Raylib.DrawMesh(c.DrawMesh, flatMaterial, Matrix4x4.Identity);
             drawCalls++;
         }
+    }
+
+    /// <summary>A static batch chunk (world space, identity model); untextured ones take the lighter batch shader.</summary>
+    void DrawStatic(GpuMesh g, EMaterial mat)
+    {
+        g.lastUsedFrame = frame;
+        RlTexture2D tex = default;
+        if (mat.EffectiveTexture() is { } et && RaylibTextures.TryGet(et, out tex, out _)) { Draw(g, mat, Matrix4x4.Identity); return; }
+        plainMaterial.Maps[0].Color = ToRl(mat.EffectiveColor());
+        Raylib.DrawMesh(g.mesh, plainMaterial, Matrix4x4.Identity);
+        drawCalls++;
     }
 
     GpuMesh? MeshFor(Renderer r)
@@ -547,8 +580,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(flatShader);
+        Raylib.UnloadShader(plainShader);
         ready = false;
-        curMode = -1; curOutline = -1f;
+        curMode = -1; curOutline = -1f; plainMode = -1;
     }
 
     public override void Shutdown() => ReleaseGpu();
