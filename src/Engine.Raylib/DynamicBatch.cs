@@ -21,6 +21,13 @@ internal sealed unsafe class DynamicBatch
     public int lastUsedFrame;
 
     public readonly List<Renderer> pending = new();
+    /// <summary>World box of each pending renderer, and whether it needs an x-ray silhouette this frame.</summary>
+    public readonly List<Bounds> pendingBounds = new();
+    public readonly List<bool> pendingSilhouette = new();
+
+    public void ClearPending() { pending.Clear(); pendingBounds.Clear(); pendingSilhouette.Clear(); }
+
+    public void Add(Renderer r, in Bounds b) { pending.Add(r); pendingBounds.Add(b); pendingSilhouette.Add(true); }
     public readonly List<Chunk> chunks = new();
     public int usedChunks;
 
@@ -32,7 +39,7 @@ internal sealed unsafe class DynamicBatch
         while (start < pending.Count)
         {
             if (usedChunks == chunks.Count) chunks.Add(new Chunk());
-            start = chunks[usedChunks].Fill(pending, start, eye);
+            start = chunks[usedChunks].Fill(pending, pendingSilhouette, start, eye);
             usedChunks++;
         }
         for (int i = usedChunks; i < chunks.Count; i++) chunks[i].Clear();
@@ -58,7 +65,8 @@ internal sealed unsafe class DynamicBatch
         public EMesh? mesh;
         public Material? material;
         public Matrix4x4 matrix;
-        public int meshVersion, materialVersion, vertexOffset, indexOffset;
+        public int meshVersion, materialVersion, vertexOffset, indexOffset, indexCount;
+        public bool silhouette;
         public float weight;
     }
 
@@ -75,17 +83,25 @@ internal sealed unsafe class DynamicBatch
         ushort* allIndices; // every triangle in GL winding; mesh.Indices holds this frame's front faces
         public Bounds bounds;
 
-        int drawnIndices;
+        int drawnIndices, silhouetteIndices;
 
         public Raylib_cs.Mesh DrawMesh
         {
             get { var m = mesh; m.TriangleCount = drawnIndices / 3; m.VertexCount = vertexCount; return m; }
         }
 
+        /// <summary>The faces of the members that need a silhouette: they come first in the index buffer.</summary>
+        public Raylib_cs.Mesh SilhouetteMesh
+        {
+            get { var m = mesh; m.TriangleCount = silhouetteIndices / 3; m.VertexCount = vertexCount; return m; }
+        }
+
+        public bool hasSilhouettes => uploaded && silhouetteIndices > 0;
+
         public bool drawable => uploaded && drawnIndices > 0;
 
         /// <summary>Takes members from <paramref name="list"/> starting at <paramref name="start"/> while they fit; returns the next start.</summary>
-        public int Fill(List<Renderer> list, int start, in Eye eye)
+        public int Fill(List<Renderer> list, List<bool> silhouette, int start, in Eye eye)
         {
             // First pass: how much room this chunk's members need.
             int v = 0, ix = 0, end = start;
@@ -133,6 +149,7 @@ internal sealed unsafe class DynamicBatch
                 }
                 s.renderer = r; s.mesh = src; s.meshVersion = src.version; s.material = mat; s.materialVersion = mat.version;
                 s.matrix = model; s.weight = weight; s.vertexOffset = vo; s.indexOffset = io;
+                s.indexCount = src.triangles.Length / 3 * 3; s.silhouette = silhouette[i];
                 vo += src.vertices.Length; io += src.triangles.Length / 3 * 3;
             }
             for (int i = end - start; i < slotCount; i++) slots[i] = default;
@@ -146,7 +163,7 @@ internal sealed unsafe class DynamicBatch
         public void Clear()
         {
             for (int i = 0; i < slotCount; i++) slots[i] = default;
-            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0;
+            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0; silhouetteIndices = 0;
         }
 
         void Allocate(int v, int ix)
@@ -188,12 +205,22 @@ internal sealed unsafe class DynamicBatch
         /// </summary>
         void CullBackFaces(in Eye eye)
         {
+            // Members that need a silhouette first, so that pass draws a prefix of the same buffer.
+            int kept = 0;
+            for (int s = 0; s < slotCount; s++) if (slots[s].silhouette) kept = CullSlot(slots[s], eye, kept);
+            silhouetteIndices = kept;
+            for (int s = 0; s < slotCount; s++) if (!slots[s].silhouette) kept = CullSlot(slots[s], eye, kept);
+            drawnIndices = kept;
+        }
+
+        int CullSlot(in Slot slot, in Eye eye, int kept)
+        {
             var v = (Vector3*)mesh.Vertices;
             ushort* src = allIndices, dst = mesh.Indices;
-            int kept = 0;
             var e = eye.position; var towardEye = -eye.forward;
             bool ortho = eye.orthographic;
-            for (int i = 0; i < indexCount; i += 3)
+            int end = slot.indexOffset + slot.indexCount;
+            for (int i = slot.indexOffset; i < end; i += 3)
             {
                 ushort a = src[i], b = src[i + 1], c = src[i + 2];
                 var p0 = v[a];
@@ -205,7 +232,7 @@ internal sealed unsafe class DynamicBatch
                 dst[kept] = a; dst[kept + 1] = b; dst[kept + 2] = c;
                 kept += 3;
             }
-            drawnIndices = kept;
+            return kept;
         }
 
         void WriteVertices(EMesh src, in Matrix4x4 model, float weight, int vo)

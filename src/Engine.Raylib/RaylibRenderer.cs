@@ -40,6 +40,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> blended = new(ReferenceEqualityComparer.Instance);
     readonly StaticBatcher batcher = new();
     readonly List<DynamicBatch> dynamicBatches = new();
+    readonly XRayOccluders occluders = new();
     readonly List<ECamera> cameras = new();
     readonly List<Renderer> xrayList = new(), transparentList = new(), shadowList = new(), outlineList = new();
     readonly List<float> transparentKeys = new();
@@ -51,6 +52,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     /// <summary>Draw calls in the last frame (meshes and batch chunks).</summary>
     public int drawCalls { get; private set; }
     public int staticBatchRebuilds => batcher.rebuilds;
+    /// <summary>Batched x-ray parts in the last frame, and how many of them may be hidden (drawn as silhouettes).</summary>
+    public int xrayParts { get; private set; }
+    public int xraySilhouettes { get; private set; }
 
     void EnsureReady()
     {
@@ -91,7 +95,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     {
         EnsureReady();
         frame++;
-        drawCalls = 0;
+        drawCalls = 0; xrayParts = 0; xraySilhouettes = 0;
         batcher.Update(Renderer.Live);
 
         cameras.Clear();
@@ -156,7 +160,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
                 if (frustum.Intersects(chunk.bounds)) DrawStatic(chunk, b.material);
         }
         xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear();
-        for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].pending.Clear();
+        for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].ClearPending();
+        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        occluders.Begin(viewProj, camPos, camForward, cam.orthographic);
+        foreach (var b in batcher.batches)
+        {
+            if (!cam.Draws(b.layer)) continue;
+            foreach (var mb in b.memberBounds) if (frustum.Intersects(mb)) occluders.Add(mb);
+        }
+        AddOutlineOccluders(cam, frustum);
+        bool anyXRayBatched = false;
         var live = Renderer.Live;
         for (int i = 0; i < live.Count; i++)
         {
@@ -176,13 +189,17 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             if (src.vertices.Length > GpuMesh.MaxVertices)
             {
                 // Too big for a 16-bit batch: the single-mesh path says so and skips it.
-                if (xray) xrayList.Add(r); else DrawRenderer(r, mat);
+                if (xray) xrayList.Add(r);
+                else { DrawRenderer(r, mat); occluders.Add(rb); }
                 continue;
             }
             if (src.vertices.Length == 0 || src.triangles.Length < 3) continue;
-            BatchFor(mat, xray).pending.Add(r);
+            BatchFor(mat, xray).Add(r, rb);
+            if (xray) anyXRayBatched = true;
+            else occluders.Add(rb);
         }
-        var eye = new DynamicBatch.Eye(camPos, Vector3.Transform(Vector3.UnitZ, camRot), cam.orthographic);
+        if (anyXRayBatched) MarkSilhouettes(cam);
+        var eye = new DynamicBatch.Eye(camPos, camForward, cam.orthographic);
         for (int i = 0; i < dynamicBatches.Count; i++)
         {
             var b = dynamicBatches[i];
@@ -196,23 +213,33 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         // Characters: silhouettes where walls hide them (no depth test), then drawn normally on top.
         bool anyXRay = xrayList.Count > 0;
         for (int i = 0; i < dynamicBatches.Count && !anyXRay; i++) anyXRay = dynamicBatches[i].xray && dynamicBatches[i].usedChunks > 0;
+        bool anySilhouette = xrayList.Count > 0;
+        for (int i = 0; i < dynamicBatches.Count && !anySilhouette; i++)
+        {
+            var b = dynamicBatches[i];
+            if (!b.xray) continue;
+            for (int c = 0; c < b.usedChunks && !anySilhouette; c++) anySilhouette = b.chunks[c].hasSilhouettes;
+        }
         if (anyXRay)
         {
             var xc = Engine.Shader.GetGlobalColor("_XRayColor");
-            SetMode(LitShader.ModeFlat);
-            SetFlat(xc);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            var xv = new Vector4(xc.r, xc.g, xc.b, xc.a);
-            Raylib.SetShaderValue(flatShader, locFlatOnly, &xv, ShaderUniformDataType.Vec4);
-            for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawSilhouettes(dynamicBatches[i]);
-            foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
-            // Hand what is drawn so far to the rasterizer threads; drawing the same parts again right after
-            // a depth-test change is much slower under software GL without it.
-            GlFlush();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableDepthTest();
-            SetMode(LitShader.ModeLit);
+            if (anySilhouette)
+            {
+                SetMode(LitShader.ModeFlat);
+                SetFlat(xc);
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableDepthMask();
+                var xv = new Vector4(xc.r, xc.g, xc.b, xc.a);
+                Raylib.SetShaderValue(flatShader, locFlatOnly, &xv, ShaderUniformDataType.Vec4);
+                for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawSilhouettes(dynamicBatches[i]);
+                foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
+                // Hand what is drawn so far to the rasterizer threads; drawing the same parts again right after
+                // a depth-test change is much slower under software GL without it.
+                GlFlush();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableDepthTest();
+                SetMode(LitShader.ModeLit);
+            }
             for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawBatch(dynamicBatches[i]);
             foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
         }
@@ -344,8 +371,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         for (int i = 0; i < b.usedChunks; i++)
         {
             var c = b.chunks[i];
-            if (!c.drawable) continue;
-            Raylib.DrawMesh(c.DrawMesh, flatMaterial, Matrix4x4.Identity);
+            if (!c.hasSilhouettes) continue;
+            Raylib.DrawMesh(c.SilhouetteMesh, flatMaterial, Matrix4x4.Identity);
             drawCalls++;
         }
     }
@@ -359,6 +386,45 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         plainMaterial.Maps[0].Color = ToRl(mat.EffectiveColor());
         Raylib.DrawMesh(g.mesh, plainMaterial, Matrix4x4.Identity);
         drawCalls++;
+    }
+
+    /// <summary>Outline hulls write depth before the silhouettes, so they count as occluders (grown by their width).</summary>
+    void AddOutlineOccluders(ECamera cam, in Frustum frustum)
+    {
+        var hs = Highlighter.Live;
+        for (int i = 0; i < hs.Count; i++)
+        {
+            var h = hs[i];
+            if (!h.isOn) continue;
+            h.gameObject.GetComponentsInChildren(scratch);
+            var grow = new Vector3(MathF.Max(0.001f, h.width) + 0.01f);
+            foreach (var r in scratch)
+            {
+                if (!r.isActiveAndEnabled || !cam.Draws(r.layer) || r.drawnMesh is null || r.sharedMaterial is null) continue;
+                var b = r.bounds;
+                b.extents += grow;
+                if (frustum.Intersects(b)) occluders.Add(b);
+            }
+        }
+    }
+
+    /// <summary>Which batched x-ray parts may be hidden by something drawn before them; the rest need no silhouette.</summary>
+    void MarkSilhouettes(ECamera cam)
+    {
+        // Without a depth clear the picture may hold depth this frame did not draw.
+        bool all = cam.clearFlags == CameraClearFlags.Nothing;
+        for (int i = 0; i < dynamicBatches.Count; i++)
+        {
+            var b = dynamicBatches[i];
+            if (!b.xray) continue;
+            for (int k = 0; k < b.pending.Count; k++)
+            {
+                bool may = all || occluders.MayHide(b.pendingBounds[k]);
+                b.pendingSilhouette[k] = may;
+                xrayParts++;
+                if (may) xraySilhouettes++;
+            }
+        }
     }
 
     GpuMesh? MeshFor(Renderer r)
