@@ -79,7 +79,7 @@ internal sealed unsafe class DynamicBatch
         public int vertexCount, indexCount;
         Slot[] slots = new Slot[16];
         int slotCount;
-        int dirtyLo, dirtyHi;
+        int dirtyLo, dirtyHi, attrLo, attrHi; // vertex ranges to upload: positions and normals; texture coordinates and colours
         ushort* allIndices; // every triangle in GL winding; mesh.Indices holds this frame's front faces
         public Bounds bounds;
 
@@ -116,7 +116,7 @@ internal sealed unsafe class DynamicBatch
             if (!uploaded || v > capV || ix > capI) Allocate(v, ix);
             if (slots.Length < end - start) Array.Resize(ref slots, Math.Max(end - start, slots.Length * 2));
 
-            dirtyLo = int.MaxValue; dirtyHi = 0;
+            dirtyLo = int.MaxValue; dirtyHi = 0; attrLo = int.MaxValue; attrHi = 0;
             int vo = 0, io = 0;
             bool first = true;
             for (int i = start; i < end; i++)
@@ -134,18 +134,20 @@ internal sealed unsafe class DynamicBatch
                 bool placeSame = si < slotCount && ReferenceEquals(s.renderer, r) && ReferenceEquals(s.mesh, src) && s.meshVersion == src.version
                                  && s.vertexOffset == vo && s.indexOffset == io;
                 bool mirrored = model.GetDeterminant() < 0f;
-                if (!placeSame || !s.matrix.Equals(model))
+                if (!placeSame)
                 {
-                    // The winding depends on the mirroring, so indices follow a matrix change too.
-                    if (!placeSame || mirrored != s.matrix.GetDeterminant() < 0f) WriteIndices(src, vo, io, mirrored);
+                    WriteIndices(src, vo, io, mirrored);
                     WriteVertices(src, model, weight, vo);
-                    WriteColors(src, mat, vo);
+                    WriteAttributes(src, mat, vo);
                 }
                 else
                 {
-                    if (MathF.Abs(weight - s.weight) >= 0.01f) WriteVertices(src, model, weight, vo);
+                    // The winding depends on the mirroring, so indices follow the matrix too.
+                    bool moved = !s.matrix.Equals(model);
+                    if (moved && mirrored != s.matrix.GetDeterminant() < 0f) WriteIndices(src, vo, io, mirrored);
+                    if (moved || MathF.Abs(weight - s.weight) >= 0.01f) WriteVertices(src, model, weight, vo);
                     else weight = s.weight;
-                    if (!ReferenceEquals(s.material, mat) || s.materialVersion != mat.version) WriteColors(src, mat, vo);
+                    if (!ReferenceEquals(s.material, mat) || s.materialVersion != mat.version) WriteAttributes(src, mat, vo);
                 }
                 s.renderer = r; s.mesh = src; s.meshVersion = src.version; s.material = mat; s.materialVersion = mat.version;
                 s.matrix = model; s.weight = weight; s.vertexOffset = vo; s.indexOffset = io;
@@ -245,9 +247,9 @@ internal sealed unsafe class DynamicBatch
             var nd = src.blendShapeNormalDeltas;
             bool useD = d is not null && d.Length == n && k > 0f;
             bool useNd = useD && nd is not null && nd.Length == n;
-            bool hasN = src.normals.Length == n, hasUv = src.uv.Length == n;
+            bool hasN = src.normals.Length == n;
             var verts = src.vertices;
-            float* pv = mesh.Vertices + vo * 3, pn = mesh.Normals + vo * 3, pt = mesh.TexCoords + vo * 2;
+            float* pv = mesh.Vertices + vo * 3, pn = mesh.Normals + vo * 3;
             for (int i = 0; i < n; i++)
             {
                 var p = verts[i];
@@ -258,10 +260,22 @@ internal sealed unsafe class DynamicBatch
                 if (useNd) nr = (nr + nd![i] * k).Normalized();
                 nr = Vector3.TransformNormal(nr, normalMatrix);
                 pn[0] = nr.X; pn[1] = nr.Y; pn[2] = nr.Z; pn += 3;
-                var uv = hasUv ? src.uv[i] : Vector2.Zero;
-                pt[0] = uv.X; pt[1] = 1f - uv.Y; pt += 2;
             }
             dirtyLo = Math.Min(dirtyLo, vo); dirtyHi = Math.Max(dirtyHi, vo + n);
+        }
+
+        void WriteAttributes(EMesh src, Material mat, int vo)
+        {
+            int n = src.vertices.Length;
+            bool hasUv = src.uv.Length == n;
+            float* pt = mesh.TexCoords + vo * 2;
+            for (int i = 0; i < n; i++, pt += 2)
+            {
+                var uv = hasUv ? src.uv[i] : Vector2.Zero;
+                pt[0] = uv.X; pt[1] = 1f - uv.Y;
+            }
+            WriteColors(src, mat, vo);
+            attrLo = Math.Min(attrLo, vo); attrHi = Math.Max(attrHi, vo + n);
         }
 
         void WriteColors(EMesh src, Material mat, int vo)
@@ -278,7 +292,6 @@ internal sealed unsafe class DynamicBatch
                 var c = src.colors[i];
                 pc[0] = Mul(tint.R, c.r); pc[1] = Mul(tint.G, c.g); pc[2] = Mul(tint.B, c.b); pc[3] = Mul(tint.A, c.a);
             }
-            dirtyLo = Math.Min(dirtyLo, vo); dirtyHi = Math.Max(dirtyHi, vo + n);
         }
 
         static byte Mul(byte tint, float c)
@@ -293,8 +306,12 @@ internal sealed unsafe class DynamicBatch
             {
                 int lo = dirtyLo, count = dirtyHi - dirtyLo;
                 Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexVertices, mesh.Vertices + lo * 3, count * 3 * sizeof(float), lo * 3 * sizeof(float));
-                Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexTexCoords, mesh.TexCoords + lo * 2, count * 2 * sizeof(float), lo * 2 * sizeof(float));
                 Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexNormals, mesh.Normals + lo * 3, count * 3 * sizeof(float), lo * 3 * sizeof(float));
+            }
+            if (attrHi > attrLo)
+            {
+                int lo = attrLo, count = attrHi - attrLo;
+                Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexTexCoords, mesh.TexCoords + lo * 2, count * 2 * sizeof(float), lo * 2 * sizeof(float));
                 Raylib.UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, mesh.Colors + lo * 4, count * 4, lo * 4);
             }
             if (drawnIndices > 0)
