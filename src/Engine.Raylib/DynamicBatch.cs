@@ -65,7 +65,7 @@ internal sealed unsafe class DynamicBatch
         public EMesh? mesh;
         public Material? material;
         public Matrix4x4 matrix;
-        public int meshVersion, materialVersion, vertexOffset, indexOffset, indexCount;
+        public int meshVersion, materialVersion, vertexOffset, vertexCount, indexOffset, indexCount;
         public bool silhouette;
         public float weight;
     }
@@ -132,7 +132,8 @@ internal sealed unsafe class DynamicBatch
                 int si = i - start;
                 ref var s = ref slots[si];
                 bool placeSame = si < slotCount && ReferenceEquals(s.renderer, r) && ReferenceEquals(s.mesh, src) && s.meshVersion == src.version
-                                 && s.vertexOffset == vo && s.indexOffset == io;
+                                 && s.vertexOffset == vo && s.indexOffset == io && s.vertexCount == src.vertices.Length
+                                 && s.indexCount == src.triangles.Length / 3 * 3;
                 bool mirrored = model.GetDeterminant() < 0f;
                 if (!placeSame)
                 {
@@ -151,7 +152,7 @@ internal sealed unsafe class DynamicBatch
                 }
                 s.renderer = r; s.mesh = src; s.meshVersion = src.version; s.material = mat; s.materialVersion = mat.version;
                 s.matrix = model; s.weight = weight; s.vertexOffset = vo; s.indexOffset = io;
-                s.indexCount = src.triangles.Length / 3 * 3; s.silhouette = silhouette[i];
+                s.vertexCount = src.vertices.Length; s.indexCount = src.triangles.Length / 3 * 3; s.silhouette = silhouette[i];
                 vo += src.vertices.Length; io += src.triangles.Length / 3 * 3;
             }
             for (int i = end - start; i < slotCount; i++) slots[i] = default;

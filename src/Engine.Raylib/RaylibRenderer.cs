@@ -14,6 +14,10 @@ namespace Snackhouse.Engine.RaylibBackend;
 /// characters behind walls, the characters, transparent surfaces back to front, particles, world
 /// labels and the camera's "_ColorMul" pass. Systems with a higher <see cref="Order"/> draw on top
 /// (the UI). Must run between BeginDrawing and EndDrawing.
+/// Draw calls are dear under software GL, so static geometry is merged once (<see cref="StaticBatcher"/>),
+/// moving opaque parts are merged per frame into a few world-space batches (<see cref="DynamicBatch"/>),
+/// and only parts that something drawn earlier may hide get a silhouette (<see cref="XRayOccluders"/>).
+/// Transparent surfaces, outlines and meshes too big for a batch still draw one by one.
 /// </summary>
 public sealed unsafe class RaylibRenderer : EngineSystem
 {
