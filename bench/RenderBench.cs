@@ -109,7 +109,8 @@ public class RenderBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// render stats: {renderer?.drawCalls} draw calls, {renderer?.staticBatchRebuilds} static batch builds");
+        Console.WriteLine($"// render stats: {renderer?.drawCalls} draw calls, {renderer?.staticBatchRebuilds} static batch builds, " +
+                          $"{renderer?.xraySilhouettes} of {renderer?.xrayParts} x-ray parts drawn as silhouettes");
         renderer?.ReleaseGpu();
         World.Reset();
         Raylib.CloseWindow();

@@ -20,6 +20,8 @@ internal sealed unsafe class GpuMesh
     public int lastUsedFrame;
     public bool valid;
     public bool dynamic;
+    /// <summary>World box of a static batch chunk, for culling.</summary>
+    public Bounds bounds;
 
     /// <summary>Uploads <paramref name="src"/>, blended to <paramref name="weight"/> when it has a blend shape.</summary>
     public static GpuMesh? Create(EMesh src, float weight, bool dynamic)

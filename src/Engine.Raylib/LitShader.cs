@@ -60,4 +60,62 @@ internal static class LitShader
             finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
         }
         """;
+
+    /// <summary>Silhouettes: position only and one colour, so software GL has the least to carry per vertex.</summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        uniform vec4 flatColor;
+        out vec4 finalColor;
+        void main() { finalColor = flatColor; }
+        """;
+
+    /// <summary>
+    /// Batched untextured geometry, already in world space: the same light as <see cref="Fragment"/> without the
+    /// texture (white there) and without the normal matrix (identity there), so the colours come out the same
+    /// with less work per vertex and pixel.
+    /// </summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragNormal = normalize(vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int mode;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            if (mode == 1) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -lightDir), 0.0);
+            float sky = 0.85 + 0.3 * (0.5 + 0.5 * n.y);
+            vec3 light = ambient * sky + lightColor * ndl * 0.64;
+            finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
+        }
+        """;
 }

@@ -14,6 +14,10 @@ namespace Snackhouse.Engine.RaylibBackend;
 /// characters behind walls, the characters, transparent surfaces back to front, particles, world
 /// labels and the camera's "_ColorMul" pass. Systems with a higher <see cref="Order"/> draw on top
 /// (the UI). Must run between BeginDrawing and EndDrawing.
+/// Draw calls are dear under software GL, so static geometry is merged once (<see cref="StaticBatcher"/>),
+/// moving opaque parts are merged per frame into a few world-space batches (<see cref="DynamicBatch"/>),
+/// and only parts that something drawn earlier may hide get a silhouette (<see cref="XRayOccluders"/>).
+/// Transparent surfaces, outlines and meshes too big for a batch still draw one by one.
 /// </summary>
 public sealed unsafe class RaylibRenderer : EngineSystem
 {
@@ -25,6 +29,12 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 
     Raylib_cs.Shader shader;
     Raylib_cs.Material rlMaterial;
+    Raylib_cs.Shader plainShader;
+    Raylib_cs.Material plainMaterial;
+    int plainLocLightDir, plainLocLightColor, plainLocAmbient, plainLocMode, plainMode = -1;
+    Raylib_cs.Shader flatShader;
+    Raylib_cs.Material flatMaterial;
+    int locFlatOnly;
     RlTexture2D softDot;
     bool ready;
     int locLightDir, locLightColor, locAmbient, locMode, locFlat, locOutline, locViewProj;
@@ -33,6 +43,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> blended = new(ReferenceEqualityComparer.Instance);
     readonly StaticBatcher batcher = new();
+    readonly List<DynamicBatch> dynamicBatches = new();
+    readonly XRayOccluders occluders = new();
     readonly List<ECamera> cameras = new();
     readonly List<Renderer> xrayList = new(), transparentList = new(), shadowList = new(), outlineList = new();
     readonly List<float> transparentKeys = new();
@@ -44,6 +56,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     /// <summary>Draw calls in the last frame (meshes and batch chunks).</summary>
     public int drawCalls { get; private set; }
     public int staticBatchRebuilds => batcher.rebuilds;
+    /// <summary>Batched x-ray parts in the last frame, and how many of them may be hidden (drawn as silhouettes).</summary>
+    public int xrayParts { get; private set; }
+    public int xraySilhouettes { get; private set; }
 
     void EnsureReady()
     {
@@ -59,6 +74,19 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
         rlMaterial = Raylib.LoadMaterialDefault();
         rlMaterial.Shader = shader;
+        plainShader = Raylib.LoadShaderFromMemory(LitShader.PlainVertex, LitShader.PlainFragment);
+        if (!Raylib.IsShaderValid(plainShader)) Log.Error("batch shader failed to compile");
+        plainLocLightDir = Raylib.GetShaderLocation(plainShader, "lightDir");
+        plainLocLightColor = Raylib.GetShaderLocation(plainShader, "lightColor");
+        plainLocAmbient = Raylib.GetShaderLocation(plainShader, "ambient");
+        plainLocMode = Raylib.GetShaderLocation(plainShader, "mode");
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plainShader;
+        flatShader = Raylib.LoadShaderFromMemory(LitShader.FlatVertex, LitShader.FlatFragment);
+        if (!Raylib.IsShaderValid(flatShader)) Log.Error("silhouette shader failed to compile");
+        locFlatOnly = Raylib.GetShaderLocation(flatShader, "flatColor");
+        flatMaterial = Raylib.LoadMaterialDefault();
+        flatMaterial.Shader = flatShader;
         // A soft round dot: particles and blob shadows.
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         softDot = Raylib.LoadTextureFromImage(img);
@@ -71,7 +99,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     {
         EnsureReady();
         frame++;
-        drawCalls = 0;
+        drawCalls = 0; xrayParts = 0; xraySilhouettes = 0;
         batcher.Update(Renderer.Live);
 
         cameras.Clear();
@@ -123,48 +151,100 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.EnableBackfaceCulling();
 
         SetLight();
-        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(view * proj));
+        var viewProj = view * proj;
+        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(viewProj));
+        var frustum = Frustum.FromViewProjection(viewProj);
 
         // Static batches, then every other opaque renderer.
         SetMode(LitShader.ModeLit);
         foreach (var b in batcher.batches)
         {
             if (!cam.Draws(b.layer)) continue;
-            foreach (var chunk in b.chunks) Draw(chunk, b.material, Matrix4x4.Identity);
+            foreach (var chunk in b.chunks)
+                if (frustum.Intersects(chunk.bounds)) DrawStatic(chunk, b.material);
         }
         xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear();
+        for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].ClearPending();
+        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        occluders.Begin(viewProj, camPos, camForward, cam.orthographic);
+        foreach (var b in batcher.batches)
+        {
+            if (!cam.Draws(b.layer)) continue;
+            foreach (var mb in b.memberBounds) if (frustum.Intersects(mb)) occluders.Add(mb);
+        }
+        AddOutlineOccluders(cam, frustum);
+        bool anyXRayBatched = false;
         var live = Renderer.Live;
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
-            if (!cam.Draws(r.layer) || r.drawnMesh is null || r.sharedMaterial is not { } mat) continue;
+            if (!cam.Draws(r.layer) || r.drawnMesh is not { } src || r.sharedMaterial is not { } mat) continue;
             if (r.castBlobShadow) shadowList.Add(r);
             if (batcher.Contains(r)) continue;
+            var rb = r.bounds;
+            if (!frustum.Intersects(rb)) continue;
             if (mat.isTransparent)
             {
                 transparentList.Add(r);
-                transparentKeys.Add(-Vector3.DistanceSquared(r.bounds.center, camPos) + r.sortingOrder * 1e-3f);
+                transparentKeys.Add(-Vector3.DistanceSquared(rb.center, camPos) + r.sortingOrder * 1e-3f);
                 continue;
             }
-            if (r.drawsXRay) { xrayList.Add(r); continue; }
-            DrawRenderer(r, mat);
+            bool xray = r.drawsXRay;
+            if (src.vertices.Length > GpuMesh.MaxVertices)
+            {
+                // Too big for a 16-bit batch: the single-mesh path says so and skips it.
+                if (xray) xrayList.Add(r);
+                else { DrawRenderer(r, mat); occluders.Add(rb); }
+                continue;
+            }
+            if (src.vertices.Length == 0 || src.triangles.Length < 3) continue;
+            BatchFor(mat, xray).Add(r, rb);
+            if (xray) anyXRayBatched = true;
+            else occluders.Add(rb);
+        }
+        if (anyXRayBatched) MarkSilhouettes(cam);
+        var eye = new DynamicBatch.Eye(camPos, camForward, cam.orthographic);
+        for (int i = 0; i < dynamicBatches.Count; i++)
+        {
+            var b = dynamicBatches[i];
+            b.Build(eye);
+            if (!b.xray) DrawBatch(b);
         }
 
         DrawOutlines(cam);
         DrawShadows();
 
         // Characters: silhouettes where walls hide them (no depth test), then drawn normally on top.
-        if (xrayList.Count > 0)
+        bool anyXRay = xrayList.Count > 0;
+        for (int i = 0; i < dynamicBatches.Count && !anyXRay; i++) anyXRay = dynamicBatches[i].xray && dynamicBatches[i].usedChunks > 0;
+        bool anySilhouette = xrayList.Count > 0;
+        for (int i = 0; i < dynamicBatches.Count && !anySilhouette; i++)
+        {
+            var b = dynamicBatches[i];
+            if (!b.xray) continue;
+            for (int c = 0; c < b.usedChunks && !anySilhouette; c++) anySilhouette = b.chunks[c].hasSilhouettes;
+        }
+        if (anyXRay)
         {
             var xc = Engine.Shader.GetGlobalColor("_XRayColor");
-            SetMode(LitShader.ModeFlat);
-            SetFlat(xc);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableDepthTest();
-            SetMode(LitShader.ModeLit);
+            if (anySilhouette)
+            {
+                SetMode(LitShader.ModeFlat);
+                SetFlat(xc);
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableDepthMask();
+                var xv = new Vector4(xc.r, xc.g, xc.b, xc.a);
+                Raylib.SetShaderValue(flatShader, locFlatOnly, &xv, ShaderUniformDataType.Vec4);
+                for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawSilhouettes(dynamicBatches[i]);
+                foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
+                // Hand what is drawn so far to the rasterizer threads; drawing the same parts again right after
+                // a depth-test change is much slower under software GL without it.
+                GlFlush();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableDepthTest();
+                SetMode(LitShader.ModeLit);
+            }
+            for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawBatch(dynamicBatches[i]);
             foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
         }
 
@@ -200,6 +280,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Raylib.SetShaderValue(shader, locLightDir, &d, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locLightColor, &c, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, &a, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plainShader, plainLocLightDir, &d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plainShader, plainLocLightColor, &c, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plainShader, plainLocAmbient, &a, ShaderUniformDataType.Vec3);
     }
 
     void SetMode(int mode)
@@ -207,6 +290,12 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         if (mode == curMode) return;
         curMode = mode;
         Raylib.SetShaderValue(shader, locMode, &mode, ShaderUniformDataType.Int);
+        // The batch shader knows lit and unlit only; silhouettes and outlines never use it.
+        if (mode != LitShader.ModeFlat && mode != plainMode)
+        {
+            plainMode = mode;
+            Raylib.SetShaderValue(plainShader, plainLocMode, &mode, ShaderUniformDataType.Int);
+        }
     }
 
     void SetFlat(EColor c)
@@ -242,6 +331,104 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         maps[0].Texture = hasTex ? tex : new RlTexture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawMesh(g.mesh, rlMaterial, Matrix4x4.Transpose(model));
         drawCalls++;
+    }
+
+    DynamicBatch BatchFor(EMaterial mat, bool xray)
+    {
+        RlTexture2D tex = default;
+        uint texId = mat.EffectiveTexture() is { } et && RaylibTextures.TryGet(et, out tex, out _) ? tex.Id : Rlgl.GetTextureIdDefault();
+        bool unlit = mat.shader.unlit;
+        for (int i = 0; i < dynamicBatches.Count; i++)
+        {
+            var b = dynamicBatches[i];
+            if (b.textureId == texId && b.unlit == unlit && b.xray == xray) { b.lastUsedFrame = frame; return b; }
+        }
+        var made = new DynamicBatch { textureId = texId, unlit = unlit, xray = xray, lastUsedFrame = frame };
+        dynamicBatches.Add(made);
+        return made;
+    }
+
+    /// <summary>Draws a batch's chunks: white material colour (the colours are in the vertices), its texture, identity model.</summary>
+    void DrawBatch(DynamicBatch b)
+    {
+        if (b.usedChunks == 0) return;
+        bool unlit = b.unlit && curMode == LitShader.ModeLit;
+        if (unlit) SetMode(LitShader.ModeUnlit);
+        bool plain = b.textureId == Rlgl.GetTextureIdDefault();
+        var m = plain ? plainMaterial : rlMaterial;
+        var maps = m.Maps;
+        maps[0].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255);
+        maps[0].Texture = new RlTexture2D { Id = b.textureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        for (int i = 0; i < b.usedChunks; i++)
+        {
+            var c = b.chunks[i];
+            if (!c.drawable) continue;
+            Raylib.DrawMesh(c.DrawMesh, m, Matrix4x4.Identity);
+            drawCalls++;
+        }
+        if (unlit) SetMode(LitShader.ModeLit);
+    }
+
+    /// <summary>A batch's chunks as flat "_XRayColor" silhouettes, with the position-only shader.</summary>
+    void DrawSilhouettes(DynamicBatch b)
+    {
+        for (int i = 0; i < b.usedChunks; i++)
+        {
+            var c = b.chunks[i];
+            if (!c.hasSilhouettes) continue;
+            Raylib.DrawMesh(c.SilhouetteMesh, flatMaterial, Matrix4x4.Identity);
+            drawCalls++;
+        }
+    }
+
+    /// <summary>A static batch chunk (world space, identity model); untextured ones take the lighter batch shader.</summary>
+    void DrawStatic(GpuMesh g, EMaterial mat)
+    {
+        g.lastUsedFrame = frame;
+        RlTexture2D tex = default;
+        if (mat.EffectiveTexture() is { } et && RaylibTextures.TryGet(et, out tex, out _)) { Draw(g, mat, Matrix4x4.Identity); return; }
+        plainMaterial.Maps[0].Color = ToRl(mat.EffectiveColor());
+        Raylib.DrawMesh(g.mesh, plainMaterial, Matrix4x4.Identity);
+        drawCalls++;
+    }
+
+    /// <summary>Outline hulls write depth before the silhouettes, so they count as occluders (grown by their width).</summary>
+    void AddOutlineOccluders(ECamera cam, in Frustum frustum)
+    {
+        var hs = Highlighter.Live;
+        for (int i = 0; i < hs.Count; i++)
+        {
+            var h = hs[i];
+            if (!h.isOn) continue;
+            h.gameObject.GetComponentsInChildren(scratch);
+            var grow = new Vector3(MathF.Max(0.001f, h.width) + 0.01f);
+            foreach (var r in scratch)
+            {
+                if (!r.isActiveAndEnabled || !cam.Draws(r.layer) || r.drawnMesh is null || r.sharedMaterial is null) continue;
+                var b = r.bounds;
+                b.extents += grow;
+                if (frustum.Intersects(b)) occluders.Add(b);
+            }
+        }
+    }
+
+    /// <summary>Which batched x-ray parts may be hidden by something drawn before them; the rest need no silhouette.</summary>
+    void MarkSilhouettes(ECamera cam)
+    {
+        // Without a depth clear the picture may hold depth this frame did not draw.
+        bool all = cam.clearFlags == CameraClearFlags.Nothing;
+        for (int i = 0; i < dynamicBatches.Count; i++)
+        {
+            var b = dynamicBatches[i];
+            if (!b.xray) continue;
+            for (int k = 0; k < b.pending.Count; k++)
+            {
+                bool may = all || occluders.MayHide(b.pendingBounds[k]);
+                b.pendingSilhouette[k] = may;
+                xrayParts++;
+                if (may) xraySilhouettes++;
+            }
+        }
     }
 
     GpuMesh? MeshFor(Renderer r)
@@ -442,6 +629,12 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         List<SkinnedMeshRenderer>? dead = null;
         foreach (var (r, g) in blended) if (r.IsDestroyed || frame - g.lastUsedFrame > 600) (dead ??= new()).Add(r);
         if (dead is not null) foreach (var r in dead) { blended[r].Release(); blended.Remove(r); }
+        for (int i = dynamicBatches.Count - 1; i >= 0; i--)
+        {
+            if (frame - dynamicBatches[i].lastUsedFrame <= 600) continue;
+            dynamicBatches[i].Release();
+            dynamicBatches.RemoveAt(i);
+        }
     }
 
     /// <summary>Frees GPU meshes, batches, textures and the shader; call before the window closes.</summary>
@@ -450,13 +643,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         if (!ready) return;
         foreach (var g in meshes.Values) g.Release();
         foreach (var g in blended.Values) g.Release();
-        meshes.Clear(); blended.Clear();
+        foreach (var b in dynamicBatches) b.Release();
+        meshes.Clear(); blended.Clear(); dynamicBatches.Clear();
         batcher.Invalidate();
         RaylibTextures.UnloadAll();
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(flatShader);
+        Raylib.UnloadShader(plainShader);
         ready = false;
-        curMode = -1; curOutline = -1f;
+        curMode = -1; curOutline = -1f; plainMode = -1;
     }
 
     public override void Shutdown() => ReleaseGpu();
@@ -465,6 +661,15 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     const int GL_DEPTH_BUFFER_BIT = 0x100;
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void glFlush();
+    static bool flushFailed;
+    static void GlFlush()
+    {
+        if (flushFailed) return;
+        Rlgl.DrawRenderBatchActive();
+        try { glFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { flushFailed = true; }
+    }
     [DllImport("libGL.so.1", EntryPoint = "glClear")] static extern void glClear(int mask);
     static bool clearFailed;
     static void GlClearDepth()

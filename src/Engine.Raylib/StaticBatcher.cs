@@ -15,6 +15,8 @@ internal sealed class StaticBatcher
         public EMaterial material = null!;
         public int layer;
         public readonly List<GpuMesh> chunks = new();
+        /// <summary>World box of each member, for the x-ray occlusion test.</summary>
+        public readonly List<Bounds> memberBounds = new();
         public Bounds bounds;
     }
 
@@ -74,6 +76,7 @@ internal sealed class StaticBatcher
                 var mesh = mr.mesh!;
                 if (builder.VertexCount + mesh.vertexCount > GpuMesh.MaxVertices) Flush(batch, builder, ref first, out builder);
                 builder.Add(mesh, mr.transform.localToWorldMatrix);
+                batch.memberBounds.Add(mr.bounds);
             }
             Flush(batch, builder, ref first, out _);
             batches.Add(batch);
@@ -88,7 +91,9 @@ internal sealed class StaticBatcher
         if (first) { batch.bounds = merged.bounds; first = false; }
         else batch.bounds.Encapsulate(merged.bounds);
         var g = GpuMesh.Create(merged, 0f, false);
-        if (g is not null) batch.chunks.Add(g);
+        if (g is null) return;
+        g.bounds = merged.bounds;
+        batch.chunks.Add(g);
     }
 
     public void Release()
