@@ -1,0 +1,303 @@
+namespace Snackhouse.Game;
+
+/// <summary>
+/// How the bot plays an eater. It keeps out of the parent's sight inside the parent's area (a cost on
+/// the floor map), runs from the parent when it has been seen, and otherwise takes the cheapest of:
+/// a snack in view, the furniture a snack was seen hiding under (pushed from the side the snack would
+/// run to), a weapon or speed pick-up nearby. Weapons make the parent harmless: it is stunned on contact.
+/// </summary>
+internal sealed class ChildPlan
+{
+    const float BodyCentre = 0.5f;
+    readonly AutoplayBot bot;
+    readonly List<NavMeshModifierVolume> counted = new();
+
+    public ChildPlan(AutoplayBot bot) => this.bot = bot;
+
+    public void Think()
+    {
+        var gm = bot.gm!;
+        var me = bot.me!;
+        var grid = bot.grid;
+        var p = me.transform.position;
+        int start = grid.Nearest(p);
+        if (start < 0) { bot.hasWay = false; bot.mode = "off the map"; return; }
+        float speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
+        var sight = BotSight.Of(gm.parentCtrl);
+        bool armed = me is ChildControl cc && cc.IsHammer.Value && cc.HammerTimer.DurationTime - cc.HammerTimer.timer > 0.8f;
+        bool threat = sight.active && !armed;
+
+        Penalties(sight, threat);
+        grid.Search(start, bot.penalty, bot.dist, bot.from);
+
+        if (threat && sight.InReach(p) && Chased(sight, p))
+        {
+            Flee(sight, start, speed);
+            return;
+        }
+
+        // The cheapest thing to do, in seconds.
+        float best = float.MaxValue;
+        int goal = -1;
+        Vector3? exact = null;
+        Vector3 push = default;
+        bool isPush = false;
+        string what = "";
+        var list = gm.SnackList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!Edible(s, gm) || !s.IsShow() || s.IsInvincible) continue;
+            var sp = s.transform.position;
+            int k = grid.Nearest(sp, 4);
+            if (k < 0 || float.IsPositiveInfinity(bot.dist[k])) continue;
+            float t = bot.dist[k] / speed + (s.PlayerHealth >= 2 ? 2.3f : 0f) + (s.IsDirty ? 1f : 0f);
+            if (t < best)
+            {
+                best = t; goal = k; isPush = false; what = "eat " + s.name;
+                var v = IsAlive(s.agent) && s.agent.enabled ? BotGrid.Flat(s.agent.velocity) : Vector3.Zero;
+                float lead = MathF.Min(BotGrid.Flat(sp - p).Length() / speed, 0.5f);
+                exact = sp + v * lead;
+            }
+        }
+        counted.Clear();
+        for (int i = 0; i < list.Count && i < bot.hiddenIn.Count; i++)
+        {
+            var vol = bot.hiddenIn[i];
+            var s = list[i];
+            if (vol is null || !IsAlive(vol) || counted.Contains(vol) || !Edible(s, gm) || s.IsShow()) continue;
+            counted.Add(vol);
+            int under = 0;
+            for (int j = i; j < list.Count && j < bot.hiddenIn.Count; j++)
+                if (bot.hiddenIn[j] == vol && Edible(list[j], gm) && !list[j].IsShow()) under++;
+            var tag = vol.GetComponent<NavMeshSourceTag>();
+            var c = Centre(vol, out float hx, out float hz);
+            if (vol.area == NavMeshSourceTag.LiftableArea && tag is not null && tag.enabled)
+            {
+                int k = PushCell(c, hx, hz, p);
+                if (k < 0) continue;
+                float t = bot.dist[k] / speed + MathF.Max(0f, tag.MaxTimer - tag.timer) + 0.8f - 0.6f * (under - 1);
+                if (t < best) { best = t; goal = k; isPush = true; push = c; exact = null; what = "push " + vol.transform.parent?.name; }
+            }
+            else
+            {
+                // Too heavy to lift: wait off to the side until the snack comes out.
+                int k = WaitCell(c);
+                if (k < 0) continue;
+                float t = bot.dist[k] / speed + 5f;
+                if (t < best) { best = t; goal = k; isPush = false; exact = null; what = "wait by " + vol.transform.parent?.name; }
+            }
+        }
+        foreach (var bp in bot.buffPoints)
+        {
+            if (!IsAlive(bp) || !IsAlive(bp.curBuff) || !bp.curBuff.activeInHierarchy) continue;
+            float bonus;
+            if (bp.curBuff.GetComponent<HammerTriggerBuff>() is not null)
+            {
+                if (me is not ChildControl || !sight.active || armed) continue;
+                bonus = 3f;
+            }
+            else if (bp.curBuff.GetComponent<SpeedTriggerBuff>() is not null)
+            {
+                if (me.GetComponent<BuffableEntity>() is null) continue;
+                bonus = 1.5f;
+            }
+            else continue;
+            var bpos = bp.curBuff.transform.position;
+            int k = grid.Nearest(bpos, 4);
+            if (k < 0 || float.IsPositiveInfinity(bot.dist[k]) || bot.dist[k] > 7f) continue;
+            float t = bot.dist[k] / speed - bonus;
+            if (t < best) { best = t; goal = k; isPush = false; exact = bpos; what = "take " + bp.curBuff.name; }
+        }
+
+        if (goal < 0)
+        {
+            // Nothing to do: stand where the parent does not look.
+            if (bot.penalty[start] <= 0f) { bot.holdStill = true; bot.hasWay = false; bot.mode = "idle"; return; }
+            goal = Calmest(start);
+            what = "step aside";
+        }
+        bot.mode = what;
+        bot.WayTo(goal, exact);
+        if (isPush)
+        {
+            bot.pushCentre = push;
+            bool there = BotGrid.Flat(grid.Center(goal) - p).Length() < 0.45f || me.IsCharge.Value && BotGrid.Flat(push - p).Length() < 1.6f;
+            bot.pushing = there;
+        }
+    }
+
+    static bool Edible(BaseControl s, GameManager gm)
+    {
+        if (!IsAlive(s) || !s.IsSnack || s.IsLocalPlayer.Value || !s.gameObject.activeInHierarchy || s.BeEat) return false;
+        if (s.gameObject.name == "Bottle") return false;
+        if (s.IsDirty && gm.eatDirtyDead) return false;
+        if (s is SnackControl sc && sc.isThrowing) return false;
+        return true;
+    }
+
+    bool Chased(in BotSight sight, Vector3 p)
+    {
+        float dp = BotGrid.Flat(p - sight.pos).Length();
+        if (dp < 1.6f) return true;
+        if (sight.Sees(p, BodyCentre)) return true;
+        var v = BotGrid.Flat(sight.velocity);
+        if (v.Length() > sight.walkSpeed + 0.4f && dp < sight.viewRadius + 1f)
+            return Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(BotGrid.Flat(p - sight.pos))) > 0.8f;
+        return false;
+    }
+
+    void Penalties(in BotSight sight, bool threat)
+    {
+        var grid = bot.grid;
+        var pen = bot.penalty;
+        int n = grid.Count;
+        var gm = bot.gm!;
+        var list = gm.SnackList;
+        for (int k = 0; k < n; k++)
+        {
+            pen[k] = 0f;
+            if (!grid.walk[k]) continue;
+            var c = grid.Center(k);
+            if (threat && sight.InReach(c))
+            {
+                float dp = BotGrid.Flat(c - sight.pos).Length();
+                if (dp < 2.2f) pen[k] += 25f * (2.2f - dp);
+                if (dp < sight.viewRadius + 0.5f && sight.Sees(c, BodyCentre, 0.4f)) pen[k] += 8f;
+            }
+        }
+        // Things that end the level when touched: the bottle, a dirty snack where eating one is deadly.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!IsAlive(s) || !s.IsSnack || !s.gameObject.activeInHierarchy) continue;
+            bool deadly = s.gameObject.name == "Bottle" || s.IsDirty && gm.eatDirtyDead;
+            if (!deadly) continue;
+            Around(s.transform.position, 1.1f, 300f);
+        }
+    }
+
+    void Around(Vector3 at, float radius, float cost)
+    {
+        var grid = bot.grid;
+        int r = (int)MathF.Ceiling(radius / BotGrid.Cell);
+        int ck = grid.CellOf(at);
+        if (ck < 0) return;
+        int ci = ck % grid.w, cj = ck / grid.w;
+        for (int j = Math.Max(0, cj - r); j <= Math.Min(grid.h - 1, cj + r); j++)
+            for (int i = Math.Max(0, ci - r); i <= Math.Min(grid.w - 1, ci + r); i++)
+            {
+                int k = j * grid.w + i;
+                if (BotGrid.Flat(grid.Center(k) - at).Length() <= radius) bot.penalty[k] += cost;
+            }
+    }
+
+    void Flee(in BotSight sight, int start, float speed)
+    {
+        var grid = bot.grid;
+        grid.Search(start, null, bot.plain, bot.plainFrom);
+        int pc = grid.Nearest(sight.pos);
+        if (pc >= 0) grid.Search(pc, null, bot.other, bot.otherFrom);
+        else Array.Fill(bot.other, float.PositiveInfinity);
+        float run = MathF.Max(sight.runSpeed, 0.1f);
+        int bestSafe = -1, bestAny = -1;
+        float safeScore = float.MaxValue, anyScore = float.MinValue;
+        for (int k = 0; k < grid.Count; k++)
+        {
+            if (float.IsPositiveInfinity(bot.plain[k])) continue;
+            float tMe = bot.plain[k] / speed;
+            float tP = bot.other[k] / run;
+            float margin = tP - tMe;
+            var c = grid.Center(k);
+            if (!sight.InReach(c, 1.1f) && margin > 0.3f)
+            {
+                if (tMe < safeScore) { safeScore = tMe; bestSafe = k; }
+            }
+            else
+            {
+                float score = MathF.Min(margin, 3f) + 0.05f * MathF.Min(bot.other[k], 20f);
+                if (score > anyScore) { anyScore = score; bestAny = k; }
+            }
+        }
+        int goal = bestSafe >= 0 ? bestSafe : bestAny;
+        bot.mode = bestSafe >= 0 ? "flee out of reach" : "flee";
+        if (goal < 0) { bot.hasWay = false; return; }
+        bot.WayTo(goal);
+    }
+
+    /// <summary>A free spot 0.15–0.55 m off the furniture's edge, on the side the hidden snack would run to, cheap to reach.</summary>
+    int PushCell(Vector3 c, float hx, float hz, Vector3 me)
+    {
+        var grid = bot.grid;
+        // The snack runs for the nearest other hiding spot; standing on that side meets it on its way.
+        Vector3 run = Vector3.Zero;
+        float nd = float.MaxValue;
+        foreach (var v in NavMeshSourceTag.collList)
+        {
+            if (!IsAlive(v)) continue;
+            var q = v.transform.position;
+            float d = BotGrid.Flat(q - c).Length();
+            if (d < 0.3f || d >= nd) continue;
+            nd = d; run = BotGrid.Flat(q - c) / d;
+        }
+        int best = -1;
+        float bs = float.MaxValue;
+        int i0 = (int)MathF.Floor((c.X - hx - 0.7f - grid.ox) / BotGrid.Cell), i1 = (int)MathF.Floor((c.X + hx + 0.7f - grid.ox) / BotGrid.Cell);
+        int j0 = (int)MathF.Floor((c.Z - hz - 0.7f - grid.oz) / BotGrid.Cell), j1 = (int)MathF.Floor((c.Z + hz + 0.7f - grid.oz) / BotGrid.Cell);
+        for (int j = Math.Max(0, j0); j <= Math.Min(grid.h - 1, j1); j++)
+            for (int i = Math.Max(0, i0); i <= Math.Min(grid.w - 1, i1); i++)
+            {
+                int k = j * grid.w + i;
+                if (!grid.walk[k] || float.IsPositiveInfinity(bot.dist[k])) continue;
+                var q = grid.Center(k);
+                float gx = MathF.Max(0f, MathF.Abs(q.X - c.X) - hx), gz = MathF.Max(0f, MathF.Abs(q.Z - c.Z) - hz);
+                float gap = MathF.Sqrt(gx * gx + gz * gz);
+                if (gap < 0.1f || gap > 0.55f) continue;
+                var dir = BotGrid.Flat(q - c);
+                float side = run == Vector3.Zero || dir.LengthSquared() < 1e-6f ? 0f : 1f - Vector3.Dot(Vector3.Normalize(dir), run);
+                float score = bot.dist[k] + 1.2f * side + 2f * gap;
+                if (score < bs) { bs = score; best = k; }
+            }
+        _ = me;
+        return best;
+    }
+
+    int WaitCell(Vector3 c)
+    {
+        var grid = bot.grid;
+        int best = -1;
+        float bs = float.MaxValue;
+        for (int k = 0; k < grid.Count; k++)
+        {
+            if (float.IsPositiveInfinity(bot.dist[k])) continue;
+            float d = BotGrid.Flat(grid.Center(k) - c).Length();
+            if (d < 4.3f || d > 5.5f) continue;
+            if (bot.dist[k] < bs) { bs = bot.dist[k]; best = k; }
+        }
+        return best;
+    }
+
+    int Calmest(int start)
+    {
+        int best = start;
+        float bs = float.MaxValue;
+        for (int k = 0; k < bot.grid.Count; k++)
+        {
+            if (float.IsPositiveInfinity(bot.dist[k]) || bot.penalty[k] > 0f) continue;
+            if (bot.dist[k] < bs) { bs = bot.dist[k]; best = k; }
+        }
+        return best;
+    }
+
+    internal static Vector3 Centre(NavMeshModifierVolume v, out float hx, out float hz)
+    {
+        var t = v.transform;
+        var s = t.lossyScale;
+        hx = v.size.X * MathF.Abs(s.X) / 2f;
+        hz = v.size.Z * MathF.Abs(s.Z) / 2f;
+        var c = t.position + v.center;
+        return new Vector3(c.X, 0f, c.Z);
+    }
+
+    static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => EngineObject.IsAlive(o);
+}
