@@ -41,6 +41,8 @@ public class AutoplayBot : Behaviour
     [NonSerialized] internal Vector3 pushCentre;
     [NonSerialized] internal string mode = "";
     [NonSerialized] string lastMode = "";
+    [NonSerialized] internal string detail = "";
+    static readonly bool traceAll = Environment.GetEnvironmentVariable("SNACKHOUSE_BOT_TRACE_ALL") == "1";
     [NonSerialized] Vector3 stuckFrom;
     [NonSerialized] float stuckTime, unstickTime;
     [NonSerialized] Vector3 unstickDir;
@@ -121,9 +123,9 @@ public class AutoplayBot : Behaviour
         holdStill = false; direct = false; pushing = false;
         if (me.IsSnack) snackPlan!.Think();
         else childPlan!.Think();
-        if (trace && mode != lastMode)
+        if (trace && (mode != lastMode || traceAll))
         {
-            Log.Info($"[bot] t={gm!.GameTimer.timer:0.0} {mode} at {Fmt(me.transform.position)}");
+            Log.Info($"[bot] t={gm!.GameTimer.timer:0.00} {mode} at {Fmt(me.transform.position)} steer {Fmt(steer)} {detail}");
             lastMode = mode;
         }
     }
@@ -136,9 +138,11 @@ public class AutoplayBot : Behaviour
     }
 
     /// <summary>Takes the way to <paramref name="goal"/> from the last search from the character (<see cref="dist"/>, <see cref="from"/>).</summary>
-    internal void WayTo(int goal, Vector3? exact = null)
+    internal void WayTo(int goal, Vector3? exact = null) => WayTo(goal, exact, dist, from);
+
+    internal void WayTo(int goal, Vector3? exact, float[] costs, int[] steps)
     {
-        pathCount = grid.Trace(goal, from, dist, path);
+        pathCount = grid.Trace(goal, steps, costs, path);
         var p = me!.transform.position;
         aim = exact ?? (goal >= 0 ? grid.Center(goal) : p);
         if (pathCount == 0) { hasWay = exact is not null; steer = aim; direct = exact is not null; return; }

@@ -98,7 +98,14 @@ internal sealed class BotGrid
     /// (metres, each step weighted by 1 + the penalty of the cell entered), <paramref name="from"/> the
     /// previous cell. Unreached cells keep +∞. Stops early past <paramref name="limit"/>.
     /// </summary>
-    public void Search(int start, float[]? penalty, float[] dist, int[] from, float limit = float.MaxValue)
+    public void Search(int start, float[]? penalty, float[] dist, int[] from, float limit = float.MaxValue) =>
+        Search(start, penalty, dist, from, limit, null, 0f, 0f);
+
+    /// <summary>
+    /// As above, entering only cells reached while cost × <paramref name="gateScale"/> +
+    /// <paramref name="gateMargin"/> stays below <paramref name="gate"/> (ground reached before a chaser).
+    /// </summary>
+    public void Search(int start, float[]? penalty, float[] dist, int[] from, float limit, float[]? gate, float gateScale, float gateMargin)
     {
         int n = w * h;
         for (int k = 0; k < n; k++) { dist[k] = float.PositiveInfinity; from[k] = -1; }
@@ -131,7 +138,7 @@ internal sealed class BotGrid
                         step = Cell * Diagonal;
                     }
                     float nd = key + step * (1f + (penalty is null ? 0f : penalty[nk]));
-                    if (nd < dist[nk])
+                    if (nd < dist[nk] && (gate is null || nd * gateScale + gateMargin < gate[nk]))
                     {
                         dist[nk] = nd;
                         from[nk] = k;

@@ -13,6 +13,7 @@ internal sealed class SnackPlan
     readonly List<BaseControl> chasers = new();
     bool[] hideCell = Array.Empty<bool>();
     NavMeshModifierVolume?[] hideVol = Array.Empty<NavMeshModifierVolume?>();
+    float[] depth = Array.Empty<float>(), clearance = Array.Empty<float>();
     int hideVersion = -1;
 
     public SnackPlan(AutoplayBot bot) => this.bot = bot;
@@ -30,6 +31,11 @@ internal sealed class SnackPlan
         var sight = BotSight.Of(gm.parentCtrl);
         Threats(gm, me);
         Hideouts();
+        if (AutoplayBot.trace)
+        {
+            bot.detail = $"threat {bot.threat[start]:0.00}";
+            foreach (var c in chasers) bot.detail += $" {c.name}{AutoplayBot.Fmt(c.transform.position)} v{c.agent?.speed:0.0}";
+        }
 
         // Costs of my own way: close to where a child gets first, and in the parent's eyes.
         var pen = bot.penalty;
@@ -86,26 +92,52 @@ internal sealed class SnackPlan
             }
         }
 
-        // Hidden and nobody coming: stay put.
-        if (me.IsHiding && now > 1.4f && SafeHide(hideVol[start])) { bot.holdStill = true; bot.mode = "hide"; return; }
+        // Under furniture nobody can bite or grab a snack; only a lift uncovers it. Stay until then.
+        var here = NavMeshSourceTag.IsInVolumeRange(p);
+        if (here is not null && here.area != NavMeshSourceTag.IgnoredArea && (me.IsHiding || now > 0.8f))
+        {
+            int deep = Deepest(here);
+            if (deep < 0 || deep == start || BotGrid.Flat(grid.Center(deep) - p).Length() < 0.2f) { bot.holdStill = true; bot.mode = "hide"; return; }
+            bot.mode = "hide deeper"; bot.WayTo(deep); return;
+        }
 
+        // Out in the open: only ground I reach well before any child counts, and only by ways that stay ahead.
+        grid.Search(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
         int goal = -1;
         float best = float.MinValue;
         for (int k = 0; k < grid.Count; k++)
         {
-            if (float.IsPositiveInfinity(bot.dist[k])) continue;
-            float tMe = bot.dist[k] / speed;
-            float t = bot.threat[k];
-            // Only where I get before any child.
-            if (t - tMe < 0.25f && k != start) continue;
-            float score = MathF.Min(t, 4f) - 0.3f * tMe;
-            if (hideCell[k] && SafeHide(hideVol[k]) && t > 1.2f) score += 1.2f;
+            if (!hideCell[k] || float.IsPositiveInfinity(bot.plain[k]) || depth[k] < 0.1f) continue;
+            float tMe = bot.plain[k] / speed;
+            if (!SafeHide(hideVol[k])) continue;
+            float score = MathF.Min(bot.threat[k], 4f) - 0.6f * tMe + 0.8f * depth[k];
             if (score > best) { best = score; goal = k; }
         }
-        if (goal < 0) goal = start;
-        bot.mode = hideCell[goal] ? "go hide" : "run";
-        if (goal == start && !hideCell[goal]) { bot.WayTo(Away(start)); return; }
-        bot.WayTo(goal);
+        if (goal >= 0) { bot.mode = "go hide"; bot.WayTo(goal, null, bot.plain, bot.plainFrom); return; }
+        // No hiding spot to be had: the farthest run that stays ahead, in open ground.
+        for (int k = 0; k < grid.Count; k++)
+        {
+            if (float.IsPositiveInfinity(bot.plain[k])) continue;
+            float tMe = bot.plain[k] / speed;
+            float score = MathF.Min(tMe, 2.5f) + 0.6f * MathF.Min(clearance[k], 1.5f) + 0.3f * MathF.Min(bot.threat[k] - tMe, 2f);
+            if (score > best) { best = score; goal = k; }
+        }
+        bot.mode = "run";
+        if (goal < 0 || goal == start) { bot.mode = "cornered"; bot.WayTo(Away(start)); return; }
+        bot.WayTo(goal, null, bot.plain, bot.plainFrom);
+    }
+
+    /// <summary>The reachable cell of <paramref name="v"/> farthest inside it.</summary>
+    int Deepest(NavMeshModifierVolume v)
+    {
+        int best = -1;
+        float bd = -1f;
+        for (int k = 0; k < bot.grid.Count; k++)
+        {
+            if (hideVol[k] != v || float.IsPositiveInfinity(bot.dist[k])) continue;
+            if (depth[k] > bd + 1e-3f || MathF.Abs(depth[k] - bd) <= 1e-3f && bot.dist[k] < bot.dist[best]) { bd = depth[k]; best = k; }
+        }
+        return best;
     }
 
     /// <summary>For every cell, the soonest a child could bite a snack standing there (+∞: never).</summary>
@@ -156,12 +188,36 @@ internal sealed class SnackPlan
         var grid = bot.grid;
         if (hideVersion == grid.version && hideCell.Length == grid.Count) return;
         hideVersion = grid.version;
-        if (hideCell.Length != grid.Count) { hideCell = new bool[grid.Count]; hideVol = new NavMeshModifierVolume?[grid.Count]; }
-        for (int k = 0; k < grid.Count; k++)
+        int n = grid.Count;
+        if (hideCell.Length != n) { hideCell = new bool[n]; hideVol = new NavMeshModifierVolume?[n]; depth = new float[n]; clearance = new float[n]; }
+        for (int k = 0; k < n; k++)
         {
             var v = grid.walk[k] ? NavMeshSourceTag.IsInVolumeRange(grid.Center(k)) : null;
+            if (v is not null && v.area == NavMeshSourceTag.IgnoredArea) v = null;
             hideVol[k] = v;
             hideCell[k] = v is not null;
+            depth[k] = 0f;
+            if (v is null) continue;
+            var c = ChildPlan.Centre(v, out float hx, out float hz);
+            var q = grid.Center(k);
+            depth[k] = MathF.Min(hx - MathF.Abs(q.X - c.X), hz - MathF.Abs(q.Z - c.Z));
+        }
+        // Room to run: metres to the nearest cell that cannot be walked (a few rings are enough).
+        for (int k = 0; k < n; k++)
+        {
+            clearance[k] = 0f;
+            if (!grid.walk[k]) continue;
+            int ci = k % grid.w, cj = k / grid.w;
+            float best = 1.5f;
+            for (int j = Math.Max(0, cj - 6); j <= Math.Min(grid.h - 1, cj + 6); j++)
+                for (int i = Math.Max(0, ci - 6); i <= Math.Min(grid.w - 1, ci + 6); i++)
+                {
+                    if (grid.walk[j * grid.w + i]) continue;
+                    float d = MathF.Sqrt((i - ci) * (i - ci) + (j - cj) * (j - cj)) * BotGrid.Cell;
+                    if (d < best) best = d;
+                }
+            if (ci < 6 || cj < 6 || ci >= grid.w - 6 || cj >= grid.h - 6) best = MathF.Min(best, MathF.Min(MathF.Min(ci, cj), MathF.Min(grid.w - 1 - ci, grid.h - 1 - cj)) * BotGrid.Cell);
+            clearance[k] = best;
         }
     }
 
