@@ -25,9 +25,12 @@ internal sealed class ChildPlan
         float speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
         var sight = BotSight.Of(gm.parentCtrl);
         bool armed = me is ChildControl cc && cc.IsHammer.Value && cc.HammerTimer.DurationTime - cc.HammerTimer.timer > 0.8f;
-        bool threat = sight.active && !armed;
+        // The parent spanks only the plain child; the other eaters it leaves alone.
+        bool threat = sight.active && !armed && me is ChildControl;
 
         Penalties(sight, threat);
+        if (AutoplayBot.trace)
+            bot.detail = $"live {gm.LiveSnakeCount()} parent {(sight.active ? AutoplayBot.Fmt(sight.pos) + $" d{BotGrid.Flat(sight.pos - p).Length():0.0}" + (sight.Sees(p, BodyCentre) ? " SEES" : "") : "-")}{(armed ? " armed" : "")}";
         grid.Search(start, bot.penalty, bot.dist, bot.from);
 
         if (threat && sight.InReach(p) && Chased(sight, p))
