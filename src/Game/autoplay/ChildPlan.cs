@@ -9,8 +9,10 @@ namespace Snackhouse.Game;
 internal sealed class ChildPlan
 {
     const float BodyCentre = 0.5f;
+    const float SeenCost = 8f;
     readonly AutoplayBot bot;
     readonly List<NavMeshModifierVolume> counted = new();
+    float fleeUntil = float.MinValue;
 
     public ChildPlan(AutoplayBot bot) => this.bot = bot;
 
@@ -33,7 +35,10 @@ internal sealed class ChildPlan
             bot.detail = $"live {gm.LiveSnakeCount()} parent {(sight.active ? AutoplayBot.Fmt(sight.pos) + $" d{BotGrid.Flat(sight.pos - p).Length():0.0}" + (sight.Sees(p, BodyCentre) ? " SEES" : "") : "-")}{(armed ? " armed" : "")}";
         grid.Search(start, bot.penalty, bot.dist, bot.from);
 
-        if (threat && sight.InReach(p) && Chased(sight, p))
+        // Once the parent runs for me, keep running a little while: turning back at once walks into it.
+        float now = gm.GameTimer.timer;
+        if (threat && sight.InReach(p) && Chased(sight, p, gm.SnackList)) fleeUntil = now + 0.5f;
+        if (threat && now < fleeUntil && sight.InReach(p, 1.2f))
         {
             Flee(sight, start, speed);
             return;
@@ -53,7 +58,7 @@ internal sealed class ChildPlan
             if (!Edible(s, gm) || !s.IsShow() || s.IsInvincible) continue;
             var sp = s.transform.position;
             int k = grid.Nearest(sp, 4);
-            if (k < 0 || float.IsPositiveInfinity(bot.dist[k])) continue;
+            if (k < 0 || float.IsPositiveInfinity(bot.dist[k]) || Watched(k)) continue;
             float t = bot.dist[k] / speed + (s.PlayerHealth >= 2 ? 2.3f : 0f) + (s.IsDirty ? 1f : 0f);
             if (t < best)
             {
@@ -78,7 +83,7 @@ internal sealed class ChildPlan
             if (vol.area == NavMeshSourceTag.LiftableArea && tag is not null && tag.enabled)
             {
                 int k = PushCell(c, hx, hz, p);
-                if (k < 0) continue;
+                if (k < 0 || Watched(k)) continue;
                 float t = bot.dist[k] / speed + MathF.Max(0f, tag.MaxTimer - tag.timer) + 0.8f - 0.6f * (under - 1);
                 if (t < best) { best = t; goal = k; isPush = true; push = c; exact = null; what = "push " + vol.transform.parent?.name; }
             }
@@ -108,7 +113,7 @@ internal sealed class ChildPlan
             else continue;
             var bpos = bp.curBuff.transform.position;
             int k = grid.Nearest(bpos, 4);
-            if (k < 0 || float.IsPositiveInfinity(bot.dist[k]) || bot.dist[k] > 7f) continue;
+            if (k < 0 || float.IsPositiveInfinity(bot.dist[k]) || bot.dist[k] > 7f || Watched(k)) continue;
             float t = bot.dist[k] / speed - bonus;
             if (t < best) { best = t; goal = k; isPush = false; exact = bpos; what = "take " + bp.curBuff.name; }
         }
@@ -130,6 +135,9 @@ internal sealed class ChildPlan
         }
     }
 
+    /// <summary>The parent looks at this spot from inside its area right now: going there starts a chase.</summary>
+    bool Watched(int k) => bot.penalty[k] >= SeenCost;
+
     static bool Edible(BaseControl s, GameManager gm)
     {
         if (!IsAlive(s) || !s.IsSnack || s.IsLocalPlayer.Value || !s.gameObject.activeInHierarchy || s.BeEat) return false;
@@ -139,15 +147,23 @@ internal sealed class ChildPlan
         return true;
     }
 
-    bool Chased(in BotSight sight, Vector3 p)
+    /// <summary>The parent is after me: right by me, or it sees me and runs my way (a snack nearer to it keeps it busy).</summary>
+    bool Chased(in BotSight sight, Vector3 p, List<BaseControl> list)
     {
-        float dp = BotGrid.Flat(p - sight.pos).Length();
+        var to = BotGrid.Flat(p - sight.pos);
+        float dp = to.Length();
         if (dp < 1.6f) return true;
-        if (sight.Sees(p, BodyCentre)) return true;
+        if (!sight.Sees(p, BodyCentre)) return false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!IsAlive(s) || !s.IsSnack || !s.gameObject.activeInHierarchy) continue;
+            var sp = s.transform.position;
+            if (BotGrid.Flat(sp - sight.pos).Length() + 0.5f < dp && sight.Sees(sp, 0.3f)) return false;
+        }
+        if (dp < 2.5f) return true;
         var v = BotGrid.Flat(sight.velocity);
-        if (v.Length() > sight.walkSpeed + 0.4f && dp < sight.viewRadius + 1f)
-            return Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(BotGrid.Flat(p - sight.pos))) > 0.8f;
-        return false;
+        return v.Length() > sight.walkSpeed + 0.3f && Vector3.Dot(Vector3.Normalize(v), to / dp) > 0.7f;
     }
 
     void Penalties(in BotSight sight, bool threat)
@@ -166,7 +182,7 @@ internal sealed class ChildPlan
             {
                 float dp = BotGrid.Flat(c - sight.pos).Length();
                 if (dp < 2.2f) pen[k] += 25f * (2.2f - dp);
-                if (dp < sight.viewRadius + 0.5f && sight.Sees(c, BodyCentre, 0.4f)) pen[k] += 8f;
+                if (dp < sight.viewRadius + 0.5f && sight.Sees(c, BodyCentre, 0.4f)) pen[k] += SeenCost;
             }
         }
         // Things that end the level when touched: the bottle, a dirty snack where eating one is deadly.
