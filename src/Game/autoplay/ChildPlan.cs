@@ -13,6 +13,9 @@ internal sealed class ChildPlan
     readonly AutoplayBot bot;
     readonly List<NavMeshModifierVolume> counted = new();
     float fleeUntil = float.MinValue;
+    EngineObject? last;
+    int skipped = -1;
+    Vector3 skippedAt;
 
     public ChildPlan(AutoplayBot bot) => this.bot = bot;
 
@@ -40,6 +43,7 @@ internal sealed class ChildPlan
         if (threat && sight.InReach(p) && Chased(sight, p, gm.SnackList)) fleeUntil = now + 0.5f;
         if (threat && now < fleeUntil && sight.InReach(p, 1.2f))
         {
+            last = null;
             Flee(sight, start, speed);
             return;
         }
@@ -47,6 +51,8 @@ internal sealed class ChildPlan
         // The cheapest thing to do, in seconds.
         float best = float.MaxValue;
         int goal = -1;
+        EngineObject? pick = null;
+        skipped = -1;
         Vector3? exact = null;
         Vector3 push = default;
         bool isPush = false;
@@ -57,15 +63,16 @@ internal sealed class ChildPlan
             var s = list[i];
             if (!Edible(s, gm) || !s.IsShow() || s.IsInvincible) continue;
             var sp = s.transform.position;
-            int k = grid.Nearest(sp, 4);
-            if (k < 0 || float.IsPositiveInfinity(bot.dist[k]) || Watched(k)) continue;
-            float t = bot.dist[k] / speed + (s.PlayerHealth >= 2 ? 2.3f : 0f) + (s.IsDirty ? 1f : 0f);
+            // Where it will be when I get there: on its way to the hiding spot it runs for.
+            var at = Intercept(s, sp, p, speed, list, out float late);
+            int k = grid.Nearest(at, 4);
+            if (k < 0 || float.IsPositiveInfinity(bot.dist[k])) continue;
+            if (Watched(k)) { Skipped(k, at); continue; }
+            float t = bot.dist[k] / speed + late + (s.PlayerHealth >= 2 ? 2.3f : 0f) + (s.IsDirty ? 1f : 0f) - Keep(s);
             if (t < best)
             {
-                best = t; goal = k; isPush = false; what = "eat " + s.name;
-                var v = IsAlive(s.agent) && s.agent.enabled ? BotGrid.Flat(s.agent.velocity) : Vector3.Zero;
-                float lead = MathF.Min(BotGrid.Flat(sp - p).Length() / speed, 0.5f);
-                exact = sp + v * lead;
+                best = t; goal = k; isPush = false; what = (late > 0f ? "follow " : "eat ") + s.name; pick = s;
+                exact = at;
             }
         }
         counted.Clear();
@@ -83,17 +90,18 @@ internal sealed class ChildPlan
             if (vol.area == NavMeshSourceTag.LiftableArea && tag is not null && tag.enabled)
             {
                 int k = PushCell(c, hx, hz, p);
-                if (k < 0 || Watched(k)) continue;
-                float t = bot.dist[k] / speed + MathF.Max(0f, tag.MaxTimer - tag.timer) + 0.8f - 0.6f * (under - 1);
-                if (t < best) { best = t; goal = k; isPush = true; push = c; exact = null; what = "push " + vol.transform.parent?.name; }
+                if (k < 0) continue;
+                if (Watched(k)) { Skipped(k, c); continue; }
+                float t = bot.dist[k] / speed + MathF.Max(0f, tag.MaxTimer - tag.timer) + 0.8f - 0.6f * (under - 1) - Keep(vol);
+                if (t < best) { best = t; goal = k; isPush = true; push = c; exact = null; what = "push " + vol.transform.parent?.name; pick = vol; }
             }
             else
             {
                 // Too heavy to lift: wait off to the side until the snack comes out.
                 int k = WaitCell(c);
                 if (k < 0) continue;
-                float t = bot.dist[k] / speed + 5f;
-                if (t < best) { best = t; goal = k; isPush = false; exact = null; what = "wait by " + vol.transform.parent?.name; }
+                float t = bot.dist[k] / speed + 5f - Keep(vol);
+                if (t < best) { best = t; goal = k; isPush = false; exact = null; what = "wait by " + vol.transform.parent?.name; pick = vol; }
             }
         }
         foreach (var bp in bot.buffPoints)
@@ -114,10 +122,16 @@ internal sealed class ChildPlan
             var bpos = bp.curBuff.transform.position;
             int k = grid.Nearest(bpos, 4);
             if (k < 0 || float.IsPositiveInfinity(bot.dist[k]) || bot.dist[k] > 7f || Watched(k)) continue;
-            float t = bot.dist[k] / speed - bonus;
-            if (t < best) { best = t; goal = k; isPush = false; exact = bpos; what = "take " + bp.curBuff.name; }
+            float t = bot.dist[k] / speed - bonus - Keep(bp.curBuff);
+            if (t < best) { best = t; goal = k; isPush = false; exact = bpos; what = "take " + bp.curBuff.name; pick = bp.curBuff; }
         }
 
+        if (goal < 0 && skipped >= 0)
+        {
+            // Everything worth doing is under the parent's eyes: wait close by, out of them.
+            goal = Lurk(skippedAt, speed);
+            what = "lurk";
+        }
         if (goal < 0)
         {
             // Nothing to do: stand where the parent does not look.
@@ -126,6 +140,7 @@ internal sealed class ChildPlan
             what = "step aside";
         }
         bot.mode = what;
+        last = pick;
         bot.WayTo(goal, exact);
         if (isPush)
         {
@@ -134,6 +149,90 @@ internal sealed class ChildPlan
             bot.pushing = there;
         }
     }
+
+    /// <summary>
+    /// The point to run for to catch snack <paramref name="s"/>: it runs for the nearest free hiding spot
+    /// once I am near, so the first point of that run I reach before it; else the edge of the spot
+    /// (<paramref name="late"/> &gt; 0 then: it will be hidden by the time I am there).
+    /// </summary>
+    Vector3 Intercept(BaseControl s, Vector3 sp, Vector3 me, float speed, List<BaseControl> list, out float late)
+    {
+        late = 0f;
+        var a = s.agent;
+        float sSpeed = IsAlive(a) ? MathF.Max(a.speed, 0.5f) : 2.5f;
+        var spot = FleeSpot(sp, list);
+        if (spot is not { } d)
+        {
+            var v = IsAlive(a) && a.enabled ? BotGrid.Flat(a.velocity) : Vector3.Zero;
+            return sp + v * MathF.Min(BotGrid.Flat(sp - me).Length() / speed, 0.5f);
+        }
+        var seg = BotGrid.Flat(d - sp);
+        float len = seg.Length();
+        if (len < 0.05f) return sp;
+        var dir = seg / len;
+        // It is hidden once inside the spot's footprint.
+        float stop = len;
+        var vol = NavMeshSourceTag.IsInVolumeRange(d);
+        if (vol is not null)
+        {
+            Centre(vol, out float hx, out float hz);
+            float ex = MathF.Abs(dir.X) > 1e-4f ? hx / MathF.Abs(dir.X) : float.MaxValue;
+            float ez = MathF.Abs(dir.Z) > 1e-4f ? hz / MathF.Abs(dir.Z) : float.MaxValue;
+            stop = MathF.Max(0f, len - MathF.Min(ex, ez));
+        }
+        var grid = bot.grid;
+        const int Steps = 10;
+        for (int i = 0; i <= Steps; i++)
+        {
+            float u = stop * i / Steps;
+            var x = sp + dir * u;
+            int k = grid.Nearest(x, 3);
+            if (k < 0 || float.IsPositiveInfinity(bot.dist[k])) continue;
+            // The snack starts off a little after it notices me.
+            if (bot.dist[k] / speed <= u / sSpeed + 0.15f) return x;
+        }
+        late = 1.5f;
+        return sp + dir * stop;
+    }
+
+    /// <summary>The hiding spot a fleeing snack at <paramref name="sp"/> runs for: the nearest, or the next one when another snack hides there.</summary>
+    static Vector3? FleeSpot(Vector3 sp, List<BaseControl> list)
+    {
+        var near = NavMeshSourceTag.FindNearCollPosition(sp);
+        if (near is not Vector3 spot) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!IsAlive(o) || !o.IsSnack || !o.IsHiding || Vector3.Distance(o.transform.position, spot) > 0.4f) continue;
+            if (NavMeshSourceTag.FindGreaterCollPosition(sp, Vector3.Distance(spot, sp) + 0.1f) is Vector3 other) spot = other;
+            break;
+        }
+        return spot;
+    }
+
+    void Skipped(int k, Vector3 at)
+    {
+        if (skipped >= 0 && bot.dist[k] >= bot.dist[skipped]) return;
+        skipped = k;
+        skippedAt = at;
+    }
+
+    /// <summary>An unwatched spot near <paramref name="at"/>, not far to walk.</summary>
+    int Lurk(Vector3 at, float speed)
+    {
+        int best = -1;
+        float bs = float.MaxValue;
+        for (int k = 0; k < bot.grid.Count; k++)
+        {
+            if (float.IsPositiveInfinity(bot.dist[k]) || bot.penalty[k] >= 1f) continue;
+            float score = BotGrid.Flat(bot.grid.Center(k) - at).Length() + 0.5f * bot.dist[k] / speed;
+            if (score < bs) { bs = score; best = k; }
+        }
+        return best;
+    }
+
+    /// <summary>A head start for what I was already doing, so that two near-equal choices do not take turns.</summary>
+    float Keep(EngineObject o) => ReferenceEquals(o, last) ? 0.6f : 0f;
 
     /// <summary>The parent looks at this spot from inside its area right now: going there starts a chase.</summary>
     bool Watched(int k) => bot.penalty[k] >= SeenCost;
@@ -152,7 +251,10 @@ internal sealed class ChildPlan
     {
         var to = BotGrid.Flat(p - sight.pos);
         float dp = to.Length();
-        if (dp < 1.6f) return true;
+        // Standing at the edge of its area it can come no nearer.
+        bool canCome = BotGrid.Flat(sight.pos - sight.areaPoint).Length() < sight.areaRadius - 0.05f;
+        if (dp < 1.6f) return canCome || dp < 0.9f;
+        if (!canCome) return false;
         if (!sight.Sees(p, BodyCentre)) return false;
         for (int i = 0; i < list.Count; i++)
         {
