@@ -92,6 +92,7 @@ public class AutoplayBot : Behaviour
         foreach (var t in FindObjectsOfType<Transform>())
             if (t.gameObject.tag == "Toilet") toilets.Add(t.position);
         buffPoints.AddRange(FindObjectsOfType<CreateBuffPoint>());
+        if (trace) Log.Info($"[bot] level {SceneManager.GetActiveScene().name}: difficulty {GameManager.abConfig.level_difficulty}, group {GameManager.abConfig.abGroup}, child time {GameManager.abConfig.childTime}");
         childPlan = new ChildPlan(this);
         snackPlan = new SnackPlan(this);
     }

@@ -41,10 +41,11 @@ internal sealed class ChildPlan
         // Once the parent runs for me, keep running a little while: turning back at once walks into it.
         float now = gm.GameTimer.timer;
         if (threat && sight.InReach(p) && Chased(sight, p, gm.SnackList)) fleeUntil = now + 0.5f;
-        if (threat && now < fleeUntil && sight.InReach(p, 1.2f))
+        // While its legs are stopped (throwing, stunned, after a spank) it catches nobody.
+        bool canCatch = IsAlive(gm.parentCtrl) && gm.parentCtrl.agent is { enabled: true };
+        if (threat && canCatch && now < fleeUntil && sight.InReach(p, 1.2f) && Flee(sight, start, speed))
         {
             last = null;
-            Flee(sight, start, speed);
             return;
         }
 
@@ -313,7 +314,8 @@ internal sealed class ChildPlan
             }
     }
 
-    void Flee(in BotSight sight, int start, float speed)
+    /// <summary>Runs out of the parent's reach, or keeps ahead of a slower parent; false when neither can be done.</summary>
+    bool Flee(in BotSight sight, int start, float speed)
     {
         var grid = bot.grid;
         grid.Search(start, null, bot.plain, bot.plainFrom);
@@ -340,10 +342,13 @@ internal sealed class ChildPlan
                 if (score > anyScore) { anyScore = score; bestAny = k; }
             }
         }
+        // A faster parent cannot be outrun in the open: better go on and keep off its way.
+        if (bestSafe < 0 && sight.runSpeed >= 0.95f * speed) return false;
         int goal = bestSafe >= 0 ? bestSafe : bestAny;
+        if (goal < 0) return false;
         bot.mode = bestSafe >= 0 ? "flee out of reach" : "flee";
-        if (goal < 0) { bot.hasWay = false; return; }
         bot.WayTo(goal);
+        return true;
     }
 
     /// <summary>A free spot 0.15–0.55 m off the furniture's edge, on the side the hidden snack would run to, cheap to reach.</summary>
