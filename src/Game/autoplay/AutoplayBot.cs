@@ -37,7 +37,7 @@ public class AutoplayBot : Behaviour
 
     // The current way: a point to walk to, an optional exact aim at its end, and what to push there.
     [NonSerialized] internal Vector3 steer, aim;
-    [NonSerialized] internal bool hasWay, direct, pushing, holdStill;
+    [NonSerialized] internal bool hasWay, direct, pushing, pushStill, holdStill;
     [NonSerialized] internal Vector3 pushCentre;
     [NonSerialized] internal string mode = "";
     [NonSerialized] string lastMode = "";
@@ -121,7 +121,7 @@ public class AutoplayBot : Behaviour
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
         if (!grid.Refresh(type)) { hasWay = false; return; }
         Size(grid.Count);
-        holdStill = false; direct = false; pushing = false;
+        holdStill = false; direct = false; pushing = false; pushStill = false;
         if (me.IsSnack) snackPlan!.Think();
         else childPlan!.Think();
         if (trace && (mode != lastMode || traceAll))
@@ -176,7 +176,12 @@ public class AutoplayBot : Behaviour
         if (holdStill || !hasWay) { stuckTime = 0f; return Vector3.Zero; }
         Vector3 d;
         if (unstickTime > 0f) { unstickTime -= Time.deltaTime; return unstickDir; }
-        if (pushing) d = pushCentre - p;
+        if (pushing)
+        {
+            d = pushCentre - p;
+            // Facing it is enough: stand and let the push build up.
+            if (pushStill && Vector3.Dot(BotGrid.Flat(me.transform.forward), Vector3.Normalize(BotGrid.Flat(d))) > 0.95f) { stuckTime = 0f; return Vector3.Zero; }
+        }
         else if (direct) d = aim - p;
         else
         {

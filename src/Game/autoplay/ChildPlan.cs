@@ -105,6 +105,24 @@ internal sealed class ChildPlan
                 if (t < best) { best = t; goal = k; isPush = false; exact = null; what = "wait by " + vol.transform.parent?.name; pick = vol; }
             }
         }
+        // The bottle must not be bitten, but smashing the container it stands in takes it out of play.
+        bool trap = false;
+        if (me is AnimalControl)
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (!IsAlive(s) || !s.IsSnack || s.gameObject.name != "Bottle" || !s.gameObject.activeInHierarchy) continue;
+                var box = EaterSteps.BreakableOf(s);
+                var tag = box is null || !box.canBreak ? null : box.GetComponentInChildren<NavMeshSourceTag>();
+                var vol = tag?.nmmv;
+                if (tag is null || vol is null || !tag.enabled) continue;
+                var c = Centre(vol, out float hx, out float hz);
+                int k = SmashCell(c, hx, hz, s.transform.position);
+                if (k < 0) continue;
+                // Food first: it runs, the bottle does not.
+                float t = bot.dist[k] / speed + MathF.Max(0f, tag.MaxTimer - tag.timer) + (goal >= 0 ? 4f : 0f) - Keep(vol);
+                if (t < best) { best = t; goal = k; isPush = true; trap = true; push = c; exact = null; what = "smash " + box!.name; pick = vol; }
+            }
         foreach (var bp in bot.buffPoints)
         {
             if (!IsAlive(bp) || !IsAlive(bp.curBuff) || !bp.curBuff.activeInHierarchy) continue;
@@ -148,7 +166,36 @@ internal sealed class ChildPlan
             bot.pushCentre = push;
             bool there = BotGrid.Flat(grid.Center(goal) - p).Length() < 0.45f || me.IsCharge.Value && BotGrid.Flat(push - p).Length() < 1.6f;
             bot.pushing = there;
+            // Walking into the container would bring the bottle within biting distance: face it and stand.
+            bot.pushStill = trap && there;
         }
+    }
+
+    /// <summary>A spot from which the animal's probe reaches the container while the bottle stays out of biting reach.</summary>
+    int SmashCell(Vector3 c, float hx, float hz, Vector3 bottle)
+    {
+        var grid = bot.grid;
+        int best = -1;
+        float bs = float.MaxValue;
+        int i0 = (int)MathF.Floor((c.X - hx - 1.3f - grid.ox) / BotGrid.Cell), i1 = (int)MathF.Floor((c.X + hx + 1.3f - grid.ox) / BotGrid.Cell);
+        int j0 = (int)MathF.Floor((c.Z - hz - 1.3f - grid.oz) / BotGrid.Cell), j1 = (int)MathF.Floor((c.Z + hz + 1.3f - grid.oz) / BotGrid.Cell);
+        for (int j = Math.Max(0, j0); j <= Math.Min(grid.h - 1, j1); j++)
+            for (int i = Math.Max(0, i0); i <= Math.Min(grid.w - 1, i1); i++)
+            {
+                int k = j * grid.w + i;
+                if (!grid.walk[k] || float.IsPositiveInfinity(bot.dist[k]) || bot.penalty[k] >= 100f) continue;
+                var q = grid.Center(k);
+                if (BotGrid.Flat(q - bottle).Length() < 1.0f) continue;
+                var to = BotGrid.Flat(c - q);
+                float d = to.Length();
+                if (d < 0.5f) continue;
+                // The probe: 0.6 m ahead, 0.4 m round.
+                var probe = q + to / d * 0.6f;
+                float gx = MathF.Max(0f, MathF.Abs(probe.X - c.X) - hx), gz = MathF.Max(0f, MathF.Abs(probe.Z - c.Z) - hz);
+                if (gx * gx + gz * gz > 0.35f * 0.35f) continue;
+                if (bot.dist[k] < bs) { bs = bot.dist[k]; best = k; }
+            }
+        return best;
     }
 
     /// <summary>
@@ -295,7 +342,7 @@ internal sealed class ChildPlan
             if (!IsAlive(s) || !s.IsSnack || !s.gameObject.activeInHierarchy) continue;
             bool deadly = s.gameObject.name == "Bottle" || s.IsDirty && gm.eatDirtyDead;
             if (!deadly) continue;
-            Around(s.transform.position, 1.1f, 300f);
+            Around(s.transform.position, 0.95f, 300f);
         }
     }
 
