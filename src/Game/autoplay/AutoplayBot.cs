@@ -40,7 +40,10 @@ public class AutoplayBot : Behaviour
     [NonSerialized] internal bool hasWay, direct, pushing, pushStill, holdStill;
     [NonSerialized] internal Vector3 pushCentre;
     [NonSerialized] internal string mode = "";
+    /// <summary>What <see cref="mode"/> is about (a snack, furniture, a pick-up), for the trace.</summary>
+    [NonSerialized] internal EngineObject? modeOf;
     [NonSerialized] string lastMode = "";
+    [NonSerialized] EngineObject? lastOf;
     [NonSerialized] internal string detail = "";
     static readonly bool traceAll = Environment.GetEnvironmentVariable("SNACKHOUSE_BOT_TRACE_ALL") == "1";
     [NonSerialized] Vector3 stuckFrom;
@@ -122,12 +125,15 @@ public class AutoplayBot : Behaviour
         if (!grid.Refresh(type)) { hasWay = false; return; }
         Size(grid.Count);
         holdStill = false; direct = false; pushing = false; pushStill = false;
+        modeOf = null;
         if (me.IsSnack) snackPlan!.Think();
         else childPlan!.Think();
-        if (trace && (mode != lastMode || traceAll))
+        if (trace && (mode != lastMode || !ReferenceEquals(modeOf, lastOf) || traceAll))
         {
-            Log.Info($"[bot] t={gm!.GameTimer.timer:0.00} {mode} at {Fmt(me.transform.position)} steer {Fmt(steer)} {detail}");
+            var of = modeOf is Component c ? (c.transform.parent is { } up && c is NavMeshModifierVolume ? up.name : c.name) : modeOf?.name;
+            Log.Info($"[bot] t={gm!.GameTimer.timer:0.00} {mode} {of} at {Fmt(me.transform.position)} steer {Fmt(steer)} {detail}");
             lastMode = mode;
+            lastOf = modeOf;
         }
     }
 

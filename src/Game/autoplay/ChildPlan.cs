@@ -72,7 +72,7 @@ internal sealed class ChildPlan
             float t = bot.dist[k] / speed + late + (s.PlayerHealth >= 2 ? 2.3f : 0f) + (s.IsDirty ? 1f : 0f) - Keep(s);
             if (t < best)
             {
-                best = t; goal = k; isPush = false; what = (late > 0f ? "follow " : "eat ") + s.name; pick = s;
+                best = t; goal = k; isPush = false; what = late > 0f ? "follow" : "eat"; pick = s;
                 exact = at;
             }
         }
@@ -94,7 +94,7 @@ internal sealed class ChildPlan
                 if (k < 0) continue;
                 if (Watched(k)) { Skipped(k, c); continue; }
                 float t = bot.dist[k] / speed + MathF.Max(0f, tag.MaxTimer - tag.timer) + 0.8f - 0.6f * (under - 1) - Keep(vol);
-                if (t < best) { best = t; goal = k; isPush = true; push = c; exact = null; what = "push " + vol.transform.parent?.name; pick = vol; }
+                if (t < best) { best = t; goal = k; isPush = true; push = c; exact = null; what = "push"; pick = vol; }
             }
             else
             {
@@ -102,7 +102,7 @@ internal sealed class ChildPlan
                 int k = WaitCell(c);
                 if (k < 0) continue;
                 float t = bot.dist[k] / speed + 5f - Keep(vol);
-                if (t < best) { best = t; goal = k; isPush = false; exact = null; what = "wait by " + vol.transform.parent?.name; pick = vol; }
+                if (t < best) { best = t; goal = k; isPush = false; exact = null; what = "wait by"; pick = vol; }
             }
         }
         // The bottle must not be bitten, but smashing the container it stands in takes it out of play.
@@ -121,7 +121,7 @@ internal sealed class ChildPlan
                 if (k < 0) continue;
                 // Food first: it runs, the bottle does not.
                 float t = bot.dist[k] / speed + MathF.Max(0f, tag.MaxTimer - tag.timer) + (goal >= 0 ? 4f : 0f) - Keep(vol);
-                if (t < best) { best = t; goal = k; isPush = true; trap = true; push = c; exact = null; what = "smash " + box!.name; pick = vol; }
+                if (t < best) { best = t; goal = k; isPush = true; trap = true; push = c; exact = null; what = "smash"; pick = vol; }
             }
         foreach (var bp in bot.buffPoints)
         {
@@ -142,7 +142,7 @@ internal sealed class ChildPlan
             int k = grid.Nearest(bpos, 4);
             if (k < 0 || float.IsPositiveInfinity(bot.dist[k]) || bot.dist[k] > 7f || Watched(k)) continue;
             float t = bot.dist[k] / speed - bonus - Keep(bp.curBuff);
-            if (t < best) { best = t; goal = k; isPush = false; exact = bpos; what = "take " + bp.curBuff.name; pick = bp.curBuff; }
+            if (t < best) { best = t; goal = k; isPush = false; exact = bpos; what = "take"; pick = bp.curBuff; }
         }
 
         if (goal < 0 && skipped >= 0)
@@ -159,6 +159,7 @@ internal sealed class ChildPlan
             what = "step aside";
         }
         bot.mode = what;
+        bot.modeOf = pick;
         last = pick;
         bot.WayTo(goal, exact);
         if (isPush)

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Snackhouse.Engine;
+using static Snackhouse.Game.Tests.Props.PropScene;
+
+namespace Snackhouse.Game.Tests.Autoplay;
+
+/// <summary>The bot's floor map and its reading of the parent's eyes, on small scenes.</summary>
+[Collection("World")]
+public class BotMapTests
+{
+    public BotMapTests() => World.Reset();
+
+    static void Navigation()
+    {
+        new GameObject("Navigation").AddComponent<LevelNavigation>();
+        Step();
+    }
+
+    [Fact]
+    public void WaysGoRoundAWallAndKeepToWalkableCells()
+    {
+        Floor();
+        // A wall along x from -6 to 2 at z = 0: the way from south to north goes round its nearer, west end.
+        Box("Wall", new Vector3(-2f, 1.2f, 0f), new Vector3(8f, 2.4f, 0.2f), Layers.Wall);
+        Navigation();
+        var grid = new BotGrid();
+        Assert.True(grid.Refresh(NavMeshBuildSettings.Child));
+        var dist = new float[grid.Count];
+        var from = new int[grid.Count];
+        var path = new int[4096];
+        int a = grid.Nearest(new Vector3(-3f, 0f, -2f)), b = grid.Nearest(new Vector3(-3f, 0f, 2f));
+        grid.Search(a, null, dist, from);
+        Assert.False(grid.walk[grid.CellOf(new Vector3(-3f, 0f, 0f))]);
+        Assert.InRange(dist[b], 7.4f, 9.5f);   // round the end at x = -6: about 2 × √(3.4² + 1.7²), on a grid
+        int n = grid.Trace(b, from, dist, path);
+        Assert.Equal(a, path[0]);
+        Assert.Equal(b, path[n - 1]);
+        for (int i = 0; i < n; i++) Assert.True(grid.walk[path[i]]);
+        Assert.Contains(path.Take(n), k => grid.Center(k).X < -6f);
+    }
+
+    [Fact]
+    public void AGatedSearchEntersOnlyGroundReachedBeforeTheGateCloses()
+    {
+        Floor();
+        Navigation();
+        var grid = new BotGrid();
+        Assert.True(grid.Refresh(NavMeshBuildSettings.Child));
+        var dist = new float[grid.Count];
+        var from = new int[grid.Count];
+        var gate = new float[grid.Count];
+        // Everything east of x = 1 closes at once; the rest stays open.
+        for (int k = 0; k < grid.Count; k++) gate[k] = grid.Center(k).X > 1f ? 0f : float.PositiveInfinity;
+        int start = grid.Nearest(Vector3.Zero);
+        grid.Search(start, null, dist, from, float.MaxValue, gate, 1f / 3.5f, 0.1f);
+        Assert.True(float.IsPositiveInfinity(dist[grid.Nearest(new Vector3(3f, 0f, 0f))]));
+        Assert.InRange(dist[grid.Nearest(new Vector3(-3f, 0f, 0f))], 2.5f, 3.5f);
+    }
+
+    [Fact]
+    public void TheMapFollowsALiftedTable()
+    {
+        Floor();
+        // A table whose look hangs under its tag, as the levels build them: the mesh is what blocks the way.
+        var top = new GameObject("Table");
+        top.transform.position = new Vector3(2f, 0f, 0f);
+        var table = Tag("TableTag", new Vector3(2f, 0f, 0f), new Vector3(1.2f, 1f, 0.8f), NavMeshSourceTag.LiftableArea, top.transform, build: go =>
+        {
+            var look = new GameObject("Look");
+            look.transform.SetParent(go.transform, false);
+            look.transform.localPosition = new Vector3(0f, 0.35f, 0f);
+            look.AddComponent<MeshRenderer>().mesh = MeshBuilder.Box(new Vector3(1.2f, 0.7f, 0.8f));
+        });
+        Navigation();
+        var grid = new BotGrid();
+        Assert.True(grid.Refresh(NavMeshBuildSettings.Child));
+        int under = grid.CellOf(new Vector3(2f, 0f, 0f));
+        Assert.False(grid.walk[under]);
+        int version = grid.version;
+        table.enabled = false;   // lifted
+        Step();
+        Assert.True(grid.Refresh(NavMeshBuildSettings.Child));
+        Assert.True(grid.version > version);
+        Assert.True(grid.walk[under]);
+    }
+
+    public static TheoryData<float, float, bool, bool> Sightings => new()
+    {
+        { 0f, 3f, false, true },     // straight ahead
+        { 0f, 6f, false, false },    // beyond its eyes' reach
+        { 0f, -3f, false, false },   // behind it
+        { 4f, 1f, false, false },    // off to the side, outside the cone
+        { 0f, 3f, true, false },     // ahead, but behind a wall
+        { 0.4f, -0.4f, false, true } // right by it: seen all round
+    };
+
+    [Theory]
+    [MemberData(nameof(Sightings))]
+    public void TheParentSeesWhatItsConeSees(float x, float z, bool wall, bool seen)
+    {
+        Floor();
+        if (wall) Box("Wall", new Vector3(0f, 1.2f, 1.5f), new Vector3(3f, 2.4f, 0.2f), Layers.Wall);
+        var parent = new GameObject("Parent");
+        var cone = new GameObject("ViewCone");
+        cone.transform.SetParent(parent.transform, false);
+        cone.transform.localPosition = new Vector3(0f, 1.5f, 0f);
+        var vc = cone.AddComponent<ViewCone>();
+        vc.viewRadius = 5f; vc.viewAngle = 90f; vc.peripheralRadius = 1.2f;
+        var pc = parent.AddComponent<ParentControl>();
+        pc.actionArea = 4f;
+        Step();
+        var sight = BotSight.Of(pc);
+        Assert.True(sight.active);
+        Assert.Equal(seen, sight.Sees(new Vector3(x, 0f, z), 0.5f));
+        Assert.True(sight.InReach(new Vector3(0f, 0f, 4.5f)));
+        Assert.False(sight.InReach(new Vector3(0f, 0f, 5.5f)));
+    }
+}
