@@ -142,9 +142,10 @@ public sealed class LevelKit
         gm.gameTime = spec.gameTime;
         gm.eatDirtyDead = spec.eatDirtyDead;
         gm.TryProp = spec.tryProp;
-        // Warm light from the upper front left (the camera looks from +z).
+        // Warm light from the upper front left (the camera looks from +z, so screen left is +x): steep
+        // enough to light the floor, frontal enough that the walls facing the camera are bright too.
         var light = Object("DLight", go.transform, new Vector3(0f, 6f, 0f));
-        light.transform.forward = Vector3.Normalize(new Vector3(-0.35f, -0.85f, -0.4f));
+        light.transform.forward = Vector3.Normalize(new Vector3(-0.3f, -0.72f, -0.62f));
         var l = light.AddComponent<Light>();
         l.type = LightType.Directional;
         l.color = Color.FromHex("#FFF1DC");

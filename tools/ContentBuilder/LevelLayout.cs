@@ -11,7 +11,8 @@ namespace Snackhouse.ContentBuilder;
 /// </summary>
 public static class LevelLayout
 {
-    static readonly Color[] Walls = { Color.FromHex("#F7D6E0"), Color.FromHex("#CDEBD8"), Color.FromHex("#D7E3FC"), Color.FromHex("#FFE8C2"), Color.FromHex("#E5D4F5"), Color.FromHex("#FBE2C8") };
+    // Saturated pastels: pink, mint, sky, butter, lilac, peach.
+    static readonly Color[] Walls = { Color.FromHex("#FFB8CF"), Color.FromHex("#A8E6C1"), Color.FromHex("#AFCBFF"), Color.FromHex("#FFE08A"), Color.FromHex("#D3B8F5"), Color.FromHex("#FFC69A") };
     static readonly Color[] Woods = { Color.FromHex("#C98F5A"), Color.FromHex("#B5764A"), Color.FromHex("#D9A66B") };
     static readonly Color[] Cloths = { Color.FromHex("#FF9AA2"), Color.FromHex("#A0E7E5"), Color.FromHex("#FFDAC1"), Color.FromHex("#B5EAD7"), Color.FromHex("#C7CEEA") };
     static readonly Color[] Crates = { Color.FromHex("#FFB870"), Color.FromHex("#8FD3FE"), Color.FromHex("#B9E769"), Color.FromHex("#F7A8D8") };

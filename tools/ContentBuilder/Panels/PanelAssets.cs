@@ -27,15 +27,27 @@ public static class PanelAssets
         root.AddComponent<Canvas>().sortingOrder = 10;
         root.AddComponent<Snackhouse.Game.JoystickPanel>();
         // The first child carries the joystick widget, bottom centre of the screen.
-        var stick = Node("Joystick", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(300f, 300f));
+        var stick = Node("Joystick", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(760f, 640f));
+        // The press area: invisible, so a press lands on it while the base is hidden.
+        stick.AddComponent<Image>().color = Color.clear;
+        // Round base and knob; both show only while a press drives the stick, so they never sit over the room.
         var bg = Node("Background", stick.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 280f));
-        bg.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.25f);
+        Round(bg.AddComponent<Image>(), new Color(0.2f, 0.16f, 0.3f, 0.22f));
         var handle = Node("Handle", bg.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
-        handle.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.6f);
+        Round(handle.AddComponent<Image>(), new Color(1f, 1f, 1f, 0.85f));
         var joystick = stick.AddComponent<Joystick>();
+        joystick.hideWhenIdle = true;
         joystick.background = (RectTransform)bg.transform;
         joystick.handle = (RectTransform)handle.transform;
         return root;
+    }
+
+    static void Round(Image image, Color color)
+    {
+        image.color = color;
+        image.rounded = true;
+        image.cornerRadius = 0.5f;
+        image.raycastTarget = false;
     }
 
     static GameObject GamePanel(LevelKit kit)
