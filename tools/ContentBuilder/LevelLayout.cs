@@ -316,20 +316,11 @@ public static class LevelLayout
             pod.SetActive(true);
             var players = player.transform.parent!;
             var rival = players.Find("ChildNew");
-            var mine = kit.Object("KillSnackUI_Player", ui.transform);
-            LevelKit.Named(mine, "CountryUI", new Dictionary<string, object?> { ["fllowObject"] = player.transform });
-            kit.Object("value", mine.transform);
-            if (rival is not null)
-            {
-                var theirs = kit.Object("KillSnackUI_Rival", ui.transform);
-                LevelKit.Named(theirs, "CountryUI", new Dictionary<string, object?> { ["fllowObject"] = rival });
-                kit.Object("value", theirs.transform);
-            }
+            // Counters with flag and name over both eaters, flag and name over every snack: real labels, so they draw.
+            HudContent.CountryLabel(player.transform, "KillSnackUI_Player").transform.SetParent(ui.transform, true);
+            if (rival is not null) HudContent.CountryLabel(rival, "KillSnackUI_Rival").transform.SetParent(ui.transform, true);
             foreach (var s in players.GetComponentsInChildren<SnackControl>(true))
-            {
-                var head = kit.Object("SnackHead_" + s.name, ui.transform);
-                LevelKit.Named(head, "SnackHeadUI", new Dictionary<string, object?> { ["fllowObject"] = s.transform });
-            }
+                HudContent.SnackHead(s.transform, "SnackHead_" + s.name).transform.SetParent(ui.transform, true);
         }
         var buffs = new List<(string name, Feature f)>();
         foreach (var f in new[] { Feature.Pepper, Feature.Hammer, Feature.Bat, Feature.Wrench, Feature.Speed })
