@@ -294,7 +294,7 @@ public static class LevelLayout
             if (spec.Has(Feature.Containers)) PutFoodInContainers(furniture, player.transform.parent!);
         }
         if (spec.Has(Feature.Swing)) Swing(kit, rooms[^1], furniture);
-        if (spec.Has(Feature.Exit)) Exit(kit, rooms[^1]);
+        if (spec.Has(Feature.Exit)) Exit(kit, rooms[0]);
         if (spec.Has(Feature.GameOverAnimation))
         {
             var go = kit.Object("GameOverAnimation");
@@ -417,9 +417,16 @@ public static class LevelLayout
         r.used.Add((at, 1.2f));
     }
 
+    /// <summary>
+    /// The exit, in the children's room and across the house from the snack's start (east end of the
+    /// last room): the snack has to get past the children to escape. The north-west corner, or the
+    /// middle of the west wall when a crate stands there.
+    /// </summary>
     static void Exit(LevelKit kit, RoomInfo r)
     {
-        var at = r.center + new Vector3(r.spec.width / 2f - 0.7f, 0f, -r.spec.depth / 2f + 0.7f);
+        float hw = r.spec.width / 2f, hd = r.spec.depth / 2f;
+        var at = r.center + new Vector3(-hw + 0.7f, 0f, hd - 0.7f);
+        if (!r.Free(at, 0.8f)) at = r.center + new Vector3(-hw + 0.7f, 0f, 0f);
         var exit = kit.Object("Exit", null, at);
         var c = exit.AddComponent<BoxCollider>();
         c.isTrigger = true;
