@@ -73,6 +73,25 @@ public class GamePanel : Behaviour, BasePanel
         Refresh();
     }
 
+    static string[]? clockStrings;
+
+    /// <summary>m:ss for whole seconds; the first ten minutes are made once, so the running clock costs nothing.</summary>
+    static string ClockString(int secs)
+    {
+        var table = clockStrings ??= MakeClockStrings(600);
+        return (uint)secs < (uint)table.Length ? table[secs] : Format(secs);
+    }
+
+    static string[] MakeClockStrings(int count)
+    {
+        var t = new string[count];
+        for (int i = 0; i < count; i++) t[i] = Format(i);
+        return t;
+    }
+
+    static string Format(int secs) =>
+        (secs / 60).ToString(CultureInfo.InvariantCulture) + ":" + (secs % 60).ToString("00", CultureInfo.InvariantCulture);
+
     // Texts are rebuilt only when the whole second or the level changes.
     void Refresh()
     {
@@ -88,7 +107,7 @@ public class GamePanel : Behaviour, BasePanel
         if (secs != shownSeconds)
         {
             shownSeconds = secs;
-            ClockText = (secs / 60).ToString(CultureInfo.InvariantCulture) + ":" + (secs % 60).ToString("00", CultureInfo.InvariantCulture);
+            ClockText = ClockString(secs);
             if (m_Txt_Time is not null) m_Txt_Time.text = ClockText;
         }
     }
