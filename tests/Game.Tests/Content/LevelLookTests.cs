@@ -12,7 +12,12 @@ public class LevelLookTests : IDisposable
     static readonly Lazy<byte[]> Bundle = new(() => Builder.BuildAll(MyStream.KEY)["StreamingAssets/ABundles/level.scene"]);
 
     public LevelLookTests() => World.Reset();
-    public void Dispose() { World.Reset(); ContentFolders.Root = ""; }
+    public void Dispose()
+    {
+        World.Reset();
+        ContentFolders.Root = "";
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+    }
 
     static LevelSpec SpecOf(int n) => Builder.Levels().Single(l => l.Number == n).Spec;
 
@@ -91,6 +96,16 @@ public class LevelLookTests : IDisposable
         var child = EngineObject.FindObjectsOfType<ChildControl>().Select(c => c.transform.position).OrderBy(p => Vector3.Distance(p, exit)).First();
         Assert.True(Vector3.Distance(exit, snack) >= 5f, $"exit {Vector3.Distance(exit, snack):0.0} m from the snack");
         Assert.True(Vector3.Distance(exit, child) < Vector3.Distance(exit, snack), "the snack has to pass the children");
+    }
+
+    [Fact]
+    public void BuildingDoesNotDependOnTheScreenSize()
+    {
+        var a = Builder.BuildAll(MyStream.KEY);
+        Screen.SetSize(1080, 1920);
+        var b = Builder.BuildAll(MyStream.KEY);
+        Assert.Equal((1080, 1920), (Screen.width, Screen.height));
+        Assert.All(a, p => Assert.True(p.Value.AsSpan().SequenceEqual(b[p.Key]), p.Key));
     }
 
     [Fact]
