@@ -19,6 +19,7 @@ public class GamePanel : Behaviour, BasePanel
 #pragma warning restore CS0649
 
     [NonSerialized] int shownSeconds = int.MinValue;
+    [NonSerialized] bool startViewPending;
     [NonSerialized] int shownLevel = int.MinValue;
 
     /// <summary>"Level N" for the level reached.</summary>
@@ -48,6 +49,9 @@ public class GamePanel : Behaviour, BasePanel
         var gm = GameManager.Current;
         IsStartScreen = gm is null || gm.GameSpeed == 0f;
         m_Trans_Start?.gameObject.SetActive(IsStartScreen);
+        // Above the first level the start screen shows the room wide; play zooms back in. The
+        // level's camera rig may wake after this panel, so the zoom starts once it is there.
+        startViewPending = IsStartScreen && LevelScenes.level.Value > 1;
         Refresh();
     }
 
@@ -70,6 +74,11 @@ public class GamePanel : Behaviour, BasePanel
     {
         if (IsStartScreen && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)))
             Play();
+        if (startViewPending && FllowObject.Get(0) is not null)
+        {
+            startViewPending = false;
+            if (IsStartScreen) FllowObject.StartView();
+        }
         Refresh();
     }
 
