@@ -19,7 +19,7 @@ public class LevelLookTests : IDisposable
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
     }
 
-    static LevelSpec SpecOf(int n) => Builder.Levels().Single(l => l.Number == n).Spec;
+    static LevelRow RowOf(int n) => Builder.Levels().Single(l => l.Number == n).Row;
 
     static void Load(int n)
     {
@@ -63,7 +63,7 @@ public class LevelLookTests : IDisposable
         }
     }
 
-    public static TheoryData<int> KillRaces => new(Enumerable.Range(1, 38).Where(n => SpecOf(n).rival).ToArray());
+    public static TheoryData<int> KillRaces => new(Enumerable.Range(1, 38).Where(n => RowOf(n).rival).ToArray());
 
     [Theory]
     [MemberData(nameof(KillRaces))]
@@ -84,7 +84,7 @@ public class LevelLookTests : IDisposable
         Assert.All(heads, h => Assert.False(string.IsNullOrEmpty(h.snackName?.text), $"{h.name} has no name"));
     }
 
-    public static TheoryData<int> ExitLevels => new(Enumerable.Range(1, 38).Where(n => SpecOf(n).Has(Feature.Exit)).ToArray());
+    public static TheoryData<int> ExitLevels => new(Enumerable.Range(1, 38).Where(n => RowOf(n).Has(Feature.Exit)).ToArray());
 
     [Theory]
     [MemberData(nameof(ExitLevels))]
