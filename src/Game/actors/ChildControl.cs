@@ -109,8 +109,12 @@ public class ChildControl : EaterControl
         });
     }
 
-    /// <summary>Where dirt kills, the child stays down after any protected bite.</summary>
-    protected override bool RisesAfterProtectedBite => !GameManager.Instance.eatDirtyDead;
+    /// <summary>
+    /// Where dirt kills, the child that bit a dirty snack stays down (it is dying). A peppered bite on
+    /// such a level only holds it for the usual time: staying frozen for the rest of the round after
+    /// breathing fire would leave the player unable to move.
+    /// </summary>
+    protected override bool RisesAfterProtectedBite(bool dirty) => !(dirty && GameManager.Instance.eatDirtyDead);
 
     // ---- eating ----------------------------------------------------------------------------
 

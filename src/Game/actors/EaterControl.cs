@@ -51,7 +51,7 @@ public abstract class EaterControl : BaseControl
         anim?.SetTrigger(dirty ? "Vomit" : "EatPepper");
 
     /// <summary>Whether the eater walks again when the aftermath of a protected bite is over.</summary>
-    protected virtual bool RisesAfterProtectedBite => true;
+    protected virtual bool RisesAfterProtectedBite(bool dirty) => true;
 
     // ---- lifecycle -------------------------------------------------------------------------
 
@@ -201,7 +201,7 @@ public abstract class EaterControl : BaseControl
     /// <summary>
     /// A protected snack loses its protection and stays in play. The eater stands still; 0.25 s later it cleans a
     /// dirty snack or breathes fire for <paramref name="burnTime"/> seconds, and then walks again (see
-    /// <see cref="RisesAfterProtectedBite"/>).
+    /// <see cref="RisesAfterProtectedBite(bool)"/>).
     /// </summary>
     protected void ProtectedBite(BaseControl snack, bool dirty, float burnTime)
     {
@@ -227,7 +227,7 @@ public abstract class EaterControl : BaseControl
         this.AttachTimer(burnTime, () =>
         {
             EaterSteps.DestroyIfAlive(fire);
-            if (RisesAfterProtectedBite) SetAgentEnabled(true);
+            if (RisesAfterProtectedBite(dirty)) SetAgentEnabled(true);
         });
     }
 
