@@ -23,10 +23,22 @@ public static class PanelAssets
         return files;
     }
 
+    /// <summary>
+    /// A panel's own canvas, laid out in 540x960 units and scaled to the window (between width and
+    /// height), so the screens keep their proportions in a bigger window or full screen.
+    /// </summary>
+    static void PanelCanvas(GameObject root, int sortingOrder)
+    {
+        root.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(540f, 960f);
+        scaler.matchWidthOrHeight = 0.5f;
+    }
+
     static GameObject JoystickPanel(LevelKit kit)
     {
         var root = Panel("JoystickPanel");
-        root.AddComponent<Canvas>().sortingOrder = 10;
+        PanelCanvas(root, 10);
         root.AddComponent<Snackhouse.Game.JoystickPanel>();
         // The first child carries the joystick widget, bottom centre of the screen.
         var stick = Node("Joystick", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(760f, 640f));
@@ -55,7 +67,7 @@ public static class PanelAssets
     static GameObject GamePanel(LevelKit kit)
     {
         var root = Panel("GamePanel");
-        root.AddComponent<Canvas>().sortingOrder = 20;
+        PanelCanvas(root, 20);
         root.AddComponent<GamePanel>();
         Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44).color = Color.white;
         Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52).color = Color.white;
@@ -78,7 +90,7 @@ public static class PanelAssets
     static GameObject WinPanel(LevelKit kit)
     {
         var root = Panel("WinPanel");
-        root.AddComponent<Canvas>().sortingOrder = EndScreenOrder;
+        PanelCanvas(root, EndScreenOrder);
         root.AddComponent<WinPanel>();
         Shade(root.transform);
         Banner("Img_youwin", root.transform, Color.FromHex("#FFC93C"), PanelTexts.ForLevel(PanelTexts.WinTitle, 1));
@@ -90,7 +102,7 @@ public static class PanelAssets
     static GameObject LosePanel(LevelKit kit)
     {
         var root = Panel("LosePanel");
-        root.AddComponent<Canvas>().sortingOrder = EndScreenOrder;
+        PanelCanvas(root, EndScreenOrder);
         root.AddComponent<LosePanel>();
         Shade(root.transform);
         Banner("Img_lose", root.transform, Color.FromHex("#FF7A7A"), PanelTexts.ForLevel(PanelTexts.LoseTitle, 1));
