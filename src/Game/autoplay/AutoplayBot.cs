@@ -1,25 +1,51 @@
 namespace Snackhouse.Game;
 
 /// <summary>
-/// The bot's frame step: reads the level, decides a direction (<see cref="Autoplay.Decide"/>), follows
-/// the navigation mesh's path towards it and writes the stick. It presses play once per level.
+/// The bot's frame step: reads the level as a player sees it, decides where to go about ten times a
+/// second (<see cref="ChildPlan"/> for an eater, <see cref="SnackPlan"/> for a snack), walks there over
+/// its map of the floor (<see cref="BotGrid"/>) and writes the stick. It presses play once per level.
 /// </summary>
 public class AutoplayBot : Behaviour
 {
     public int seed;
-    /// <summary>Seconds between decisions; the stick holds in between.</summary>
-    public float thinkInterval = 0.2f;
-
-    [NonSerialized] float wait;
-    [NonSerialized] Vector2 stick;
-    [NonSerialized] readonly NavMeshPath path = new();
-    [NonSerialized] readonly List<Vector3> spots = new(), exits = new(), toilets = new();
-    [NonSerialized] Scene? scene;
-    [NonSerialized] int pressedFor = -1;
-    [NonSerialized] GameManager? gm;
+    /// <summary>Seconds between decisions; the stick follows the chosen way in between.</summary>
+    public float thinkInterval = 0.1f;
 
     /// <summary>Replaces the press of the start screen's play button (tests without panels); none: the button is clicked.</summary>
     public static Action? PressPlay;
+    /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
+    public static bool trace;
+
+    [NonSerialized] float wait;
+    [NonSerialized] Vector2 stick;
+    [NonSerialized] Scene? scene;
+    [NonSerialized] int pressedFor = -1;
+    [NonSerialized] internal GameManager? gm;
+    [NonSerialized] internal BaseControl? me;
+    [NonSerialized] internal readonly BotGrid grid = new(), chaserGrid = new();
+    [NonSerialized] internal float[] penalty = Array.Empty<float>(), dist = Array.Empty<float>(), plain = Array.Empty<float>(), other = Array.Empty<float>(), threat = Array.Empty<float>();
+    [NonSerialized] internal int[] from = Array.Empty<int>(), plainFrom = Array.Empty<int>(), otherFrom = Array.Empty<int>();
+    [NonSerialized] internal readonly int[] path = new int[4096];
+    [NonSerialized] internal int pathCount;
+    [NonSerialized] internal readonly List<Vector3> exits = new(), toilets = new();
+    [NonSerialized] internal readonly List<CreateBuffPoint> buffPoints = new();
+    [NonSerialized] internal readonly List<Vector3> seenAt = new();
+    [NonSerialized] internal readonly List<NavMeshModifierVolume?> hiddenIn = new();
+    [NonSerialized] internal System.Random rng = new(0);
+    [NonSerialized] ChildPlan? childPlan;
+    [NonSerialized] SnackPlan? snackPlan;
+
+    // The current way: a point to walk to, an optional exact aim at its end, and what to push there.
+    [NonSerialized] internal Vector3 steer, aim;
+    [NonSerialized] internal bool hasWay, direct, pushing, pushStill, holdStill;
+    [NonSerialized] internal Vector3 pushCentre;
+    [NonSerialized] internal string mode = "";
+    [NonSerialized] string lastMode = "";
+    [NonSerialized] internal string detail = "";
+    static readonly bool traceAll = Environment.GetEnvironmentVariable("SNACKHOUSE_BOT_TRACE_ALL") == "1";
+    [NonSerialized] Vector3 stuckFrom;
+    [NonSerialized] float stuckTime, unstickTime;
+    [NonSerialized] Vector3 unstickDir;
 
     protected override void Update()
     {
@@ -33,15 +59,16 @@ public class AutoplayBot : Behaviour
             if (PressPlay is { } press) press();
             else ClickPlay();
         }
-        var me = gm.localPlayer;
-        if (me is null || gm.IsGameOver) { InputFeed.SetGamepadStick(Vector2.Zero); return; }
+        me = gm.localPlayer;
+        if (me is null || gm.IsGameOver || gm.GameSpeed <= 0f) { InputFeed.SetGamepadStick(Vector2.Zero); return; }
+        Remember();
         wait -= Time.deltaTime;
         if (wait <= 0f)
         {
             wait = thinkInterval;
-            var dir = Autoplay.Decide(me, gm.SnackList, gm.parentCtrl, LiveSpots(), exits, toilets);
-            stick = Autoplay.StickFor(Steer(me.transform.position, dir));
+            Think();
         }
+        stick = Autoplay.StickFor(Direction());
         InputFeed.SetGamepadStick(stick);
     }
 
@@ -54,31 +81,134 @@ public class AutoplayBot : Behaviour
         button.onClick.Invoke();
     }
 
-    List<Vector3> LiveSpots()
-    {
-        spots.Clear();
-        foreach (var v in NavMeshSourceTag.VolumeModifiers) if (IsAlive(v) && v.area != 1) spots.Add(v.transform.TransformPoint(v.center));
-        return spots;
-    }
-
     void Gather()
     {
-        exits.Clear(); toilets.Clear();
+        exits.Clear(); toilets.Clear(); buffPoints.Clear(); seenAt.Clear(); hiddenIn.Clear();
+        hasWay = false; mode = lastMode = "";
         gm = FindObjectOfType<GameManager>();
-        var exit = GameObject.Find("Exit");
-        if (exit is not null) exits.Add(exit.transform.position);
+        rng = new System.Random(seed * 7919 + 17);
+        if (gm is null) return;
+        foreach (var e in FindObjectsOfType<ArrowWinCheck>()) exits.Add(e.transform.position);
         foreach (var t in FindObjectsOfType<Transform>())
             if (t.gameObject.tag == "Toilet") toilets.Add(t.position);
+        buffPoints.AddRange(FindObjectsOfType<CreateBuffPoint>());
+        if (trace) Log.Info($"[bot] level {SceneManager.GetActiveScene().name}: difficulty {GameManager.abConfig.level_difficulty}, group {GameManager.abConfig.abGroup}, child time {GameManager.abConfig.childTime}");
+        childPlan = new ChildPlan(this);
+        snackPlan = new SnackPlan(this);
     }
 
-    /// <summary>Turns a straight-line wish into the first leg of a path on the mesh, so walls are walked round.</summary>
-    Vector3 Steer(Vector3 from, Vector3 dir)
+    /// <summary>Where every snack was last seen, and the hiding spot it vanished into.</summary>
+    void Remember()
     {
-        if (dir == Vector3.Zero) return dir;
-        var to = from + dir * 3f;
-        if (NavMesh.activeData is null || !NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path) || path.cornerCount < 2) return dir;
-        var next = path.GetCorner(1) - from;
-        next.Y = 0f;
-        return next.LengthSquared() < 1e-4f ? dir : Vector3.Normalize(next);
+        var list = gm!.SnackList;
+        while (seenAt.Count < list.Count) { seenAt.Add(Vector3.Zero); hiddenIn.Add(null); }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!IsAlive(s) || !s.IsSnack || s == me) continue;
+            if (!s.gameObject.activeInHierarchy) { hiddenIn[i] = null; continue; }
+            var p = s.transform.position;
+            if (s.IsShow()) { seenAt[i] = p; hiddenIn[i] = null; continue; }
+            // It went out of sight where it was last seen: under the furniture there.
+            if (hiddenIn[i] is null || !IsAlive(hiddenIn[i]) || !NavMeshSourceTag.VolumeModifiers.Contains(hiddenIn[i]!))
+                hiddenIn[i] = NavMeshSourceTag.IsInVolumeRange(seenAt[i]) ?? NavMeshSourceTag.IsInVolumeRange(p);
+        }
     }
+
+    void Think()
+    {
+        var agent = me!.agent;
+        int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
+        if (!grid.Refresh(type)) { hasWay = false; return; }
+        Size(grid.Count);
+        holdStill = false; direct = false; pushing = false; pushStill = false;
+        if (me.IsSnack) snackPlan!.Think();
+        else childPlan!.Think();
+        if (trace && (mode != lastMode || traceAll))
+        {
+            Log.Info($"[bot] t={gm!.GameTimer.timer:0.00} {mode} at {Fmt(me.transform.position)} steer {Fmt(steer)} {detail}");
+            lastMode = mode;
+        }
+    }
+
+    void Size(int n)
+    {
+        if (dist.Length == n) return;
+        penalty = new float[n]; dist = new float[n]; plain = new float[n]; other = new float[n]; threat = new float[n];
+        from = new int[n]; plainFrom = new int[n]; otherFrom = new int[n];
+    }
+
+    /// <summary>Takes the way to <paramref name="goal"/> from the last search from the character (<see cref="dist"/>, <see cref="from"/>).</summary>
+    internal void WayTo(int goal, Vector3? exact = null) => WayTo(goal, exact, dist, from);
+
+    internal void WayTo(int goal, Vector3? exact, float[] costs, int[] steps)
+    {
+        pathCount = grid.Trace(goal, steps, costs, path);
+        var p = me!.transform.position;
+        aim = exact ?? (goal >= 0 ? grid.Center(goal) : p);
+        if (pathCount == 0) { hasWay = exact is not null; steer = aim; direct = exact is not null; return; }
+        hasWay = true;
+        // Straight for the aim when nothing stands between.
+        if (exact is { } x && BotGrid.Flat(x - p).Length() < 2.5f && Clear(p, x)) { direct = true; steer = x; return; }
+        steer = grid.Center(path[pathCount - 1]);
+        // The farthest point along the way that can be walked to straight.
+        int last = Math.Min(pathCount - 1, 14);
+        for (int i = last; i >= 1; i--)
+        {
+            var c = grid.Center(path[i]);
+            if (Clear(p, c)) { steer = c; return; }
+        }
+        if (pathCount > 1) steer = grid.Center(path[1]);
+    }
+
+    internal bool Clear(Vector3 a, Vector3 b)
+    {
+        var agent = me!.agent;
+        var filter = new NavMeshQueryFilter(IsAlive(agent) ? agent.agentTypeID : 0, NavMesh.AllAreas);
+        return !NavMesh.Raycast(a, b, out _, filter);
+    }
+
+    Vector3 Direction()
+    {
+        var p = me!.transform.position;
+        var agent = me.agent;
+        bool moving = IsAlive(agent) && agent.enabled;
+        if (holdStill || !hasWay) { stuckTime = 0f; return Vector3.Zero; }
+        Vector3 d;
+        if (unstickTime > 0f) { unstickTime -= Time.deltaTime; return unstickDir; }
+        if (pushing)
+        {
+            d = pushCentre - p;
+            // Facing it is enough: stand and let the push build up.
+            if (pushStill && Vector3.Dot(BotGrid.Flat(me.transform.forward), Vector3.Normalize(BotGrid.Flat(d))) > 0.95f) { stuckTime = 0f; return Vector3.Zero; }
+        }
+        else if (direct) d = aim - p;
+        else
+        {
+            d = steer - p;
+            if (BotGrid.Flat(d).Length() < 0.15f) { wait = 0f; d = aim - p; }
+        }
+        d = BotGrid.Flat(d);
+        if (d.LengthSquared() < 0.0004f) return Vector3.Zero;
+        // Walking into a wall: a short step aside frees the way.
+        if (moving && !pushing && !me.IsCharge.Value)
+        {
+            stuckTime += Time.deltaTime;
+            if (stuckTime > 0.5f)
+            {
+                if (BotGrid.Flat(p - stuckFrom).Length() < 0.1f)
+                {
+                    float a = (float)rng.NextDouble() * MathF.Tau;
+                    unstickDir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                    unstickTime = 0.25f;
+                }
+                stuckTime = 0f;
+                stuckFrom = p;
+            }
+        }
+        else { stuckTime = 0f; stuckFrom = p; }
+        return Vector3.Normalize(d);
+    }
+
+    internal static string Fmt(Vector3 v) => $"({v.X:0.0},{v.Z:0.0})";
 }

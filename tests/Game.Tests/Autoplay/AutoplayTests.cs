@@ -17,43 +17,6 @@ public class AutoplayTests
         return go.AddComponent<T>();
     }
 
-    [Fact]
-    public void ChildHeadsForTheNearestVisibleSnack()
-    {
-        var me = At<ChildControl>("Me", 0, 0);
-        me.IsSnack = false;
-        var far = At<SnackControl>("Far", 5, 0);
-        var near = At<SnackControl>("Near", 0, -2);
-        var hidden = At<SnackControl>("Hidden", 1, 0);
-        hidden.NowState = 0.1f;
-        var dir = Snackhouse.Game.Autoplay.Decide(me, new BaseControl[] { me, far, near, hidden }, null, Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<Vector3>());
-        Assert.Equal(new Vector3(0, 0, -1), dir);
-    }
-
-    [Fact]
-    public void ChildWithNothingInSightGoesToTheNearestHidingSpot()
-    {
-        var me = At<ChildControl>("Me", 0, 0);
-        me.IsSnack = false;
-        var dir = Snackhouse.Game.Autoplay.Decide(me, new BaseControl[] { me }, null, new[] { new Vector3(3, 0, 0), new Vector3(-1, 0, 0) }, Array.Empty<Vector3>(), Array.Empty<Vector3>());
-        Assert.Equal(new Vector3(-1, 0, 0), dir);
-    }
-
-    [Fact]
-    public void SnackRunsForAnExitFirstAndOtherwiseAwayFromTheChild()
-    {
-        var me = At<SnackControl>("Me", 0, 0);
-        var child = At<ChildControl>("Kid", 1, 0);
-        child.IsSnack = false;
-        var list = new BaseControl[] { me, child };
-        var toExit = Snackhouse.Game.Autoplay.Decide(me, list, null, Array.Empty<Vector3>(), new[] { new Vector3(0, 0, 4) }, Array.Empty<Vector3>());
-        Assert.Equal(new Vector3(0, 0, 1), toExit);
-        var away = Snackhouse.Game.Autoplay.Decide(me, list, null, Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<Vector3>());
-        Assert.True(away.X < -0.9f, $"fled along {away}");
-        var toSpot = Snackhouse.Game.Autoplay.Decide(me, list, null, new[] { new Vector3(-3, 0, 0), new Vector3(3, 0, 0) }, Array.Empty<Vector3>(), Array.Empty<Vector3>());
-        Assert.True(toSpot.X < 0f, $"chose the spot away from the child: {toSpot}");
-    }
-
     [Theory]
     [InlineData(0f, -1f, 0f, 1f)]
     [InlineData(1f, 0f, -1f, 0f)]
@@ -79,10 +42,17 @@ public class AutoplayTests
             gm.SnackList.Add(me);
             gm.SnackList.Add(s);
         });
-        SceneManager.LoadSceneImmediate("bot-a");
-        World.Step(1 / 60f);
-        World.Step(1 / 60f);
-        Assert.True(Snackhouse.Game.Autoplay.IsInstalled);
-        Assert.Equal(new Vector2(-1f, 0f), Input.gamepadLeftStick);
+        int presses = 0;
+        AutoplayBot.PressPlay = () => presses++;
+        try
+        {
+            SceneManager.LoadSceneImmediate("bot-a");
+            World.Step(1 / 60f);
+            World.Step(1 / 60f);
+            Assert.True(Snackhouse.Game.Autoplay.IsInstalled);
+            Assert.Equal(1, presses);                         // the level waits for play: pressed once
+            Assert.Equal(Vector2.Zero, Input.gamepadLeftStick); // and nothing is steered before it starts
+        }
+        finally { AutoplayBot.PressPlay = null; }
     }
 }

@@ -1,0 +1,288 @@
+namespace Snackhouse.Game;
+
+/// <summary>
+/// How the bot plays a snack. From the children's positions and speeds it knows, for every spot of the
+/// floor, how soon a child could bite there; it heads for an exit when there is one, takes a toilet or
+/// a pepper when it gets there first, hides under furniture no child is near or pushing, and otherwise
+/// runs for the place that keeps it longest out of reach.
+/// </summary>
+internal sealed class SnackPlan
+{
+    const float BiteReach = 0.6f;
+    readonly AutoplayBot bot;
+    readonly List<BaseControl> chasers = new();
+    bool[] hideCell = Array.Empty<bool>();
+    NavMeshModifierVolume?[] hideVol = Array.Empty<NavMeshModifierVolume?>();
+    float[] depth = Array.Empty<float>(), clearance = Array.Empty<float>();
+    int hideVersion = -1;
+
+    public SnackPlan(AutoplayBot bot) => this.bot = bot;
+
+    public void Think()
+    {
+        var gm = bot.gm!;
+        var me = bot.me!;
+        var grid = bot.grid;
+        var p = me.transform.position;
+        if (me.IsInvincible && IsAlive(me.agent) && !me.agent.enabled) { bot.holdStill = true; bot.mode = "in the toilet"; return; }
+        int start = grid.Nearest(p);
+        if (start < 0) { bot.hasWay = false; bot.mode = "off the map"; return; }
+        float speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
+        var sight = BotSight.Of(gm.parentCtrl);
+        Threats(gm, me);
+        Hideouts();
+        if (AutoplayBot.trace)
+        {
+            bot.detail = $"threat {bot.threat[start]:0.00}";
+            foreach (var c in chasers) bot.detail += $" {c.name}{AutoplayBot.Fmt(c.transform.position)} v{c.agent?.speed:0.0}";
+        }
+
+        // Costs of my own way: close to where a child gets first, and in the parent's eyes.
+        var pen = bot.penalty;
+        for (int k = 0; k < grid.Count; k++)
+        {
+            pen[k] = 0f;
+            if (!grid.walk[k]) continue;
+            float t = bot.threat[k];
+            if (t < 1.2f) pen[k] += 20f * (1.2f - t);
+            if (sight.active && sight.InReach(grid.Center(k)))
+            {
+                var c = grid.Center(k);
+                float dp = BotGrid.Flat(c - sight.pos).Length();
+                if (dp < 1.5f) pen[k] += 10f;
+                else if (dp < sight.viewRadius && sight.Sees(c, 0.3f, 0f, lineOfSight: false)) pen[k] += 2f;
+            }
+        }
+        grid.Search(start, pen, bot.dist, bot.from);
+
+        if (bot.exits.Count > 0)
+        {
+            var exit = Nearest(p, bot.exits);
+            int k = grid.Nearest(exit, 6);
+            if (k >= 0 && !float.IsPositiveInfinity(bot.dist[k])) { bot.mode = "exit"; bot.WayTo(k, exit); return; }
+        }
+
+        float now = bot.threat[start];
+        // A toilet gives a protected life and time out of reach: take one when it can be reached first.
+        var jump = me.GetComponent<JumpToToilet>();
+        if (jump is not null && jump.isActiveAndEnabled && !me.IsDirty && bot.toilets.Count > 0)
+        {
+            int bestK = -1; float bt = float.MaxValue; Vector3 at = default;
+            foreach (var toilet in bot.toilets)
+            {
+                int k = NearCell(toilet, 1.2f);
+                if (k < 0) continue;
+                float tMe = bot.dist[k] / speed;
+                if (bot.threat[k] < tMe + 0.6f || tMe > 6f) continue;
+                if (tMe < bt) { bt = tMe; bestK = k; at = toilet; }
+            }
+            if (bestK >= 0) { bot.mode = "toilet"; bot.WayTo(bestK, at); return; }
+        }
+        if (me.PlayerHealth < 2)
+        {
+            foreach (var bp in bot.buffPoints)
+            {
+                if (!IsAlive(bp) || !IsAlive(bp.curBuff) || !bp.curBuff.activeInHierarchy || bp.curBuff.GetComponent<PepperTriggerBuff>() is null) continue;
+                var at = bp.curBuff.transform.position;
+                int k = grid.Nearest(at, 4);
+                if (k < 0 || float.IsPositiveInfinity(bot.dist[k])) continue;
+                float tMe = bot.dist[k] / speed;
+                if (bot.threat[k] < tMe + 0.5f || tMe > 4f) continue;
+                bot.mode = "pepper"; bot.WayTo(k, at); return;
+            }
+        }
+
+        // Under furniture nobody can bite or grab a snack; only a lift uncovers it. Stay until then.
+        var here = NavMeshSourceTag.IsInVolumeRange(p);
+        if (here is not null && here.area != NavMeshSourceTag.IgnoredArea && (me.IsHiding || now > 0.8f))
+        {
+            int deep = Deepest(here);
+            if (deep < 0 || deep == start || BotGrid.Flat(grid.Center(deep) - p).Length() < 0.2f) { bot.holdStill = true; bot.mode = "hide"; return; }
+            bot.mode = "hide deeper"; bot.WayTo(deep); return;
+        }
+
+        // Out in the open: only ground I reach well before any child counts, and only by ways that stay ahead.
+        grid.Search(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
+        int goal = -1;
+        float best = float.MinValue;
+        for (int k = 0; k < grid.Count; k++)
+        {
+            if (!hideCell[k] || float.IsPositiveInfinity(bot.plain[k]) || depth[k] < 0.1f) continue;
+            float tMe = bot.plain[k] / speed;
+            if (!SafeHide(hideVol[k])) continue;
+            float score = MathF.Min(bot.threat[k], 4f) - 0.6f * tMe + 0.8f * depth[k];
+            if (score > best) { best = score; goal = k; }
+        }
+        if (goal >= 0) { bot.mode = "go hide"; bot.WayTo(goal, null, bot.plain, bot.plainFrom); return; }
+        // No hiding spot to be had: the farthest run that stays ahead, in open ground.
+        for (int k = 0; k < grid.Count; k++)
+        {
+            if (float.IsPositiveInfinity(bot.plain[k])) continue;
+            float tMe = bot.plain[k] / speed;
+            float score = MathF.Min(tMe, 2.5f) + 0.6f * MathF.Min(clearance[k], 1.5f) + 0.3f * MathF.Min(bot.threat[k] - tMe, 2f);
+            if (score > best) { best = score; goal = k; }
+        }
+        bot.mode = "run";
+        if (goal < 0 || goal == start) { bot.mode = "cornered"; bot.WayTo(Away(start)); return; }
+        bot.WayTo(goal, null, bot.plain, bot.plainFrom);
+    }
+
+    /// <summary>The reachable cell of <paramref name="v"/> farthest inside it.</summary>
+    int Deepest(NavMeshModifierVolume v)
+    {
+        int best = -1;
+        float bd = -1f;
+        for (int k = 0; k < bot.grid.Count; k++)
+        {
+            if (hideVol[k] != v || float.IsPositiveInfinity(bot.dist[k])) continue;
+            if (depth[k] > bd + 1e-3f || MathF.Abs(depth[k] - bd) <= 1e-3f && bot.dist[k] < bot.dist[best]) { bd = depth[k]; best = k; }
+        }
+        return best;
+    }
+
+    /// <summary>For every cell, the soonest a child could bite a snack standing there (+∞: never).</summary>
+    void Threats(GameManager gm, BaseControl me)
+    {
+        chasers.Clear();
+        foreach (var c in gm.SnackList)
+            if (IsAlive(c) && !c.IsSnack && c != me && c.gameObject.activeInHierarchy) chasers.Add(c);
+        var grid = bot.grid;
+        var th = bot.threat;
+        Array.Fill(th, float.PositiveInfinity);
+        foreach (var c in chasers)
+        {
+            var a = c.agent;
+            int type = IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child;
+            if (!bot.chaserGrid.Refresh(type) || bot.chaserGrid.w != grid.w || bot.chaserGrid.h != grid.h) continue;
+            int k0 = bot.chaserGrid.Nearest(c.transform.position);
+            if (k0 < 0) continue;
+            bot.chaserGrid.Search(k0, null, bot.other, bot.otherFrom, 30f);
+            float sp = MathF.Max(IsAlive(a) ? a.speed : 2.5f, 1f);
+            for (int k = 0; k < th.Length; k++)
+            {
+                float t = bot.other[k] / sp;
+                if (t < th[k]) th[k] = t;
+            }
+        }
+        // A child bites from a little way off, also at the edge of ground it cannot enter (under a table).
+        int passes = (int)MathF.Ceiling(BiteReach / BotGrid.Cell);
+        for (int pass = 0; pass < passes; pass++)
+        {
+            Array.Copy(th, bot.plain, th.Length);
+            for (int j = 0; j < grid.h; j++)
+                for (int i = 0; i < grid.w; i++)
+                {
+                    int k = j * grid.w + i;
+                    float m = bot.plain[k];
+                    if (i > 0) m = MathF.Min(m, bot.plain[k - 1]);
+                    if (i < grid.w - 1) m = MathF.Min(m, bot.plain[k + 1]);
+                    if (j > 0) m = MathF.Min(m, bot.plain[k - grid.w]);
+                    if (j < grid.h - 1) m = MathF.Min(m, bot.plain[k + grid.w]);
+                    th[k] = m;
+                }
+        }
+    }
+
+    void Hideouts()
+    {
+        var grid = bot.grid;
+        if (hideVersion == grid.version && hideCell.Length == grid.Count) return;
+        hideVersion = grid.version;
+        int n = grid.Count;
+        if (hideCell.Length != n) { hideCell = new bool[n]; hideVol = new NavMeshModifierVolume?[n]; depth = new float[n]; clearance = new float[n]; }
+        for (int k = 0; k < n; k++)
+        {
+            var v = grid.walk[k] ? NavMeshSourceTag.IsInVolumeRange(grid.Center(k)) : null;
+            if (v is not null && v.area == NavMeshSourceTag.IgnoredArea) v = null;
+            hideVol[k] = v;
+            hideCell[k] = v is not null;
+            depth[k] = 0f;
+            if (v is null) continue;
+            var c = ChildPlan.Centre(v, out float hx, out float hz);
+            var q = grid.Center(k);
+            depth[k] = MathF.Min(hx - MathF.Abs(q.X - c.X), hz - MathF.Abs(q.Z - c.Z));
+        }
+        // Room to run: metres to the nearest cell that cannot be walked (a few rings are enough).
+        for (int k = 0; k < n; k++)
+        {
+            clearance[k] = 0f;
+            if (!grid.walk[k]) continue;
+            int ci = k % grid.w, cj = k / grid.w;
+            float best = 1.5f;
+            for (int j = Math.Max(0, cj - 6); j <= Math.Min(grid.h - 1, cj + 6); j++)
+                for (int i = Math.Max(0, ci - 6); i <= Math.Min(grid.w - 1, ci + 6); i++)
+                {
+                    if (grid.walk[j * grid.w + i]) continue;
+                    float d = MathF.Sqrt((i - ci) * (i - ci) + (j - cj) * (j - cj)) * BotGrid.Cell;
+                    if (d < best) best = d;
+                }
+            if (ci < 6 || cj < 6 || ci >= grid.w - 6 || cj >= grid.h - 6) best = MathF.Min(best, MathF.Min(MathF.Min(ci, cj), MathF.Min(grid.w - 1 - ci, grid.h - 1 - cj)) * BotGrid.Cell);
+            clearance[k] = best;
+        }
+    }
+
+    /// <summary>No child pushes this furniture or stands right by it.</summary>
+    bool SafeHide(NavMeshModifierVolume? v)
+    {
+        if (v is null || !IsAlive(v) || !NavMeshSourceTag.VolumeModifiers.Contains(v)) return false;
+        var c = ChildPlan.Centre(v, out float hx, out float hz);
+        float reach = MathF.Max(hx, hz) + 1.2f;
+        foreach (var ch in chasers)
+        {
+            float d = BotGrid.Flat(ch.transform.position - c).Length();
+            if (d < reach && ch.IsCharge.Value) return false;
+            if (d < MathF.Max(hx, hz) + 0.5f) return false;
+        }
+        return true;
+    }
+
+    int NearCell(Vector3 at, float radius)
+    {
+        var grid = bot.grid;
+        int best = -1;
+        float bs = float.MaxValue;
+        int r = (int)MathF.Ceiling(radius / BotGrid.Cell);
+        int ck = grid.CellOf(at);
+        if (ck < 0) return -1;
+        int ci = ck % grid.w, cj = ck / grid.w;
+        for (int j = Math.Max(0, cj - r); j <= Math.Min(grid.h - 1, cj + r); j++)
+            for (int i = Math.Max(0, ci - r); i <= Math.Min(grid.w - 1, ci + r); i++)
+            {
+                int k = j * grid.w + i;
+                if (float.IsPositiveInfinity(bot.dist[k]) || BotGrid.Flat(grid.Center(k) - at).Length() > radius) continue;
+                if (bot.dist[k] < bs) { bs = bot.dist[k]; best = k; }
+            }
+        return best;
+    }
+
+    /// <summary>The neighbouring cell that is slowest for the children to reach.</summary>
+    int Away(int start)
+    {
+        var grid = bot.grid;
+        int best = start;
+        float bt = bot.threat[start];
+        int si = start % grid.w, sj = start / grid.w;
+        for (int j = Math.Max(0, sj - 3); j <= Math.Min(grid.h - 1, sj + 3); j++)
+            for (int i = Math.Max(0, si - 3); i <= Math.Min(grid.w - 1, si + 3); i++)
+            {
+                int k = j * grid.w + i;
+                if (float.IsPositiveInfinity(bot.dist[k])) continue;
+                if (bot.threat[k] > bt) { bt = bot.threat[k]; best = k; }
+            }
+        return best;
+    }
+
+    static Vector3 Nearest(Vector3 p, List<Vector3> pts)
+    {
+        var best = pts[0];
+        float bd = float.MaxValue;
+        foreach (var q in pts)
+        {
+            float d = BotGrid.Flat(q - p).LengthSquared();
+            if (d < bd) { bd = d; best = q; }
+        }
+        return best;
+    }
+
+    static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => EngineObject.IsAlive(o);
+}
