@@ -40,7 +40,7 @@ internal sealed class ChildPlan
 
         // Once the parent runs for me, keep running a little while: turning back at once walks into it.
         float now = gm.GameTimer.timer;
-        if (threat && sight.InReach(p) && Chased(sight, p, gm.SnackList)) fleeUntil = now + 0.5f;
+        if (threat && sight.InReach(p) && Chased(sight, p, gm.SnackList)) fleeUntil = now + 0.8f;
         // While its legs are stopped (throwing, stunned, after a spank) it catches nobody.
         bool canCatch = IsAlive(gm.parentCtrl) && gm.parentCtrl.agent is { enabled: true };
         if (threat && canCatch && now < fleeUntil && sight.InReach(p, 1.2f) && Flee(sight, start, speed))
@@ -301,7 +301,9 @@ internal sealed class ChildPlan
         float dp = to.Length();
         // Standing at the edge of its area it can come no nearer.
         bool canCome = BotGrid.Flat(sight.pos - sight.areaPoint).Length() < sight.areaRadius - 0.05f;
-        if (dp < 1.6f) return canCome || dp < 0.9f;
+        var v0 = BotGrid.Flat(sight.velocity);
+        bool coming = v0.LengthSquared() > 0.25f && Vector3.Dot(Vector3.Normalize(v0), to / MathF.Max(dp, 1e-3f)) > 0.5f;
+        if (dp < 1.6f) return canCome && coming || dp < 1.0f;
         if (!canCome) return false;
         if (!sight.Sees(p, BodyCentre)) return false;
         for (int i = 0; i < list.Count; i++)

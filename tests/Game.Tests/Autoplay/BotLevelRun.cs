@@ -10,9 +10,10 @@ internal static class BotLevelRun
     static readonly Lazy<byte[]> Bundle = new(() => Builder.BuildAll(MyStream.KEY)["StreamingAssets/ABundles/level.scene"]);
 
     /// <summary>True for a win, false for a loss, none when the level did not end within <paramref name="maxSeconds"/>; also the seconds played and the level's time.</summary>
-    public static (bool? won, float seconds, float levelTime) Play(int level, int seed, int difficulty = 0, float maxSeconds = 45f)
+    public static (bool? won, float seconds, float levelTime) Play(int level, int seed, int difficulty = 0, float maxSeconds = 45f, Action? afterReset = null)
     {
         World.Reset();
+        afterReset?.Invoke();
         var bytes = (byte[])Bundle.Value.Clone();
         MyStream.WriteData(bytes);
         if (SceneBundle.LoadFromMemory(bytes, "level.scene") is null) throw new InvalidOperationException("bundle did not open");
