@@ -53,10 +53,12 @@ internal static class LitShader
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (mode == 1) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
-            float ndl = max(dot(n, -lightDir), 0.0);
+            // Wrapped lambert: faces turned from the key light still catch some of it, so walls and
+            // the shaded side of a character stay soft pastel instead of going dark.
+            float ndl = 0.5 + 0.5 * dot(n, -lightDir);
             // A little more light from above than below keeps the toy look soft and readable.
             float sky = 0.85 + 0.3 * (0.5 + 0.5 * n.y);
-            vec3 light = ambient * sky + lightColor * ndl * 0.64;
+            vec3 light = ambient * sky + lightColor * ndl * 0.62;
             finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
         }
         """;
@@ -112,9 +114,9 @@ internal static class LitShader
             vec4 base = colDiffuse * fragColor;
             if (mode == 1) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
-            float ndl = max(dot(n, -lightDir), 0.0);
+            float ndl = 0.5 + 0.5 * dot(n, -lightDir);
             float sky = 0.85 + 0.3 * (0.5 + 0.5 * n.y);
-            vec3 light = ambient * sky + lightColor * ndl * 0.64;
+            vec3 light = ambient * sky + lightColor * ndl * 0.62;
             finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
         }
         """;

@@ -24,7 +24,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     public const int RenderOrder = 1000;
     public override int Order => RenderOrder;
 
-    /// <summary>Font for world labels; the default raylib font until the UI sets one.</summary>
+    /// <summary>
+    /// Font for world labels when set. Unset, labels use the shipped font through the UI painter's
+    /// <see cref="FontCache"/> (so names in every script draw), and raylib's font only without a painter.
+    /// </summary>
     public static Raylib_cs.Font? LabelFont { get; set; }
 
     Raylib_cs.Shader shader;
@@ -562,7 +565,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     {
         var labels = WorldLabel.Live;
         if (labels.Count == 0) return;
-        var font = LabelFont ?? Raylib.GetFontDefault();
+        var font = LabelFont ?? LabelAtlas(labels) ?? Raylib.GetFontDefault();
+        bool shipped = LabelFont is null && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         float tanHalf = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
         for (int i = 0; i < labels.Count; i++)
         {
@@ -584,7 +588,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             }
             if (string.IsNullOrEmpty(l.text)) continue;
             float size = MathF.Max(8f, l.textSize * ppm);
-            float spacing = size / 10f;
+            // The pixel font needs air between letters; the shipped one spaces itself.
+            float spacing = shipped ? 0f : size / 10f;
             var dim = Raylib.MeasureTextEx(font, l.text, size, spacing);
             var pos = new Vector2(x - dim.X / 2, y - dim.Y / 2);
             if (l.outlineColor.a > 0f)
@@ -598,6 +603,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             }
             Raylib.DrawTextEx(font, l.text, pos, size, spacing, ToRl(l.color));
         }
+    }
+
+    /// <summary>The UI's font atlas with every character of the labels in it, or null when there is no UI painter.</summary>
+    static Raylib_cs.Font? LabelAtlas(IReadOnlyList<WorldLabel> labels)
+    {
+        var fonts = World.TryGetSystem<UiPainter>()?.Fonts;
+        if (fonts is null) return null;
+        for (int i = 0; i < labels.Count; i++) fonts.Require(labels[i].text);
+        fonts.EnsureLoaded();
+        return fonts.isLoaded ? fonts.raylibFont : null;
     }
 
     /// <summary>"_ColorMul" m: 1 leaves the picture, 0..1 darkens toward black, below 0 brightens toward white.</summary>

@@ -49,6 +49,16 @@ public static class Builder
     /// <summary>Every file of the content folder: relative path ("/" separated) to bytes.</summary>
     public static SortedDictionary<string, byte[]> BuildAll(byte key)
     {
+        // Panels are laid out against the screen: build at the default size whatever the caller set,
+        // so the same code always gives the same bytes.
+        int sw = Screen.width, sh = Screen.height;
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        try { return BuildAllAtDefaultScreen(key); }
+        finally { Screen.SetSize(sw, sh); }
+    }
+
+    static SortedDictionary<string, byte[]> BuildAllAtDefaultScreen(byte key)
+    {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         ComponentRegistry.Register(typeof(GameAssembly).Assembly);
         GameAssets.Install();

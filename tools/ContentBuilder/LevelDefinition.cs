@@ -7,8 +7,8 @@ public abstract class LevelDefinition
     public string SceneName => "level" + Number;
 
     /// <summary>What the level holds (role, eater, rooms, snacks, parent, specials).</summary>
-    public abstract LevelSpec Spec { get; }
+    public abstract LevelRow Row { get; }
 
     /// <summary>Creates the level's root objects in the active scene.</summary>
-    public virtual void Build(LevelKit kit) => LevelLayout.Build(kit, Number, Spec);
+    public virtual void Build(LevelKit kit) => LevelLayout.Build(kit, Number, Row);
 }

@@ -134,17 +134,18 @@ public sealed class LevelKit
     // ---- conventions ----------------------------------------------------------------------------
 
     /// <summary>The level's "GameManager" with the scene light "DLight" under it.</summary>
-    public GameManager GameManager(LevelSpec spec)
+    public GameManager GameManager(LevelRow row)
     {
         var go = Object("GameManager");
         var gm = go.AddComponent<GameManager>();
         gm.SpeedBuff = GameAssets.Get<ScriptableSpeedBuff>("Buff/Speed");
-        gm.gameTime = spec.gameTime;
-        gm.eatDirtyDead = spec.eatDirtyDead;
-        gm.TryProp = spec.tryProp;
-        // Warm light from the upper front left (the camera looks from +z).
+        gm.gameTime = row.gameTime;
+        gm.eatDirtyDead = row.eatDirtyDead;
+        gm.TryProp = row.tryProp;
+        // Warm light from the upper front left (the camera looks from +z, so screen left is +x): steep
+        // enough to light the floor, frontal enough that the walls facing the camera are bright too.
         var light = Object("DLight", go.transform, new Vector3(0f, 6f, 0f));
-        light.transform.forward = Vector3.Normalize(new Vector3(-0.35f, -0.85f, -0.4f));
+        light.transform.forward = Vector3.Normalize(new Vector3(-0.3f, -0.72f, -0.62f));
         var l = light.AddComponent<Light>();
         l.type = LightType.Directional;
         l.color = Color.FromHex("#FFF1DC");
@@ -154,7 +155,7 @@ public sealed class LevelKit
     }
 
     /// <summary>The camera rig (rig 0) looking at <paramref name="target"/>, the wall fader and the local-player holder.</summary>
-    public void Conventions(BaseControl player, LevelSpec spec)
+    public void Conventions(BaseControl player, LevelRow row)
     {
         var rig = Object("Main Camera", null, player.transform.position + new Vector3(0f, 5.5f, 3.4f), new Vector3(55f, 180f, 0f));
         rig.tag = "MainCamera";
@@ -178,7 +179,7 @@ public sealed class LevelKit
         Named(Object("WallTransparent"), "WallTransparent");
         var slp = Object("SetLocalPlayer").AddComponent<SetLocalPlayer>();
         slp.control = player;
-        slp.isUseThisModel = spec.useThisModel;
+        slp.isUseThisModel = row.useThisModel;
         Named(Object("ChargeUIManager"), "ChargeUIManager");
     }
 

@@ -11,7 +11,8 @@ namespace Snackhouse.ContentBuilder;
 /// </summary>
 public static class LevelLayout
 {
-    static readonly Color[] Walls = { Color.FromHex("#F7D6E0"), Color.FromHex("#CDEBD8"), Color.FromHex("#D7E3FC"), Color.FromHex("#FFE8C2"), Color.FromHex("#E5D4F5"), Color.FromHex("#FBE2C8") };
+    // Saturated pastels: pink, mint, sky, butter, lilac, peach.
+    static readonly Color[] Walls = { Color.FromHex("#FFB8CF"), Color.FromHex("#A8E6C1"), Color.FromHex("#AFCBFF"), Color.FromHex("#FFE08A"), Color.FromHex("#D3B8F5"), Color.FromHex("#FFC69A") };
     static readonly Color[] Woods = { Color.FromHex("#C98F5A"), Color.FromHex("#B5764A"), Color.FromHex("#D9A66B") };
     static readonly Color[] Cloths = { Color.FromHex("#FF9AA2"), Color.FromHex("#A0E7E5"), Color.FromHex("#FFDAC1"), Color.FromHex("#B5EAD7"), Color.FromHex("#C7CEEA") };
     static readonly Color[] Crates = { Color.FromHex("#FFB870"), Color.FromHex("#8FD3FE"), Color.FromHex("#B9E769"), Color.FromHex("#F7A8D8") };
@@ -19,7 +20,7 @@ public static class LevelLayout
     sealed class RoomInfo
     {
         public required GameObject go;
-        public required RoomSpec spec;
+        public required RoomSpec row;
         public Vector3 center;
         public readonly List<Vector3> hideSpots = new();
         public readonly List<Vector3> open = new();
@@ -28,62 +29,62 @@ public static class LevelLayout
         public bool Free(Vector3 p, float r) => used.All(u => Vector2.Distance(new(u.p.X, u.p.Z), new(p.X, p.Z)) > u.r + r);
     }
 
-    public static void Build(LevelKit kit, int number, LevelSpec spec)
+    public static void Build(LevelKit kit, int number, LevelRow row)
     {
-        var gm = kit.GameManager(spec);
+        var gm = kit.GameManager(row);
         kit.WallColor = Walls[number % Walls.Length];
         var rooms = new List<RoomInfo>();
-        var made = RowOf(kit, spec.rooms);
+        var made = RowOf(kit, row.rooms);
         for (int i = 0; i < made.Length; i++)
-            rooms.Add(new RoomInfo { go = made[i], spec = spec.rooms[i], center = made[i].transform.localPosition });
+            rooms.Add(new RoomInfo { go = made[i], row = row.rooms[i], center = made[i].transform.localPosition });
         var furniture = kit.Object("Furniture");
         int tableIndex = 0;
-        foreach (var r in rooms) Furnish(kit, furniture.transform, r, number, spec, ref tableIndex);
+        foreach (var r in rooms) Furnish(kit, furniture.transform, r, number, row, ref tableIndex);
 
         var players = kit.Object("Players");
         var all = new List<BaseControl>();
         BaseControl player;
         var first = rooms[0];
-        var childSpot = first.center + new Vector3(-first.spec.width / 2f + 1.1f, 0f, -first.spec.depth / 2f + 1.1f);
+        var childSpot = first.center + new Vector3(-first.row.width / 2f + 1.1f, 0f, -first.row.depth / 2f + 1.1f);
         int snackSkin = number % Skins.Snacks.Length;
-        if (spec.role == ChildOrSnack.Child)
+        if (row.role == ChildOrSnack.Child)
         {
-            player = Eater(players.transform, "Child0", spec, Skins.Children[0], childSpot);
+            player = Eater(players.transform, "Child0", row, Skins.Children[0], childSpot);
             all.Add(player);
-            if (spec.rival)
+            if (row.rival)
             {
                 var last = rooms[^1];
                 var rival = ModelKit.Child("ChildNew", Skins.Children[3 + number % 5], players.transform);
-                rival.transform.localPosition = last.center + new Vector3(last.spec.width / 2f - 1.1f, 0f, -last.spec.depth / 2f + 1.1f);
+                rival.transform.localPosition = last.center + new Vector3(last.row.width / 2f - 1.1f, 0f, -last.row.depth / 2f + 1.1f);
                 all.Add(rival.GetComponent<BaseControl>()!);
             }
-            PlaceSnacks(players.transform, rooms, spec.snacks, number, spec, all, childSpot);
+            PlaceSnacks(players.transform, rooms, row.snacks, number, row, all, childSpot);
         }
         else
         {
             // The player's snack starts far from the children; the AI children start in the first room.
             var last = rooms[^1];
-            var snackSpot = last.center + new Vector3(last.spec.width / 2f - 1.2f, 0f, 0.5f);
+            var snackSpot = last.center + new Vector3(last.row.width / 2f - 1.2f, 0f, 0.5f);
             var ps = ModelKit.Snack("Snack" + snackSkin, Skins.Snacks[snackSkin], players.transform, beEatEnabled: true);
             ps.transform.localPosition = snackSpot;
             player = ps.GetComponent<BaseControl>()!;
-            for (int i = 0; i < spec.aiChildren; i++)
+            for (int i = 0; i < row.aiChildren; i++)
             {
                 var c = ModelKit.Child("Child" + (i + 1), Skins.Children[(1 + i + number) % Skins.Children.Length], players.transform);
                 c.transform.localPosition = childSpot + new Vector3(0f, 0f, i * 1.2f);
                 all.Add(c.GetComponent<BaseControl>()!);
             }
             all.Add(player);
-            PlaceSnacks(players.transform, rooms, spec.snacks, number, spec, all, childSpot);
+            PlaceSnacks(players.transform, rooms, row.snacks, number, row, all, childSpot);
         }
 
-        if (spec.parent != ParentKind.None) Parent(kit, rooms, spec, number);
-        Specials(kit, gm, rooms, spec, number, player, furniture.transform);
+        if (row.parent != ParentKind.None) Parent(kit, rooms, row, number);
+        Specials(kit, gm, rooms, row, number, player, furniture.transform);
 
         // Templates the level controller can spawn copies of.
         gm.snackTemplates.Add(ModelKit.Snack("Snack" + snackSkin, Skins.Snacks[snackSkin], kit.Templates));
         gm.childTemplates.Add(ModelKit.Child("Child0", Skins.Children[0], kit.Templates));
-        kit.Conventions(player, spec);
+        kit.Conventions(player, row);
     }
 
     static GameObject[] RowOf(LevelKit kit, RoomSpec[] rooms)
@@ -110,24 +111,24 @@ public static class LevelLayout
         return made;
     }
 
-    static void Furnish(LevelKit kit, Transform parent, RoomInfo r, int number, LevelSpec spec, ref int tableIndex)
+    static void Furnish(LevelKit kit, Transform parent, RoomInfo r, int number, LevelRow row, ref int tableIndex)
     {
-        float hw = r.spec.width / 2f, hd = r.spec.depth / 2f;
+        float hw = r.row.width / 2f, hd = r.row.depth / 2f;
         var c = r.center;
         // Doorways stay clear.
         r.used.Add((c + new Vector3(-hw, 0f, 0f), 1.1f));
         r.used.Add((c + new Vector3(hw, 0f, 0f), 1.1f));
         // Two to four hiding tables on a grid that leaves corridors between them and to the walls.
-        int tables = Math.Clamp(2 + (number + r.spec.name.Length) % 3, 2, 4);
+        int tables = Math.Clamp(2 + (number + r.row.name.Length) % 3, 2, 4);
         var slots = new[] { new Vector3(-hw * 0.42f, 0f, hd * 0.38f), new Vector3(hw * 0.42f, 0f, -hd * 0.32f), new Vector3(hw * 0.42f, 0f, hd * 0.38f), new Vector3(-hw * 0.42f, 0f, -hd * 0.32f) };
         int rot = number % 4;
-        bool garden = r.spec.floor == "Grass";
+        bool garden = r.row.floor == "Grass";
         for (int i = 0; i < tables; i++)
         {
             var p = c + slots[(i + rot) % 4];
             GameObject t;
             if (garden) t = kit.Table("Bench" + tableIndex, parent, p, 1.3f, 0.7f, Woods[2], Color.FromHex("#8BC48A"));
-            else if ((tableIndex + number) % 5 == 4 && r.spec.name.Contains("Bed")) t = kit.Bed("Bed" + tableIndex, parent, p, 1.1f, 1.6f, Woods[1], Cloths[tableIndex % Cloths.Length]);
+            else if ((tableIndex + number) % 5 == 4 && r.row.name.Contains("Bed")) t = kit.Bed("Bed" + tableIndex, parent, p, 1.1f, 1.6f, Woods[1], Cloths[tableIndex % Cloths.Length]);
             else t = kit.Table("Table" + tableIndex, parent, p, 1.2f, 0.8f, Woods[tableIndex % Woods.Length], Cloths[(tableIndex + number) % Cloths.Length]);
             r.hideSpots.Add(p);
             r.used.Add((p, 1.0f));
@@ -140,10 +141,10 @@ public static class LevelLayout
             kit.Crate("Crate" + tableIndex, parent, crate, new Vector3(0.5f, 0.5f, 0.5f), Crates[(number + tableIndex) % Crates.Length]);
             r.used.Add((crate, 0.6f));
         }
-        if (r.spec.depth >= 7f && !garden)
+        if (r.row.depth >= 7f && !garden)
         {
             var counter = c + new Vector3(0f, 0f, -hd + 0.3f);
-            kit.Counter("Counter_" + r.spec.name, parent, counter, new Vector3(MathF.Min(2.4f, r.spec.width * 0.35f), 0.9f, 0.55f), Color.FromHex("#FFFFFF"), Woods[0]);
+            kit.Counter("Counter_" + r.row.name, parent, counter, new Vector3(MathF.Min(2.4f, r.row.width * 0.35f), 0.9f, 0.55f), Color.FromHex("#FFFFFF"), Woods[0]);
             r.used.Add((counter, 1.2f));
         }
         // Open floor for characters and pick-ups.
@@ -155,11 +156,11 @@ public static class LevelLayout
             }
     }
 
-    static BaseControl Eater(Transform players, string name, LevelSpec spec, ChildLook look, Vector3 at)
+    static BaseControl Eater(Transform players, string name, LevelRow row, ChildLook look, Vector3 at)
     {
-        GameObject go = spec.eater switch
+        GameObject go = row.eater switch
         {
-            "AnimalControl" => ModelKit.Animal("Animal0", players, spec.canCut, Color.FromHex("#E8B07A")),
+            "AnimalControl" => ModelKit.Animal("Animal0", players, row.canCut, Color.FromHex("#E8B07A")),
             "Child2Control" => ModelKit.Child(name, look, players, "Child2Control"),
             _ => ModelKit.Child(name, look, players),
         };
@@ -167,7 +168,7 @@ public static class LevelLayout
         return go.GetComponent<BaseControl>()!;
     }
 
-    static void PlaceSnacks(Transform players, List<RoomInfo> rooms, int count, int number, LevelSpec spec, List<BaseControl> all, Vector3 avoid)
+    static void PlaceSnacks(Transform players, List<RoomInfo> rooms, int count, int number, LevelRow row, List<BaseControl> all, Vector3 avoid)
     {
         // Snacks start in the open, away from the children, spread over the rooms; a few wait under tables.
         var spots = rooms.SelectMany(r => r.open.Select(p => (p, hide: false)))
@@ -176,12 +177,12 @@ public static class LevelLayout
             .ToList();
         var hides = rooms.SelectMany(r => r.hideSpots).ToList();
         // The bottle trap comes on top of the food.
-        if (spec.Has(Feature.Bottle)) count++;
+        if (row.Has(Feature.Bottle)) count++;
         for (int i = 0; i < count; i++)
         {
             var look = Skins.Snacks[(number + i + 1) % Skins.Snacks.Length];
-            bool animalFood = spec.eater == "AnimalControl";
-            bool bottle = spec.Has(Feature.Bottle) && i == count - 1;
+            bool animalFood = row.eater == "AnimalControl";
+            bool bottle = row.Has(Feature.Bottle) && i == count - 1;
             Vector3 at = i % 3 == 1 && i / 3 < hides.Count ? hides[i / 3] : spots.Count > 0 ? spots[i % spots.Count].p : rooms[i % rooms.Count].center;
             if (i >= spots.Count && i % 3 != 1) at += new Vector3(0.3f * (i / spots.Count), 0f, 0f);
             GameObject s;
@@ -196,8 +197,8 @@ public static class LevelLayout
                 if (animalFood)
                 {
                     // Multi-bite food: keep as many parts as the level asks for.
-                    while (eff.bodyParts.Count > spec.foodParts && eff.bodyParts.Count > 1) eff.bodyParts.RemoveAt(eff.bodyParts.Count - 1);
-                    eff.OneEat = spec.foodParts <= 1;
+                    while (eff.bodyParts.Count > row.foodParts && eff.bodyParts.Count > 1) eff.bodyParts.RemoveAt(eff.bodyParts.Count - 1);
+                    eff.OneEat = row.foodParts <= 1;
                 }
             }
             s.transform.localPosition = at;
@@ -218,24 +219,24 @@ public static class LevelLayout
         return s;
     }
 
-    static void Parent(LevelKit kit, List<RoomInfo> rooms, LevelSpec spec, int number)
+    static void Parent(LevelKit kit, List<RoomInfo> rooms, LevelRow row, int number)
     {
         var home = rooms[rooms.Count > 1 ? rooms.Count / 2 : 0];
         var p = ModelKit.Parent("Parent", null);
-        float hw = home.spec.width / 2f - 0.8f, hd = home.spec.depth / 2f - 0.8f;
+        float hw = home.row.width / 2f - 0.8f, hd = home.row.depth / 2f - 0.8f;
         // The parent keeps to the half of the house away from where the child starts (-x, -z).
         var start = home.center + new Vector3(hw * 0.6f, 0f, hd * 0.6f);
         p.transform.localPosition = start;
         p.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
         var pc = p.GetComponent<ParentControl>()!;
-        pc.isPlayKnackDoorAnim = spec.parent == ParentKind.Knock;
-        pc.walkSpeed = spec.parentSpeed;
-        pc.runSpeed = spec.parentSpeed * 2f;
+        pc.isPlayKnackDoorAnim = row.parent == ParentKind.Knock;
+        pc.walkSpeed = row.parentSpeed;
+        pc.runSpeed = row.parentSpeed * 2f;
         var area = kit.Object("ParentArea", p.transform, Vector3.Zero);
         area.transform.localPosition = Vector3.Zero;
         pc.ActionCenterObj = area.transform;
-        pc.actionArea = MathF.Max(home.spec.width, home.spec.depth) * 0.6f;
-        if (spec.parent == ParentKind.Standing)
+        pc.actionArea = MathF.Max(home.row.width, home.row.depth) * 0.6f;
+        if (row.parent == ParentKind.Standing)
         {
             // A parent who only stands and watches, without the view cone (the first lesson).
             var cone = p.transform.Find("ViewCone");
@@ -247,7 +248,7 @@ public static class LevelLayout
         var route = kit.Object("ParentPath");
         // Corners of the room's middle, walked as a loop; wide houses add the neighbouring rooms.
         var pts = new List<Vector3> { home.center + new Vector3(hw * 0.6f, 0f, hd * 0.6f), home.center + new Vector3(0f, 0f, hd * 0.5f), home.center + new Vector3(hw * 0.6f, 0f, -hd * 0.1f) };
-        if (rooms.Count > 1) pts.Add(rooms[^1].center + new Vector3(0f, 0f, rooms[^1].spec.depth * 0.25f));
+        if (rooms.Count > 1) pts.Add(rooms[^1].center + new Vector3(0f, 0f, rooms[^1].row.depth * 0.25f));
         for (int i = 0; i < pts.Count; i++) kit.Object("Point" + i, route.transform, pts[i]);
         var patrol = p.AddComponent<AIPatrol>();
         patrol.PathObj = route.transform;
@@ -256,7 +257,7 @@ public static class LevelLayout
         pc.aiPatrol = patrol;
     }
 
-    static void Specials(LevelKit kit, GameManager gm, List<RoomInfo> rooms, LevelSpec spec, int number, BaseControl player, Transform furniture)
+    static void Specials(LevelKit kit, GameManager gm, List<RoomInfo> rooms, LevelRow row, int number, BaseControl player, Transform furniture)
     {
         var open = rooms.SelectMany(r => r.open).ToList();
         int nextOpen = 0;
@@ -267,40 +268,40 @@ public static class LevelLayout
             nextOpen++;
             return p;
         }
-        if (spec.guide != 0) LevelKit.Named(kit.Object("LevelGuide"), "LevelGuide", new Dictionary<string, object?> { ["RunToLevel"] = spec.guide });
-        if (spec.Has(Feature.LvRule)) LevelKit.Named(kit.Object("LvRule"), "LvRule");
-        if (spec.Has(Feature.Toilets))
+        if (row.guide != 0) LevelKit.Named(kit.Object("LevelGuide"), "LevelGuide", new Dictionary<string, object?> { ["RunToLevel"] = row.guide });
+        if (row.Has(Feature.LvRule)) LevelKit.Named(kit.Object("LvRule"), "LvRule");
+        if (row.Has(Feature.Toilets))
         {
             int n = 0;
-            foreach (var r in rooms.Where(r => r.spec.floor == "Tiles").DefaultIfEmpty(rooms[^1]))
+            foreach (var r in rooms.Where(r => r.row.floor == "Tiles").DefaultIfEmpty(rooms[^1]))
             {
-                float hw = r.spec.width / 2f, hd = r.spec.depth / 2f;
+                float hw = r.row.width / 2f, hd = r.row.depth / 2f;
                 kit.Toilet("Toilet" + n++, furniture, r.center + new Vector3(-hw + 0.45f, 0f, hd - 0.45f), 180f);
                 kit.Toilet("Toilet" + n++, furniture, r.center + new Vector3(hw - 0.45f, 0f, hd - 0.45f), 180f);
             }
         }
-        if (spec.Has(Feature.Vases) || spec.Has(Feature.Containers))
+        if (row.Has(Feature.Vases) || row.Has(Feature.Containers))
         {
             int n = 0;
             foreach (var r in rooms)
             {
-                float hw = r.spec.width / 2f, hd = r.spec.depth / 2f;
+                float hw = r.row.width / 2f, hd = r.row.depth / 2f;
                 var a = r.center + new Vector3(-hw + 0.5f, 0f, -hd + 0.5f);
                 if (r.Free(a, 0.3f)) { kit.Breakable("Vase" + n++, furniture, a, Crates[n % Crates.Length]); r.used.Add((a, 0.5f)); }
                 var b = r.center + new Vector3(0f, 0f, -hd + 0.5f);
-                if (r.Free(b, 0.3f)) { kit.Breakable(spec.Has(Feature.Containers) ? "Container" + n++ : "Vase" + n++, furniture, b, Crates[(n + 1) % Crates.Length], spec.Has(Feature.Containers) ? 0.5f : 0.6f, spec.Has(Feature.Containers) ? "Crate" : "Vase"); r.used.Add((b, 0.5f)); }
+                if (r.Free(b, 0.3f)) { kit.Breakable(row.Has(Feature.Containers) ? "Container" + n++ : "Vase" + n++, furniture, b, Crates[(n + 1) % Crates.Length], row.Has(Feature.Containers) ? 0.5f : 0.6f, row.Has(Feature.Containers) ? "Crate" : "Vase"); r.used.Add((b, 0.5f)); }
             }
-            if (spec.Has(Feature.Containers)) PutFoodInContainers(furniture, player.transform.parent!);
+            if (row.Has(Feature.Containers)) PutFoodInContainers(furniture, player.transform.parent!);
         }
-        if (spec.Has(Feature.Swing)) Swing(kit, rooms[^1], furniture);
-        if (spec.Has(Feature.Exit)) Exit(kit, rooms[^1]);
-        if (spec.Has(Feature.GameOverAnimation))
+        if (row.Has(Feature.Swing)) Swing(kit, rooms[^1], furniture);
+        if (row.Has(Feature.Exit)) Exit(kit, rooms[0]);
+        if (row.Has(Feature.GameOverAnimation))
         {
             var go = kit.Object("GameOverAnimation");
             kit.Object("Root", go.transform);
             LevelKit.Named(go, "GameOverAnimation");
         }
-        if (spec.rival)
+        if (row.rival)
         {
             var ui = kit.Object("KillRace");
             var pod = kit.Object("GameEndPodium", ui.transform, rooms[0].center + new Vector3(0f, 0f, 0f));
@@ -315,24 +316,15 @@ public static class LevelLayout
             pod.SetActive(true);
             var players = player.transform.parent!;
             var rival = players.Find("ChildNew");
-            var mine = kit.Object("KillSnackUI_Player", ui.transform);
-            LevelKit.Named(mine, "CountryUI", new Dictionary<string, object?> { ["fllowObject"] = player.transform });
-            kit.Object("value", mine.transform);
-            if (rival is not null)
-            {
-                var theirs = kit.Object("KillSnackUI_Rival", ui.transform);
-                LevelKit.Named(theirs, "CountryUI", new Dictionary<string, object?> { ["fllowObject"] = rival });
-                kit.Object("value", theirs.transform);
-            }
+            // Counters with flag and name over both eaters, flag and name over every snack: real labels, so they draw.
+            HudContent.CountryLabel(player.transform, "KillSnackUI_Player").transform.SetParent(ui.transform, true);
+            if (rival is not null) HudContent.CountryLabel(rival, "KillSnackUI_Rival").transform.SetParent(ui.transform, true);
             foreach (var s in players.GetComponentsInChildren<SnackControl>(true))
-            {
-                var head = kit.Object("SnackHead_" + s.name, ui.transform);
-                LevelKit.Named(head, "SnackHeadUI", new Dictionary<string, object?> { ["fllowObject"] = s.transform });
-            }
+                HudContent.SnackHead(s.transform, "SnackHead_" + s.name).transform.SetParent(ui.transform, true);
         }
         var buffs = new List<(string name, Feature f)>();
         foreach (var f in new[] { Feature.Pepper, Feature.Hammer, Feature.Bat, Feature.Wrench, Feature.Speed })
-            if (spec.Has(f)) buffs.Add((f.ToString(), f));
+            if (row.Has(f)) buffs.Add((f.ToString(), f));
         if (buffs.Count > 0)
         {
             var list = new List<object?>();
@@ -349,9 +341,9 @@ public static class LevelLayout
                 });
             }
         }
-        if (spec.Has(Feature.Keys))
+        if (row.Has(Feature.Keys))
             for (int i = 0; i < 2; i++) PickUp(kit, "Key" + i, "KeyTrigger", Spot(), m => ModelKit.Part("Key", m, "Torus", Palette.Gold, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.35f), new Vector3(90f, 0f, 0f), ModelKit.PropShader));
-        if (spec.Has(Feature.Coins))
+        if (row.Has(Feature.Coins))
             for (int i = 0; i < 4; i++) PickUp(kit, "Coin" + i, "CoinCheck", Spot(), m => ModelKit.Part("Coin", m, "Cylinder", Palette.Gold, Vector3.Zero, new Vector3(0.3f, 0.05f, 0.3f), new Vector3(90f, 0f, 0f), ModelKit.PropShader));
     }
 
@@ -396,7 +388,7 @@ public static class LevelLayout
 
     static void Swing(LevelKit kit, RoomInfo r, Transform furniture)
     {
-        var at = r.center + new Vector3(0f, 0f, r.spec.depth / 2f - 1.0f);
+        var at = r.center + new Vector3(0f, 0f, r.row.depth / 2f - 1.0f);
         var swing = kit.Object("Swing", furniture, at);
         foreach (var s in new[] { -1f, 1f })
         {
@@ -425,9 +417,16 @@ public static class LevelLayout
         r.used.Add((at, 1.2f));
     }
 
+    /// <summary>
+    /// The exit, in the children's room and across the house from the snack's start (east end of the
+    /// last room): the snack has to get past the children to escape. The north-west corner, or the
+    /// middle of the west wall when a crate stands there.
+    /// </summary>
     static void Exit(LevelKit kit, RoomInfo r)
     {
-        var at = r.center + new Vector3(r.spec.width / 2f - 0.7f, 0f, -r.spec.depth / 2f + 0.7f);
+        float hw = r.row.width / 2f, hd = r.row.depth / 2f;
+        var at = r.center + new Vector3(-hw + 0.7f, 0f, hd - 0.7f);
+        if (!r.Free(at, 0.8f)) at = r.center + new Vector3(-hw + 0.7f, 0f, 0f);
         var exit = kit.Object("Exit", null, at);
         var c = exit.AddComponent<BoxCollider>();
         c.isTrigger = true;

@@ -11,5 +11,5 @@ public sealed class BoxCollider : Collider
     public Vector3 center { get => m_Center; set { m_Center = value; ShapeChanged(); } }
     public Vector3 size { get => m_Size; set { m_Size = value; ShapeChanged(); } }
 
-    internal override ShapeSpec GetShapeSpec() => ShapeSpec.Box(m_Center, m_Size);
+    internal override ShapeDesc GetShapeDesc() => ShapeDesc.Box(m_Center, m_Size);
 }

@@ -28,5 +28,5 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override ShapeSpec GetShapeSpec() => ShapeSpec.Capsule(m_Center, m_Radius, m_Height, m_Direction is >= 0 and <= 2 ? m_Direction : 1);
+    internal override ShapeDesc GetShapeDesc() => ShapeDesc.Capsule(m_Center, m_Radius, m_Height, m_Direction is >= 0 and <= 2 ? m_Direction : 1);
 }

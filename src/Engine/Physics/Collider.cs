@@ -54,5 +54,5 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged() => system?.OnShapeChanged(this);
 
     /// <summary>The collider's shape in the space of its own transform (scale not applied), for the physics system.</summary>
-    internal abstract ShapeSpec GetShapeSpec();
+    internal abstract ShapeDesc GetShapeDesc();
 }

@@ -28,5 +28,5 @@ public sealed class MeshCollider : Collider
         vertices = copy;
     }
 
-    internal override ShapeSpec GetShapeSpec() => ShapeSpec.Hull(m_Vertices);
+    internal override ShapeDesc GetShapeDesc() => ShapeDesc.Hull(m_Vertices);
 }

@@ -125,8 +125,8 @@ internal sealed class PhysicsBody
         {
             var c = colliders[i];
             var t = c.transform;
-            var spec = c.GetShapeSpec();
-            var inner = ShapeBuilder.Build(c, spec, t.lossyScale, out var localRot, out var centerLocal);
+            var shape = c.GetShapeDesc();
+            var inner = ShapeBuilder.Build(c, shape, t.lossyScale, out var localRot, out var centerLocal);
             var centerWorld = t.TransformPoint(centerLocal);
             var posInOwner = Vector3.Transform(centerWorld - ownerPos, inv);
             var rotInOwner = Quaternion.Normalize(inv * t.rotation * localRot);

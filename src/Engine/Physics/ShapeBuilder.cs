@@ -15,40 +15,40 @@ internal static class ShapeBuilder
 
     /// <param name="localRotation">rotation of the primitive relative to the collider's transform</param>
     /// <param name="centerLocal">centre of the primitive in the collider's local (unscaled) space</param>
-    public static RigidBodyShape? Build(Collider c, in ShapeSpec spec, Vector3 lossyScale, out Quaternion localRotation, out Vector3 centerLocal)
+    public static RigidBodyShape? Build(Collider c, in ShapeDesc shape, Vector3 lossyScale, out Quaternion localRotation, out Vector3 centerLocal)
     {
         var s = Vector3.Abs(lossyScale);
         localRotation = Quaternion.Identity;
-        centerLocal = spec.center;
-        switch (spec.kind)
+        centerLocal = shape.center;
+        switch (shape.kind)
         {
             case ShapeKind.Box:
             {
-                var size = Vector3.Abs(spec.size) * s;
+                var size = Vector3.Abs(shape.size) * s;
                 return new BoxShape(MathF.Max(size.X, MinDim), MathF.Max(size.Y, MinDim), MathF.Max(size.Z, MinDim));
             }
             case ShapeKind.Sphere:
             {
-                float r = MathF.Abs(spec.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                float r = MathF.Abs(shape.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
                 return new SphereShape(MathF.Max(r, MinDim));
             }
             case ShapeKind.Capsule:
             {
                 float axisScale, radial;
-                switch (spec.direction)
+                switch (shape.direction)
                 {
                     case 0: axisScale = s.X; radial = MathF.Max(s.Y, s.Z); localRotation = ToX; break;
                     case 2: axisScale = s.Z; radial = MathF.Max(s.X, s.Y); localRotation = ToZ; break;
                     default: axisScale = s.Y; radial = MathF.Max(s.X, s.Z); break;
                 }
-                float r = MathF.Max(MathF.Abs(spec.radius) * radial, MinDim);
-                float length = MathF.Abs(spec.height) * axisScale - 2f * r;
+                float r = MathF.Max(MathF.Abs(shape.radius) * radial, MinDim);
+                float length = MathF.Abs(shape.height) * axisScale - 2f * r;
                 if (length <= MinDim) return new SphereShape(r);
                 return new CapsuleShape(r, length);
             }
             default:
             {
-                var verts = spec.vertices;
+                var verts = shape.vertices;
                 if (verts is null || verts.Length < 4)
                 {
                     Log.Warning($"MeshCollider on '{c.name}': needs at least 4 vertices, has {verts?.Length ?? 0}; no shape");

@@ -11,5 +11,5 @@ public sealed class SphereCollider : Collider
     public Vector3 center { get => m_Center; set { m_Center = value; ShapeChanged(); } }
     public float radius { get => m_Radius; set { m_Radius = value; ShapeChanged(); } }
 
-    internal override ShapeSpec GetShapeSpec() => ShapeSpec.Sphere(m_Center, m_Radius);
+    internal override ShapeDesc GetShapeDesc() => ShapeDesc.Sphere(m_Center, m_Radius);
 }

@@ -1,7 +1,7 @@
 namespace Snackhouse.Game;
 
 /// <summary>The child eater: charges and flings furniture, eats snacks, carries a weapon and grows fat.</summary>
-public class ChildControl : BaseControl
+public class ChildControl : EaterControl
 {
     [NonSerialized] public Vector3 weaponPos;
     [NonSerialized] public Vector3 weapomEuler;
@@ -10,14 +10,7 @@ public class ChildControl : BaseControl
     [NonSerialized] GameObject? m_Hammer = null;
     [NonSerialized] public MyTimer HammerTimer = new(10f);
     [NonSerialized] BindableProperty<bool>? m_IsHammer;
-    public Transform? MouthPosition;
-    [NonSerialized] public List<SkinnedMeshRenderer> smrs = new();
-    [NonSerialized] public int ChildIndex;
     [NonSerialized] public bool noCheck;
-    [NonSerialized] public Collider[] colliders = new Collider[3];
-    [NonSerialized] public SignedTimer signedTimer = new();
-    [NonSerialized] public float FatValue;
-    [NonSerialized] public float tempValue;
     [NonSerialized] public Vector3 checkPos;
 
     public BindableProperty<EWeapon> WeapomType
@@ -63,36 +56,19 @@ public class ChildControl : BaseControl
         }
     }
 
-    public float GetFatValue => FatValue;
-
-    public void SetFatValue(float value) => FatValue = Mathf.Clamp(FatValue + value, 0f, 100f);
-
     // ---- lifecycle -------------------------------------------------------------------------
 
     protected override void Awake()
     {
-        smrs.Clear();
-        GetComponentsInChildren(smrs, true);
         base.Awake();
-        IsSnack = false;
-        GameManager.Instance.childPlayer = this;
-        IsCharge.OnChange += OnChargeChanged;
         _ = IsHammer;
         IsHammer.Value = false;
-        ChildIndex = 0;
-    }
-
-    protected override void Start()
-    {
-        ChildIndex = GameManager.Instance.ChildCount;
-        base.Start();
     }
 
     protected override void Update()
     {
         base.Update();
-        var t = transform;
-        checkPos = t.position + 0.25f * t.up + 0.4f * t.forward;
+        checkPos = ProbePoint(0.4f);
         CheckColliderUpdate(checkPos);
         EatCheckUpdate();
         ToFatUpdate();
@@ -108,165 +84,43 @@ public class ChildControl : BaseControl
             anim.SetFloat(EaterSteps.RunIndex, Mathf.Lerp(anim.GetFloat(EaterSteps.RunIndex), isHammer.Value ? 1f : 0f, Time.deltaTime * 5f));
     }
 
-    void OnChargeChanged() =>
-        Messenger.Broadcast(ConstDefine.Listener.ChargeState, ChildIndex, IsCharge.Value, EaterSteps.ChargeBarPos(transform));
+    // ---- where this child differs from the other eaters ------------------------------------
 
-    // ---- probing and lifting ---------------------------------------------------------------
+    protected override bool ChecksPaused => noCheck;
 
-    public Collider? CheckCollider(Vector3 pos, float size) => EaterSteps.FirstLiftable(pos, size, colliders);
+    /// <summary>With a weapon, a breakable object is broken at once instead of charged.</summary>
+    protected override bool BreakAtTouch(NavMeshSourceTag tag) => IsHammer.Value && BreakContainer(tag, "HammerAttack", out _);
 
-    public bool IsEatAnim() => EaterSteps.IsEatState(anim);
-
-    public void EatStateUpdate()
+    /// <summary>On a level where dirt kills, a dirty bite ends the round: lost for the player, won for a rival.</summary>
+    protected override void ReactToProtectedBite(BaseControl snack, bool dirty)
     {
-        if (GameManager.Instance.IsGameOver) return;
-        signedTimer.OnUpdate(IsEatAnim());
-        if (signedTimer.IsPressDown) SetAgentEnabled(false);
-        if (signedTimer.IsPressUp) SetAgentEnabled(true);
-    }
-
-    public void CheckColliderUpdate(Vector3 pos)
-    {
-        if (GameManager.Instance.IsGameOver) return;
-        if (!noCheck)
+        if (!dirty || !GameManager.Instance.eatDirtyDead)
         {
-            var c = CheckCollider(pos, 0.4f);
-            var tag = c is null ? null : EaterSteps.TagOf(c);
-            if (tag is not null)
-            {
-                if (IsHammer.Value)
-                {
-                    var breakable = EaterSteps.BreakableOf(tag);
-                    if (breakable is not null)
-                    {
-                        SetChargeState(false);
-                        if (breakable.canBreak)
-                        {
-                            anim?.SetTrigger("HammerAttack");
-                            breakable.Break(0.4f);
-                        }
-                        return;
-                    }
-                }
-                LiftingObjects(tag);
-                return;
-            }
-        }
-        SetChargeState(false);
-    }
-
-    /// <summary>One frame of pushing against a liftable object; the push time belongs to the object.</summary>
-    public void LiftingObjects(NavMeshSourceTag tag)
-    {
-        SetChargeState(true);
-        float progress = tag.OnUpdateTime(transform);
-        Messenger.Broadcast(ConstDefine.Listener.ChargeValue, ChildIndex, progress, EaterSteps.ChargeBarPos(transform));
-        if (!tag.IsAtTime()) return;
-        Lift(tag);
-    }
-
-    // Apart from the per-frame step, so its closures are only made when a lift happens.
-    void Lift(NavMeshSourceTag tag)
-    {
-        Messenger.Broadcast(ConstDefine.Listener.ChargeObject, tag.gameObject);
-        SetAgentEnabled(false);
-        anim?.SetTrigger("ToTable");
-        this.AttachTimer(0.15f, () => tag.AddForce(EaterSteps.FlingForce(transform)));
-        this.AttachTimer(eatTime, () => SetAgentEnabled(true));
-        tag.enabled = false;
-    }
-
-    public void SetChargeState(bool flag)
-    {
-        IsCharge.Value = flag;
-        anim?.SetBool(EaterSteps.IsCharge, flag);
-    }
-
-    // ---- eating ----------------------------------------------------------------------------
-
-    public void EatCheckUpdate()
-    {
-        if (!IsAlive(agent) || !agent.enabled || IsEatAnim() || noCheck) return;
-        if (anim is not null && anim.GetBool(EaterSteps.IsCharge)) return;
-        var list = GameManager.Instance.SnackList;
-        var here = transform.position;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var s = list[i];
-            if (!IsAlive(s) || s.NowState == 0f || !s.IsSnack || s.BeEat || !s.gameObject.activeSelf || s == this) continue;
-            if (s.NowState <= 0.3f || s.IsInvincible) continue;
-            if (VectorMath.FlatDistance(here, s.transform.position) > 0.6f) continue;
-            EatSnack(s);
+            base.ReactToProtectedBite(snack, dirty);
             return;
         }
-    }
-
-    public void EatSnack(BaseControl? snack)
-    {
-        var gm = GameManager.Instance;
-        if (!IsAlive(snack) || gm.IsGameOver || gm.GameSpeed < 0.3f) return;
-
-        if (snack.PlayerHealth >= 2)
-        {
-            snack.PlayerHealth -= 1;
-            bool dirty = snack.IsDirty;
-            if (!dirty) anim?.SetTrigger("EatPepper");
-            else if (gm.eatDirtyDead)
-            {
-                SetDeadAnim();
-                snack.gameObject.SetActive(false);
-                this.AttachTimer(2f, () =>
-                {
-                    var g = GameManager.Instance;
-                    if (IsLocalPlayer.Value) g.GameFaild("");
-                    else g.GameWin("Win");
-                });
-            }
-            else anim?.SetTrigger("Vomit");
-            SetAgentEnabled(false);
-            this.AttachTimer(0.25f, () => AfterProtectedBite(snack, dirty));
-            return;
-        }
-
-        var st = snack.transform;
-        if (st.childCount < 2) return;
+        SetDeadAnim();
         snack.gameObject.SetActive(false);
-        Messenger.Broadcast<BaseControl, BaseControl>(ConstDefine.Listener.EatSnake, this, snack);
-        EatSnakeAnim();
-        var model = st.Find("Model");
-        if (model is not null) HoldInHand(model, rightHandRoot);
-        snack.BeEat = true;
-        this.AttachTimer(eatTime, () => EaterSteps.PutBack(model, snack));
-        SetFatValue(33.33f);
-    }
-
-    void AfterProtectedBite(BaseControl snack, bool dirty)
-    {
-        GameObject? fire = null;
-        if (dirty)
-        {
-            if (IsAlive(snack))
-            {
-                if (snack is SnackControl sc) sc.SetNormalMat();
-                else snack.IsDirty = false;
-                snack.GetComponent<BeEatEffect>()?.ShowEmoji(transform, emojiPoss, 2f);
-            }
-        }
-        else fire = EaterSteps.SpawnFire(MouthPosition);
         this.AttachTimer(2f, () =>
         {
-            EaterSteps.DestroyIfAlive(fire);
-            if (!GameManager.Instance.eatDirtyDead) SetAgentEnabled(true);
+            var g = GameManager.Instance;
+            if (IsLocalPlayer.Value) g.GameFaild("");
+            else g.GameWin("Win");
         });
     }
 
-    public void ToFatUpdate() => EaterSteps.ShowFat(smrs, ref tempValue, FatValue, Time.deltaTime);
+    /// <summary>
+    /// Where dirt kills, the child that bit a dirty snack stays down (it is dying). A peppered bite on
+    /// such a level only holds it for the usual time: staying frozen for the rest of the round after
+    /// breathing fire would leave the player unable to move.
+    /// </summary>
+    protected override bool RisesAfterProtectedBite(bool dirty) => !(dirty && GameManager.Instance.eatDirtyDead);
 
-    public override void EatSmallSnake(GameObject target)
-    {
-        base.EatSmallSnake(target);
-        if (IsAlive(target)) SetFatValue(5f);
-    }
+    // ---- eating ----------------------------------------------------------------------------
+
+    public void EatSnack(BaseControl? snack) => BiteWhole(snack);
+
+    public void ToFatUpdate() => EaterSteps.ShowFat(smrs, ref tempValue, FatValue, Time.deltaTime);
 
     // ---- weapons ---------------------------------------------------------------------------
 

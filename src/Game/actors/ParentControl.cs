@@ -80,6 +80,7 @@ public class ParentControl : BaseControl
             return;
         }
 
+        bool wasChasing = target is not null;
         // The first listed wins a tie.
         var best = seen[0];
         float bestDist = Vector3.Distance(me, best.position);
@@ -97,8 +98,10 @@ public class ParentControl : BaseControl
         }
         else
         {
-            // Outside its area the parent gives up and patrols back.
-            Move(me);
+            // Outside its area the parent gives up: it stops where it is once, when it drops the
+            // chase, and then patrols back. Stopping again on every frame while somebody is still in
+            // sight would keep it standing at the edge for good.
+            if (wasChasing) Move(me);
             target = null;
         }
     }

@@ -35,9 +35,17 @@ public static class Messenger
     sealed class ListenerList<TDel> : ListenerList where TDel : Delegate
     {
         public readonly TDel[] items;
+        // The first three listeners again, so the common short lists are called without array access.
+        public readonly TDel? first, second, third;
         Delegate? combined;
 
-        public ListenerList(TDel[] items) { this.items = items; }
+        public ListenerList(TDel[] items)
+        {
+            this.items = items;
+            if (items.Length > 0) first = items[0];
+            if (items.Length > 1) second = items[1];
+            if (items.Length > 2) third = items[2];
+        }
 
         public override Type DelegateType => typeof(TDel);
         public override Delegate Combined => combined ??= Delegate.Combine(items)!;
@@ -91,6 +99,12 @@ public static class Messenger
     {
         if (Find(eventType) is not ListenerList<Callback> list) return;
         var items = list.items;
+        switch (items.Length)
+        {
+            case 1: list.first!(); return;
+            case 2: list.first!(); list.second!(); return;
+            case 3: list.first!(); list.second!(); list.third!(); return;
+        }
         for (int i = 0; i < items.Length; i++) items[i]();
     }
 
@@ -99,6 +113,12 @@ public static class Messenger
     {
         if (Find(eventType) is not ListenerList<Callback<T>> list) return;
         var items = list.items;
+        switch (items.Length)
+        {
+            case 1: list.first!(arg1); return;
+            case 2: list.first!(arg1); list.second!(arg1); return;
+            case 3: list.first!(arg1); list.second!(arg1); list.third!(arg1); return;
+        }
         for (int i = 0; i < items.Length; i++) items[i](arg1);
     }
 
@@ -107,6 +127,12 @@ public static class Messenger
     {
         if (Find(eventType) is not ListenerList<Callback<T, U>> list) return;
         var items = list.items;
+        switch (items.Length)
+        {
+            case 1: list.first!(arg1, arg2); return;
+            case 2: list.first!(arg1, arg2); list.second!(arg1, arg2); return;
+            case 3: list.first!(arg1, arg2); list.second!(arg1, arg2); list.third!(arg1, arg2); return;
+        }
         for (int i = 0; i < items.Length; i++) items[i](arg1, arg2);
     }
 
@@ -115,6 +141,12 @@ public static class Messenger
     {
         if (Find(eventType) is not ListenerList<Callback<T, U, V>> list) return;
         var items = list.items;
+        switch (items.Length)
+        {
+            case 1: list.first!(arg1, arg2, arg3); return;
+            case 2: list.first!(arg1, arg2, arg3); list.second!(arg1, arg2, arg3); return;
+            case 3: list.first!(arg1, arg2, arg3); list.second!(arg1, arg2, arg3); list.third!(arg1, arg2, arg3); return;
+        }
         for (int i = 0; i < items.Length; i++) items[i](arg1, arg2, arg3);
     }
 

@@ -399,9 +399,16 @@ public class GameManager : Singleton<GameManager>
         return n;
     }
 
+    [NonSerialized] readonly List<int> liveSnakes = new();
+
+    /// <summary>
+    /// The positions in <see cref="SnackList"/> of the live snacks, in list order. The AI asks every
+    /// frame, so the list is reused: it holds the answer until the next call.
+    /// </summary>
     public List<int> LiveSnakeList()
     {
-        var l = new List<int>();
+        var l = liveSnakes;
+        l.Clear();
         var list = SnackList;
         for (int i = 0; i < list.Count; i++) if (IsLiveSnack(list[i])) l.Add(i);
         return l;

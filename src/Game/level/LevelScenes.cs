@@ -23,26 +23,24 @@ public static class LevelScenes
         LoadFailed = null;
     });
 
-    public static BindableProperty<int> level
+    // Read every frame: the observables are made in their own methods, so the lambdas' closures
+    // are only allocated the once.
+    public static BindableProperty<int> level => _level ?? MakeLevel();
+
+    public static BindableProperty<int> randomLevel => _randomLevel ?? MakeRandomLevel();
+
+    static BindableProperty<int> MakeLevel()
     {
-        get
-        {
-            if (_level is not null) return _level;
-            var p = new BindableProperty<int>(GameData.Level);
-            p.OnChange += () => GameData.Level = p.Value;
-            return _level = p;
-        }
+        var p = new BindableProperty<int>(GameData.Level);
+        p.OnChange += () => GameData.Level = p.Value;
+        return _level = p;
     }
 
-    public static BindableProperty<int> randomLevel
+    static BindableProperty<int> MakeRandomLevel()
     {
-        get
-        {
-            if (_randomLevel is not null) return _randomLevel;
-            var p = new BindableProperty<int>(GameData.RandomLevel);
-            p.OnChange += () => GameData.RandomLevel = p.Value;
-            return _randomLevel = p;
-        }
+        var p = new BindableProperty<int>(GameData.RandomLevel);
+        p.OnChange += () => GameData.RandomLevel = p.Value;
+        return _randomLevel = p;
     }
 
     public static bool IsLoopLevel() => level.Value > 38;

@@ -19,6 +19,7 @@ public class GamePanel : Behaviour, BasePanel
 #pragma warning restore CS0649
 
     [NonSerialized] int shownSeconds = int.MinValue;
+    [NonSerialized] bool startViewPending;
     [NonSerialized] int shownLevel = int.MinValue;
 
     /// <summary>"Level N" for the level reached.</summary>
@@ -48,6 +49,9 @@ public class GamePanel : Behaviour, BasePanel
         var gm = GameManager.Current;
         IsStartScreen = gm is null || gm.GameSpeed == 0f;
         m_Trans_Start?.gameObject.SetActive(IsStartScreen);
+        // Above the first level the start screen shows the room wide; play zooms back in. The
+        // level's camera rig may wake after this panel, so the zoom starts once it is there.
+        startViewPending = IsStartScreen && LevelScenes.level.Value > 1;
         Refresh();
     }
 
@@ -70,8 +74,32 @@ public class GamePanel : Behaviour, BasePanel
     {
         if (IsStartScreen && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)))
             Play();
+        if (startViewPending && FllowObject.Get(0) is not null)
+        {
+            startViewPending = false;
+            if (IsStartScreen) FllowObject.StartView();
+        }
         Refresh();
     }
+
+    static string[]? clockStrings;
+
+    /// <summary>m:ss for whole seconds; the first ten minutes are made once, so the running clock costs nothing.</summary>
+    static string ClockString(int secs)
+    {
+        var table = clockStrings ??= MakeClockStrings(600);
+        return (uint)secs < (uint)table.Length ? table[secs] : Format(secs);
+    }
+
+    static string[] MakeClockStrings(int count)
+    {
+        var t = new string[count];
+        for (int i = 0; i < count; i++) t[i] = Format(i);
+        return t;
+    }
+
+    static string Format(int secs) =>
+        (secs / 60).ToString(CultureInfo.InvariantCulture) + ":" + (secs % 60).ToString("00", CultureInfo.InvariantCulture);
 
     // Texts are rebuilt only when the whole second or the level changes.
     void Refresh()
@@ -88,7 +116,7 @@ public class GamePanel : Behaviour, BasePanel
         if (secs != shownSeconds)
         {
             shownSeconds = secs;
-            ClockText = (secs / 60).ToString(CultureInfo.InvariantCulture) + ":" + (secs % 60).ToString("00", CultureInfo.InvariantCulture);
+            ClockText = ClockString(secs);
             if (m_Txt_Time is not null) m_Txt_Time.text = ClockText;
         }
     }

@@ -242,6 +242,22 @@ public sealed class ChildControlTests : IDisposable
     }
 
     [Fact]
+    public void APepperedBiteWhereDirtKillsHoldsTheChildOnlyForTheUsualTime()
+    {
+        scene.gm.eatDirtyDead = true;
+        var child = scene.Character<ChildControl>(Vector3.Zero);
+        var snack = scene.Snack(new Vector3(0.3f, 0f, 0f));
+        snack.PlayerHealth = 2;
+        ChildScene.Step(2);
+        Assert.True(child.anim!.IsTriggerSet("EatPepper"));
+        Assert.False(child.agent!.enabled);
+        // Up again after the usual 2.25 s, it eats the snack, which has lost its pepper.
+        float held = 1f / 60f + SecondsUntil(() => eats.Count == 1, 3f);
+        Assert.InRange(held, 2.25f, 2.3f);
+        Assert.Empty(scene.gm.ends);
+    }
+
+    [Fact]
     public void WeaponsLoadOnceRestartTheirTenSecondsAndHideWhenTheyRunOut()
     {
         scene.AddResource("Weapon/BaseBallBar");

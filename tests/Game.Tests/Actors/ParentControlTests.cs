@@ -59,8 +59,10 @@ public class ParentControlTests
             route: new[] { new Vector3(0, 0, 0) }, viewRadius: 8f);
         var child = SnackParentScene.Child("Child", new Vector3(4.8f, 0, 3.6f));
         SnackParentScene.Seconds(2f);
-        Assert.Null(parent.target);
-        Assert.True(parent.transform.position.Length() > parent.actionArea); // held at the edge while it watches
+        // It drops the chase and heads back along its route, even with the child still in sight, and
+        // paces at the edge of its area rather than leaving it.
+        Assert.True(parent.transform.position.Length() < 5.3f, $"parent at {parent.transform.position}");
+        Assert.Contains(child.transform, parent.seeView!.visibleTargets);
 
         child.transform.position = new Vector3(-9, 0, -9); // out of sight
         for (int f = 0; f < 60 * 6 && parent.transform.position.Length() > 1f; f++)

@@ -14,7 +14,7 @@ public class LevelTableTests
 
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 38));
 
-    static LevelSpec SpecOf(int n) => Builder.Levels().Single(l => l.Number == n).Spec;
+    static LevelRow RowOf(int n) => Builder.Levels().Single(l => l.Number == n).Row;
 
     void Load(int n)
     {
@@ -28,16 +28,16 @@ public class LevelTableTests
     [MemberData(nameof(Levels))]
     public void LevelHoldsItsRow(int n)
     {
-        var spec = SpecOf(n);
+        var row = RowOf(n);
         Load(n);
 
         // Conventions.
         Assert.Single(EngineObject.FindObjectsOfType<GameManager>());
         var gm = EngineObject.FindObjectOfType<GameManager>()!;
         Assert.NotNull(gm.transform.Find("DLight")?.GetComponent<Light>());
-        Assert.Equal(spec.gameTime, gm.gameTime);
-        Assert.Equal(spec.eatDirtyDead, gm.eatDirtyDead);
-        Assert.Equal(spec.tryProp, gm.TryProp);
+        Assert.Equal(row.gameTime, gm.gameTime);
+        Assert.Equal(row.eatDirtyDead, gm.eatDirtyDead);
+        Assert.Equal(row.tryProp, gm.TryProp);
         Assert.NotNull(gm.SpeedBuff);
         Assert.NotEmpty(gm.snackTemplates);
         Assert.NotEmpty(gm.childTemplates);
@@ -47,25 +47,25 @@ public class LevelTableTests
         Assert.NotNull(GameObject.Find("WallTransparent"));
         var slp = Assert.Single(EngineObject.FindObjectsOfType<SetLocalPlayer>());
         Assert.NotNull(slp.control);
-        Assert.Equal(spec.useThisModel, slp.isUseThisModel);
+        Assert.Equal(row.useThisModel, slp.isUseThisModel);
 
         // The player's character and its fellows under one node.
         var players = slp.control!.transform.parent!;
         Assert.Equal("Players", players.name);
-        Assert.Equal(spec.role == ChildOrSnack.Snack, slp.control.IsSnackCharacter());
+        Assert.Equal(row.role == ChildOrSnack.Snack, slp.control.IsSnackCharacter());
         var snacks = EngineObject.FindObjectsOfType<SnackControl>();
-        int expectedSnacks = spec.snacks + (spec.role == ChildOrSnack.Snack ? 1 : 0) + (spec.Has(Feature.Bottle) ? 1 : 0);
+        int expectedSnacks = row.snacks + (row.role == ChildOrSnack.Snack ? 1 : 0) + (row.Has(Feature.Bottle) ? 1 : 0);
         Assert.Equal(expectedSnacks, snacks.Count);
         Assert.All(snacks, s => Assert.Equal(Layers.Snack, s.gameObject.layer));
         Assert.All(snacks, s => Assert.True(s.transform.childCount >= 2 && s.transform.GetChild(0).name == "Model" && s.transform.GetChild(1).name == "PepperEffect"));
-        if (spec.role == ChildOrSnack.Child)
+        if (row.role == ChildOrSnack.Child)
         {
-            Assert.Equal(spec.eater, slp.control.GetType().Name);
-            if (slp.control is AnimalControl a) Assert.Equal(spec.canCut, a.canCut);
+            Assert.Equal(row.eater, slp.control.GetType().Name);
+            if (slp.control is AnimalControl a) Assert.Equal(row.canCut, a.canCut);
         }
-        else Assert.Equal(spec.aiChildren, EngineObject.FindObjectsOfType<ChildControl>().Count);
-        Assert.Equal(spec.rival, players.Find("ChildNew") is not null);
-        Assert.Equal(spec.rival, EngineObject.FindObjectsOfType<GameEndPodium>().Count == 1);
+        else Assert.Equal(row.aiChildren, EngineObject.FindObjectsOfType<ChildControl>().Count);
+        Assert.Equal(row.rival, players.Find("ChildNew") is not null);
+        Assert.Equal(row.rival, EngineObject.FindObjectsOfType<GameEndPodium>().Count == 1);
         foreach (var c in EngineObject.FindObjectsOfType<BaseControl>())
         {
             Assert.NotNull(c.GetComponent<NavMeshAgent>());
@@ -74,25 +74,25 @@ public class LevelTableTests
 
         // The parent.
         var parents = EngineObject.FindObjectsOfType<ParentControl>();
-        Assert.Equal(spec.parent != ParentKind.None, parents.Count == 1);
+        Assert.Equal(row.parent != ParentKind.None, parents.Count == 1);
         if (parents.Count == 1)
         {
             var p = parents[0];
-            Assert.Equal(spec.parent == ParentKind.Knock, p.isPlayKnackDoorAnim);
-            Assert.Equal(spec.parent == ParentKind.Standing, p.aiPatrol is null);
-            Assert.Equal(spec.parent != ParentKind.Standing, p.GetComponentInChildren<ViewCone>(true) is not null);
+            Assert.Equal(row.parent == ParentKind.Knock, p.isPlayKnackDoorAnim);
+            Assert.Equal(row.parent == ParentKind.Standing, p.aiPatrol is null);
+            Assert.Equal(row.parent != ParentKind.Standing, p.GetComponentInChildren<ViewCone>(true) is not null);
             if (p.aiPatrol is not null) Assert.True(p.aiPatrol.PathObj!.childCount >= 3);
         }
 
         // Specials.
-        Assert.Equal(spec.Has(Feature.Toilets), GameObject.FindWithTag("Toilet") is not null);
-        Assert.Equal(spec.Has(Feature.Exit), GameObject.Find("Exit") is { } exit && exit.GetComponent<BoxCollider>()!.isTrigger);
-        Assert.Equal(spec.Has(Feature.Swing), GameObject.Find("Swing") is not null);
-        Assert.Equal(spec.Has(Feature.Vases) || spec.Has(Feature.Containers), EngineObject.FindObjectsOfType<UnresolvedComponent>().Any(u => u.typeName == "CanBreakObject")
+        Assert.Equal(row.Has(Feature.Toilets), GameObject.FindWithTag("Toilet") is not null);
+        Assert.Equal(row.Has(Feature.Exit), GameObject.Find("Exit") is { } exit && exit.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.Equal(row.Has(Feature.Swing), GameObject.Find("Swing") is not null);
+        Assert.Equal(row.Has(Feature.Vases) || row.Has(Feature.Containers), EngineObject.FindObjectsOfType<UnresolvedComponent>().Any(u => u.typeName == "CanBreakObject")
             || EngineObject.FindObjectsOfType<CanBreakObject>().Count > 0);
-        bool anyBuff = (spec.features & (Feature.Pepper | Feature.Hammer | Feature.Bat | Feature.Wrench | Feature.Speed)) != 0;
+        bool anyBuff = (row.features & (Feature.Pepper | Feature.Hammer | Feature.Bat | Feature.Wrench | Feature.Speed)) != 0;
         Assert.Equal(anyBuff, GameObject.Find("BuffPoint0") is not null);
-        Assert.Equal(spec.guide != 0, GameObject.Find("LevelGuide") is not null);
+        Assert.Equal(row.guide != 0, GameObject.Find("LevelGuide") is not null);
 
         // Layers: walls, floors, liftable furniture with their tags.
         var boxes = EngineObject.FindObjectsOfType<BoxCollider>();

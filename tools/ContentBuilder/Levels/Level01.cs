@@ -7,7 +7,7 @@ public sealed class Level01 : LevelDefinition
 {
     public override int Number => 1;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Kitchen", 6f, 6f, "Tiles") },

@@ -7,7 +7,7 @@ public sealed class Level02 : LevelDefinition
 {
     public override int Number => 2;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("LivingRoom", 6f, 6f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level03 : LevelDefinition
 {
     public override int Number => 3;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Bedroom", 7f, 6f, "Planks") },

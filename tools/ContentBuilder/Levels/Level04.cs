@@ -7,7 +7,7 @@ public sealed class Level04 : LevelDefinition
 {
     public override int Number => 4;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("LivingRoom", 6f, 6f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level05 : LevelDefinition
 {
     public override int Number => 5;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Kitchen", 6f, 6f, "Tiles"), new RoomSpec("Dining", 7f, 6f, "Planks") },

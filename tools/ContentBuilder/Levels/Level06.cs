@@ -7,7 +7,7 @@ public sealed class Level06 : LevelDefinition
 {
     public override int Number => 6;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("LivingRoom", 7f, 6f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level07 : LevelDefinition
 {
     public override int Number => 7;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Bedroom", 6f, 6f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level08 : LevelDefinition
 {
     public override int Number => 8;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Bathroom", 6f, 6f, "Tiles"), new RoomSpec("Hall", 7f, 6f, "Planks") },

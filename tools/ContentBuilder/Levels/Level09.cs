@@ -7,7 +7,7 @@ public sealed class Level09 : LevelDefinition
 {
     public override int Number => 9;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Playroom", 7f, 6f, "Planks"), new RoomSpec("Den", 6f, 6f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level10 : LevelDefinition
 {
     public override int Number => 10;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Hall", 7f, 6f, "Planks"), new RoomSpec("LivingRoom", 7f, 7f, "Planks") },

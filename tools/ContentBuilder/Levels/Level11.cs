@@ -7,7 +7,7 @@ public sealed class Level11 : LevelDefinition
 {
     public override int Number => 11;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "Child2Control",
         new[] { new RoomSpec("KidsRoom", 7f, 7f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level12 : LevelDefinition
 {
     public override int Number => 12;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "AnimalControl",
         new[] { new RoomSpec("Kitchen", 8f, 6f, "Tiles") },

@@ -7,7 +7,7 @@ public sealed class Level13 : LevelDefinition
 {
     public override int Number => 13;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Bathroom", 7f, 7f, "Tiles") },

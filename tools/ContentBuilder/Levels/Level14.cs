@@ -7,7 +7,7 @@ public sealed class Level14 : LevelDefinition
 {
     public override int Number => 14;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("BigLivingRoom", 10f, 9f, "Planks") },

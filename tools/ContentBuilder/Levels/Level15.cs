@@ -7,7 +7,7 @@ public sealed class Level15 : LevelDefinition
 {
     public override int Number => 15;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Garden", 9f, 8f, "Grass") },

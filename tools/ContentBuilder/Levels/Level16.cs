@@ -7,7 +7,7 @@ public sealed class Level16 : LevelDefinition
 {
     public override int Number => 16;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("LivingRoom", 7f, 6f, "Planks"), new RoomSpec("Study", 7f, 7f, "Planks") },

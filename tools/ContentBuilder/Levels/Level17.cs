@@ -7,7 +7,7 @@ public sealed class Level17 : LevelDefinition
 {
     public override int Number => 17;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Bedroom", 7f, 7f, "Planks"), new RoomSpec("Hall", 8f, 6f, "Planks") },

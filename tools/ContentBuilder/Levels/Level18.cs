@@ -7,7 +7,7 @@ public sealed class Level18 : LevelDefinition
 {
     public override int Number => 18;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Garage", 9f, 7f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level19 : LevelDefinition
 {
     public override int Number => 19;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Library", 8f, 8f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level20 : LevelDefinition
 {
     public override int Number => 20;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Garden", 9f, 8f, "Grass") },

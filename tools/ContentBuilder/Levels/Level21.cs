@@ -7,7 +7,7 @@ public sealed class Level21 : LevelDefinition
 {
     public override int Number => 21;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Kitchen", 9f, 8f, "Tiles"), new RoomSpec("LivingRoom", 8f, 7f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level22 : LevelDefinition
 {
     public override int Number => 22;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "AnimalControl",
         new[] { new RoomSpec("Pantry", 9f, 8f, "Tiles") },

@@ -7,7 +7,7 @@ public sealed class Level23 : LevelDefinition
 {
     public override int Number => 23;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Kitchen", 9f, 9f, "Tiles") },

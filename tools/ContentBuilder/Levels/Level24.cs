@@ -7,7 +7,7 @@ public sealed class Level24 : LevelDefinition
 {
     public override int Number => 24;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Bathroom", 10f, 8f, "Tiles") },

@@ -7,7 +7,7 @@ public sealed class Level25 : LevelDefinition
 {
     public override int Number => 25;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "Child2Control",
         new[] { new RoomSpec("Dining", 9f, 9f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level26 : LevelDefinition
 {
     public override int Number => 26;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("LivingRoom", 9f, 8f, "Planks") },

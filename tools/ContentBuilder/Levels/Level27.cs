@@ -7,7 +7,7 @@ public sealed class Level27 : LevelDefinition
 {
     public override int Number => 27;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Hall", 9f, 8f, "Planks"), new RoomSpec("Bedroom", 8f, 7f, "Planks"), new RoomSpec("Study", 8f, 8f, "Planks") },

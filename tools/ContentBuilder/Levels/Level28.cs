@@ -7,7 +7,7 @@ public sealed class Level28 : LevelDefinition
 {
     public override int Number => 28;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Attic", 9f, 8f, "Planks") },

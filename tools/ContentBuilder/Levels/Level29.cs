@@ -7,7 +7,7 @@ public sealed class Level29 : LevelDefinition
 {
     public override int Number => 29;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Garden", 9f, 9f, "Grass") },

@@ -7,7 +7,7 @@ public sealed class Level30 : LevelDefinition
 {
     public override int Number => 30;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "AnimalControl",
         new[] { new RoomSpec("Kitchen", 10f, 9f, "Tiles") },

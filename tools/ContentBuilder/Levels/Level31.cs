@@ -7,7 +7,7 @@ public sealed class Level31 : LevelDefinition
 {
     public override int Number => 31;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Hall", 9f, 9f, "Planks"), new RoomSpec("LivingRoom", 9f, 8f, "Planks"), new RoomSpec("Kitchen", 10f, 9f, "Tiles") },

@@ -7,7 +7,7 @@ public sealed class Level32 : LevelDefinition
 {
     public override int Number => 32;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Bathroom", 9f, 8f, "Tiles"), new RoomSpec("Bedroom", 10f, 9f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level33 : LevelDefinition
 {
     public override int Number => 33;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Kitchen", 10f, 9f, "Tiles"), new RoomSpec("LivingRoom", 9f, 8f, "Planks"), new RoomSpec("Den", 9f, 9f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level34 : LevelDefinition
 {
     public override int Number => 34;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Kitchen", 10f, 9f, "Tiles") },

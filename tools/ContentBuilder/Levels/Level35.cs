@@ -7,7 +7,7 @@ public sealed class Level35 : LevelDefinition
 {
     public override int Number => 35;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Snack,
         "ChildControl",
         new[] { new RoomSpec("Library", 10f, 10f, "Planks") },

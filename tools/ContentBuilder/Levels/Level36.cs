@@ -7,7 +7,7 @@ public sealed class Level36 : LevelDefinition
 {
     public override int Number => 36;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "Child2Control",
         new[] { new RoomSpec("KidsRoom", 10f, 9f, "Planks") },

@@ -7,7 +7,7 @@ public sealed class Level37 : LevelDefinition
 {
     public override int Number => 37;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "AnimalControl",
         new[] { new RoomSpec("Garden", 10f, 10f, "Grass") },

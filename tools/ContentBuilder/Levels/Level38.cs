@@ -7,7 +7,7 @@ public sealed class Level38 : LevelDefinition
 {
     public override int Number => 38;
 
-    public override LevelSpec Spec { get; } = new(
+    public override LevelRow Row { get; } = new(
         ChildOrSnack.Child,
         "ChildControl",
         new[] { new RoomSpec("Kitchen", 9f, 8f, "Tiles"), new RoomSpec("LivingRoom", 10f, 9f, "Planks"), new RoomSpec("Bathroom", 9f, 8f, "Tiles"), new RoomSpec("Garden", 9f, 9f, "Grass") },

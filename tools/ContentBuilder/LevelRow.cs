@@ -21,7 +21,7 @@ public sealed record RoomSpec(string name, float width, float depth, string floo
 /// One row of the level table: the player's role, the eater kind, the rooms, how many snacks (for a
 /// snack level, besides the player's), the AI children, the parent, and the level's special features.
 /// </summary>
-public sealed record LevelSpec(
+public sealed record LevelRow(
     ChildOrSnack role,
     string eater,
     RoomSpec[] rooms,
