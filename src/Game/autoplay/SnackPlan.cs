@@ -55,11 +55,14 @@ internal sealed class SnackPlan
         }
         grid.Search(start, pen, bot.dist, bot.from);
 
+        // Ground I reach well before any child, by ways that stay ahead of them all.
+        grid.Search(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
         if (bot.exits.Count > 0)
         {
+            // The exit wins at once, but only by a way no child cuts; else wait for one, hidden.
             var exit = Nearest(p, bot.exits);
             int k = grid.Nearest(exit, 6);
-            if (k >= 0 && !float.IsPositiveInfinity(bot.dist[k])) { bot.mode = "exit"; bot.WayTo(k, exit); return; }
+            if (k >= 0 && !float.IsPositiveInfinity(bot.plain[k])) { bot.mode = "exit"; bot.WayTo(k, exit, bot.plain, bot.plainFrom); return; }
         }
 
         float now = bot.threat[start];
@@ -102,7 +105,6 @@ internal sealed class SnackPlan
         }
 
         // Out in the open: only ground I reach well before any child counts, and only by ways that stay ahead.
-        grid.Search(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
         int goal = -1;
         float best = float.MinValue;
         for (int k = 0; k < grid.Count; k++)
