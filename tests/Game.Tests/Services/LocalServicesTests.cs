@@ -38,7 +38,7 @@ public sealed class LocalServicesTests : IDisposable
     sealed class Config
     {
         public string ab_experiment_group = "a_0514";
-        public int level_difficulty;
+        public int level_difficulty = 0;
         public float aiSpeed = 0.7f;
         public int untouched = 5;
     }

@@ -257,7 +257,7 @@ public class WinLosePanelTests : IDisposable
     // ---- the bot's run -------------------------------------------------------------------------
 
     [Fact]
-    public void AHeadlessAutoplayRunStillEndsWithItsEndLine()
+    public async Task AHeadlessAutoplayRunStillEndsWithItsEndLine()
     {
         var config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
         var dll = Path.Combine(ContentFixture.RepoRoot(), "src", "App", "bin", config, "net10.0", "snackhouse.dll");
@@ -269,23 +269,27 @@ public class WinLosePanelTests : IDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the app did not stop within 120 s");
         }
-        Assert.True(p.ExitCode == 0, err.Result);
-        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var errText = await err;
+        var outText = await output;
+        Assert.True(p.ExitCode == 0, errText);
+        var lines = outText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         // The level ends with its end line; the bot then answers the end screen, which loads the
         // next level after a win or the same one after a loss.
         int end = Array.FindIndex(lines, l => l.Contains("\"event\":\"end\"") && l.Contains("\"level\":3,"));
-        Assert.True(end >= 1, output.Result);
+        Assert.True(end >= 1, outText);
         if (end + 1 < lines.Length)
         {
             var next = lines[end].Contains("\"result\":\"win\"") ? "\"level\":4," : "\"level\":3,";
             Assert.Contains("\"event\":\"load\"", lines[end + 1]);
             Assert.Contains(next, lines[end + 1]);
         }
-        Assert.DoesNotContain(err.Result.Split('\n'), l => l.StartsWith("[error]") && l.Contains("Panel"));
+        Assert.DoesNotContain(errText.Split('\n'), l => l.StartsWith("[error]") && l.Contains("Panel"));
     }
 }
