@@ -276,7 +276,16 @@ public class WinLosePanelTests : IDisposable
         }
         Assert.True(p.ExitCode == 0, err.Result);
         var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains("\"event\":\"end\"", lines[^1]);
+        // The level ends with its end line; the bot then answers the end screen, which loads the
+        // next level after a win or the same one after a loss.
+        int end = Array.FindIndex(lines, l => l.Contains("\"event\":\"end\"") && l.Contains("\"level\":3,"));
+        Assert.True(end >= 1, output.Result);
+        if (end + 1 < lines.Length)
+        {
+            var next = lines[end].Contains("\"result\":\"win\"") ? "\"level\":4," : "\"level\":3,";
+            Assert.Contains("\"event\":\"load\"", lines[end + 1]);
+            Assert.Contains(next, lines[end + 1]);
+        }
         Assert.DoesNotContain(err.Result.Split('\n'), l => l.StartsWith("[error]") && l.Contains("Panel"));
     }
 }
