@@ -38,7 +38,8 @@ public class AutoplayBot : Behaviour
     // The current way: a point to walk to, an optional exact aim at its end, and what to push there.
     [NonSerialized] internal Vector3 steer, aim;
     [NonSerialized] internal bool hasWay, direct, pushing, pushStill, holdStill;
-    [NonSerialized] internal Vector3 pushCentre;
+    [NonSerialized] internal Vector3 pushCentre, keepOff;
+    [NonSerialized] internal float keepOffRadius;
     [NonSerialized] internal string mode = "";
     /// <summary>What <see cref="mode"/> is about (a snack, furniture, a pick-up), for the trace.</summary>
     [NonSerialized] internal EngineObject? modeOf;
@@ -185,8 +186,8 @@ public class AutoplayBot : Behaviour
         if (pushing)
         {
             d = pushCentre - p;
-            // Facing it is enough: stand and let the push build up.
-            if (pushStill && Vector3.Dot(BotGrid.Flat(me.transform.forward), Vector3.Normalize(BotGrid.Flat(d))) > 0.95f) { stuckTime = 0f; return Vector3.Zero; }
+            // Up to the container, but never within biting distance of what stands by it.
+            if (pushStill && BotGrid.Flat(p - keepOff).Length() < keepOffRadius) { stuckTime = 0f; return Vector3.Zero; }
         }
         else if (direct) d = aim - p;
         else

@@ -121,7 +121,7 @@ internal sealed class ChildPlan
                 if (k < 0) continue;
                 // Food first: it runs, the bottle does not.
                 float t = bot.dist[k] / speed + MathF.Max(0f, tag.MaxTimer - tag.timer) + (goal >= 0 ? 4f : 0f) - Keep(vol);
-                if (t < best) { best = t; goal = k; isPush = true; trap = true; push = c; exact = null; what = "smash"; pick = vol; }
+                if (t < best) { best = t; goal = k; isPush = true; trap = true; push = c; exact = null; what = "smash"; pick = vol; bot.keepOff = s.transform.position; }
             }
         foreach (var bp in bot.buffPoints)
         {
@@ -169,6 +169,7 @@ internal sealed class ChildPlan
             bot.pushing = there;
             // Walking into the container would bring the bottle within biting distance: face it and stand.
             bot.pushStill = trap && there;
+            bot.keepOffRadius = 1.0f;
         }
     }
 

@@ -97,7 +97,9 @@ internal sealed class SnackPlan
 
         // Under furniture nobody can bite or grab a snack; only a lift uncovers it. Stay until then.
         var here = NavMeshSourceTag.IsInVolumeRange(p);
-        if (here is not null && here.area != NavMeshSourceTag.IgnoredArea && (me.IsHiding || now > 0.8f))
+        // Nearly lifted, and more than one child at hand: the one that does not lift bites at once.
+        bool leave = here is not null && Lifting(here, p);
+        if (here is not null && here.area != NavMeshSourceTag.IgnoredArea && (me.IsHiding || now > 0.8f) && !leave)
         {
             int deep = Deepest(here);
             if (deep < 0 || deep == start || BotGrid.Flat(grid.Center(deep) - p).Length() < 0.2f) { bot.holdStill = true; bot.mode = "hide"; return; }
@@ -127,6 +129,23 @@ internal sealed class SnackPlan
         bot.mode = "run";
         if (goal < 0 || goal == start) { bot.mode = "cornered"; bot.WayTo(Away(start)); return; }
         bot.WayTo(goal, null, bot.plain, bot.plainFrom);
+    }
+
+    /// <summary>A child pushes <paramref name="v"/> past half way while another stands within biting reach of the spot.</summary>
+    bool Lifting(NavMeshModifierVolume v, Vector3 p)
+    {
+        var tag = v.GetComponent<NavMeshSourceTag>();
+        if (tag is null || v.area != NavMeshSourceTag.LiftableArea || tag.timer < 0.5f * tag.MaxTimer) return false;
+        var c = ChildPlan.Centre(v, out float hx, out float hz);
+        bool pushed = false;
+        int near = 0;
+        foreach (var ch in chasers)
+        {
+            var q = ch.transform.position;
+            if (ch.IsCharge.Value && BotGrid.Flat(q - c).Length() < MathF.Max(hx, hz) + 1.2f) pushed = true;
+            if (BotGrid.Flat(q - p).Length() < 1.4f) near++;
+        }
+        return pushed && near >= 2;
     }
 
     /// <summary>The reachable cell of <paramref name="v"/> farthest inside it.</summary>
