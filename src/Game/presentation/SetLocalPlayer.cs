@@ -19,6 +19,9 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
         base.Start();
         if (!IsAlive(control)) return;
         control_parent = control!.transform.parent;
+        // The player's snack can jump into toilets, as one dressed in a skin does; the level's own
+        // snack has not been through a skin swap, so it gets the toilet jump here.
+        if (control is SnackControl && control.GetComponent<JumpToToilet>() is null) control.gameObject.AddComponent<JumpToToilet>();
         control.IsLocalPlayer.Value = true;
         if (UseFllowNow) FollowNow();
         Shader.SetGlobalColor("_XRayColor", XRayColor);
@@ -78,6 +81,7 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
         copy.name = template.name;
         if (skin.PlayerType == ChildOrSnack.Snack)
         {
+            if (copy.GetComponent<JumpToToilet>() is null) copy.AddComponent<JumpToToilet>();
             var eff = copy.GetComponent<BeEatEffect>();
             if (eff is not null) eff.enabled = true;
         }

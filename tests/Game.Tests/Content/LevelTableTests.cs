@@ -25,6 +25,21 @@ public class LevelTableTests
     }
 
     [Theory]
+    [InlineData(13)]
+    [InlineData(26)]
+    [InlineData(32)]
+    public void ThePlayersSnackCanJumpIntoToilets(int n)
+    {
+        Load(n);
+        World.Step(1 / 60f);
+        World.Step(1 / 60f);
+        var player = EngineObject.FindObjectOfType<SetLocalPlayer>()!.control;
+        Assert.IsType<SnackControl>(player);
+        Assert.NotNull(player!.GetComponent<JumpToToilet>());
+        Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Toilet"));
+    }
+
+    [Theory]
     [MemberData(nameof(Levels))]
     public void LevelHoldsItsRow(int n)
     {
