@@ -9,7 +9,7 @@ namespace Snackhouse.Engine;
 /// controller does not declare log one warning per name and are ignored. Only layer 0 exists.
 /// Evaluation allocates nothing.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ISystemMember
 {
     public AnimatorController? controller;
     public float speed = 1f;
@@ -20,6 +20,7 @@ public sealed class Animator : Behaviour
     public event Action<Animator, string>? animationEvent;
 
     internal int systemIndex = -1;
+    int ISystemMember.SystemIndex { get => systemIndex; set => systemIndex = value; }
 
     AnimatorController? bound;
     int boundChange = -1;

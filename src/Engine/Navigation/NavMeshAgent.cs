@@ -9,7 +9,7 @@ namespace Snackhouse.Engine;
 /// slides along its edges. A disabled agent neither moves nor steers, and drops its path.
 /// If the transform is moved by other code, the agent follows it onto the mesh.
 /// </summary>
-public sealed class NavMeshAgent : Behaviour
+public sealed class NavMeshAgent : Behaviour, ISystemMember
 {
     public int agentTypeID = NavMeshBuildSettings.Child;
     public float speed = 3.5f;
@@ -27,6 +27,7 @@ public sealed class NavMeshAgent : Behaviour
     public bool autoBraking = true;
 
     internal int systemIndex = -1;
+    int ISystemMember.SystemIndex { get => systemIndex; set => systemIndex = value; }
     internal Vector3 simPosition;
     NavMeshData? placedData;
     int placedVersion;

@@ -7,7 +7,7 @@ namespace Snackhouse.Engine;
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
-    readonly List<NavMeshAgent> agents = new();
+    readonly MemberList<NavMeshAgent> agents = new();
 
     /// <summary>Before the animation system, so animators see this frame's velocities.</summary>
     public override int Order => 100;
@@ -24,23 +24,9 @@ public sealed class NavigationSystem : EngineSystem
     public int maxPathSearchesPerFrame = 2;
     internal int searchesLeft;
 
-    internal void Register(NavMeshAgent a)
-    {
-        if (a.systemIndex >= 0) return;
-        a.systemIndex = agents.Count;
-        agents.Add(a);
-    }
+    internal void Register(NavMeshAgent a) => agents.Add(a);
 
-    internal void Unregister(NavMeshAgent a)
-    {
-        int i = a.systemIndex;
-        if (i < 0 || i >= agents.Count || agents[i] != a) return;
-        int last = agents.Count - 1;
-        agents[i] = agents[last];
-        agents[i].systemIndex = i;
-        agents.RemoveAt(last);
-        a.systemIndex = -1;
-    }
+    internal void Unregister(NavMeshAgent a) => agents.Remove(a);
 
     public override void Update()
     {
@@ -78,7 +64,6 @@ public sealed class NavigationSystem : EngineSystem
 
     public override void Shutdown()
     {
-        foreach (var a in agents) a.systemIndex = -1;
         agents.Clear();
     }
 }
