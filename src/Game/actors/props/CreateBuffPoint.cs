@@ -31,8 +31,8 @@ public class CreateBuffPoint : Behaviour
         lastBuff = false;
     }
 
-    protected override void OnEnable() => Messenger.AddListener("StartGame", onStartGame ??= NowCreateBuff);
-    protected override void OnDisable() => Messenger.RemoveListener("StartGame", onStartGame ??= NowCreateBuff);
+    protected override void OnEnable() => Messenger.AddListener(ConstDefine.Listener.StartGame, onStartGame ??= NowCreateBuff);
+    protected override void OnDisable() => Messenger.RemoveListener(ConstDefine.Listener.StartGame, onStartGame ??= NowCreateBuff);
 
     protected override void Start()
     {
