@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Snackhouse.App.Demo;
 using Snackhouse.Engine;
 using Snackhouse.Engine.RaylibBackend;
@@ -47,7 +48,16 @@ public static class Program
         Options = o;
         report = null;
         bootFailed = false;
+        // Ctrl+C and a polite kill end the run as closing the window does: after the frame, saved, reported.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopAfterFrame);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopAfterFrame);
         return o.headless ? HeadlessRunner.Run(o) : RunWindow(o);
+    }
+
+    static void StopAfterFrame(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Host.RequestQuit(ExitCodes.Done);
     }
 
     static int RunWindow(AppOptions o)
