@@ -23,6 +23,8 @@ public class AppRunTests : IDisposable
         return dll;
     }
 
+    internal static (int code, string stdout, string stderr) RunApp(params string[] args) => Run(args);
+
     static (int code, string stdout, string stderr) Run(params string[] args)
     {
         var psi = new ProcessStartInfo(TestData.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -40,7 +42,7 @@ public class AppRunTests : IDisposable
         return (p.ExitCode, output.Result, err.Result);
     }
 
-    static List<JsonElement> Events(string stdout) =>
+    internal static List<JsonElement> Events(string stdout) =>
         stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
     [Fact]

@@ -105,6 +105,27 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void ClosingOnTheWinScreenKeepsTheWonLevel()
+    {
+        string data;
+        using (var app = new WindowApp("--autoplay", "--seed", "3"))
+        {
+            var end = app.WaitFor("end", timeoutMs: 60_000);
+            Assert.Equal("win", end.GetProperty("result").GetString());
+            Assert.Equal(1, end.GetProperty("level").GetInt32());
+            // Closed before NEXT: the bot answers the win screen only seconds after it shows.
+            Quit(app);
+            Assert.Equal(1, app.Count("load"));
+            data = app.dataDir;
+            var next = AppRunTests.RunApp("--headless", "--frames", "5", "--data-dir", data, "--report");
+            Assert.Equal(0, next.code);
+            var load = AppRunTests.Events(next.stdout).First(e => e.GetProperty("event").GetString() == "load");
+            Assert.Equal(2, load.GetProperty("level").GetInt32());
+            Assert.Equal("level2", load.GetProperty("scene").GetString());
+        }
+    }
+
+    [WindowFact]
     public void AfterAResizeAClickOnPlayStillHitsIt()
     {
         using var app = new WindowApp();
