@@ -25,12 +25,20 @@ public class AppRunTests : IDisposable
 
     internal static (int code, string stdout, string stderr) RunApp(params string[] args) => Run(args);
 
-    static (int code, string stdout, string stderr) Run(params string[] args)
+    /// <summary>Runs the app with these environment variables changed (null removes one); DISPLAY is removed unless given.</summary>
+    internal static (int code, string stdout, string stderr) RunApp(IReadOnlyDictionary<string, string?> env, params string[] args) => Run(args, env);
+
+    static (int code, string stdout, string stderr) Run(params string[] args) => Run(args, null);
+
+    static (int code, string stdout, string stderr) Run(string[] args, IReadOnlyDictionary<string, string?>? env)
     {
         var psi = new ProcessStartInfo(TestData.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        if (env is not null)
+            foreach (var (k, v) in env)
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();

@@ -156,4 +156,27 @@ public class WindowPlayTests
         app.WaitForSize(w, h);
         Quit(app);
     }
+
+    [WindowFact]
+    public void WithoutASoundCardTheTerminalShowsOnlyTheGamesOwnLines()
+    {
+        // A sound configuration whose default device is a card that does not exist, and a home without one.
+        var home = TestData.NewFolder("home");
+        Directory.CreateDirectory(home);
+        var conf = Path.Combine(home, "no-card.conf");
+        File.WriteAllText(conf, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
+        try
+        {
+            var r = AppRunTests.RunApp(new Dictionary<string, string?> { ["HOME"] = home, ["ALSA_CONFIG_PATH"] = conf, ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
+                "--frames", "30", "--data-dir", Path.Combine(home, "data"));
+            Assert.True(r.code == 0, r.stderr);
+            var lines = (r.stdout + r.stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal)
+                || l.StartsWith("WARNING:", StringComparison.Ordinal) || l.Contains("raylib: AUDIO", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("no sound device", StringComparison.Ordinal));
+            // The optional debug switch file is not there, and that is no news.
+            Assert.DoesNotContain(lines, l => l.Contains("debug switch", StringComparison.Ordinal));
+        }
+        finally { TestData.Delete(home); }
+    }
 }

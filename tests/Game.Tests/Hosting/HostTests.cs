@@ -151,6 +151,20 @@ public class HostTests : IDisposable
     }
 
     [Fact]
+    public void ThePointerOverPlayAsksForTheHandCursor()
+    {
+        BootToStartScreen();
+        ((RectTransform)GamePanelOf()!.PlayButton!.transform).GetWorldCorners(out var a, out var b, out var c, out var d);
+        var centre = (a + b + c + d) * 0.25f;
+        HeadlessHost.PointerMove(new System.Numerics.Vector2(centre.X, Screen.height - centre.Y));
+        HeadlessHost.Step();
+        Assert.True(EventSystem.IsPointerOverClickable);
+        HeadlessHost.PointerMove(new System.Numerics.Vector2(5, 5));
+        HeadlessHost.Step();
+        Assert.False(EventSystem.IsPointerOverClickable);
+    }
+
+    [Fact]
     public void AltEnterIsNotAPress()
     {
         var gm = BootToStartScreen();
