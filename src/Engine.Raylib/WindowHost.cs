@@ -121,8 +121,8 @@ public sealed class WindowHost : Host
     {
         if (!open) return;
         SetFocus(Raylib.IsWindowFocused());
-        // Without the focus nothing typed belongs to us; the focus loss already let go of everything.
-        if (HasFocus) input.Pump();
+        // Without the focus nothing typed or clicked belongs to us (the focus loss let go of everything).
+        input.Pump(HasFocus);
     }
 
     // The first frame has no measured time yet.

@@ -32,8 +32,19 @@ internal sealed class WindowInput
         (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
     };
 
-    public void Pump()
+    /// <summary>Reports this frame's input; without the focus only the pointer's position (for hovering).</summary>
+    public void Pump(bool focused)
     {
+        var mouse = Raylib.GetMousePosition();
+        InputFeed.SetMouse(ToGamePixels(mouse, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(Screen.width, Screen.height)));
+        if (!focused)
+        {
+            // Drain what raylib queued so it does not arrive when the focus comes back.
+            while (Raylib.GetKeyPressed() != 0) { }
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
+
         // Quick taps first: a key in the press queue that is already up again gets its press now.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -46,8 +57,6 @@ internal sealed class WindowInput
         PumpGamepad();
         for (int i = 0; i < keys.Length; i++) InputFeed.SetKey(keys[i].code, Raylib.IsKeyDown(keys[i].key) || PadHolds(keys[i].code));
 
-        var mouse = Raylib.GetMousePosition();
-        InputFeed.SetMouse(ToGamePixels(mouse, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(Screen.width, Screen.height)));
         InputFeed.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         InputFeed.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         InputFeed.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
