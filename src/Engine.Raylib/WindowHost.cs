@@ -86,9 +86,10 @@ public sealed class WindowHost : Host
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             ApplyFrameCap();
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+            // Seen by the last frame's input pump; switched here, outside the drawing.
+            if (input.FullScreenToggled)
             {
+                input.FullScreenToggled = false;
                 Raylib.ToggleBorderlessWindowed();
                 Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }

@@ -20,6 +20,9 @@ internal sealed class WindowInput
     readonly StringBuilder typed = new(16);
     bool padSeen;
 
+    /// <summary>F11 or Alt+Enter went down since the host last cleared this (quick taps included).</summary>
+    public bool FullScreenToggled;
+
     // The first gamepad's buttons, as the keys the game already answers to.
     static readonly (GamepadButton button, KeyCode key)[] PadButtons =
     {
@@ -45,12 +48,15 @@ internal sealed class WindowInput
             return;
         }
 
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) FullScreenToggled = true;
         // Quick taps first: a key in the press queue that is already up again gets its press now.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if ((uint)k >= (uint)byRaylib.Length) continue;
             var code = byRaylib[k];
             if (code == KeyCode.None || Raylib.IsKeyDown((KeyboardKey)k)) continue;
+            if (code == KeyCode.F11 || alt && code == KeyCode.Return) FullScreenToggled = true;
             InputFeed.SetKey(code, true);
             InputFeed.SetKey(code, false);
         }
