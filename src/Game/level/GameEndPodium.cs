@@ -28,6 +28,11 @@ public class GameEndPodium : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     public void DelaySetGameEnd(bool isWin)
     {
         if (IsGameOver) return;
