@@ -10,6 +10,13 @@ public static class Autoplay
 {
     static AutoplayBot? bot;
 
+    static Autoplay() => ResetRegistry.Register(typeof(Autoplay), static () =>
+    {
+        bot = null;
+        AutoplayBot.PressPlay = null;
+        AutoplayBot.trace = false;
+    });
+
     /// <summary>Starts the bot (again after a reset); <paramref name="seed"/> makes its random choices repeatable.</summary>
     public static AutoplayBot Install(int seed = 0)
     {

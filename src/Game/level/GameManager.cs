@@ -40,6 +40,9 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Raised once per level when it ends: the controller and whether it was won.</summary>
     public static event Action<GameManager, bool>? LevelEnded;
 
+    /// <summary>Raised when play begins (the play button), after the computer's characters woke up.</summary>
+    public static event Action<GameManager>? LevelStarted;
+
     /// <summary>
     /// Start-up steps run when the publisher kit is ready, in this order after the attribution start:
     /// the advert façade plugs its own attribution, rewarded-advert pause and analytics steps in here.
@@ -51,7 +54,7 @@ public class GameManager : Singleton<GameManager>
     static GameManager? current;
     static bool gameStartHooked;
 
-    static GameManager() => GameStatics.Register(static () =>
+    static GameManager() => ResetRegistry.Register(typeof(GameManager), static () =>
     {
         CanShake = false;
         hasInit = false;
@@ -60,6 +63,7 @@ public class GameManager : Singleton<GameManager>
         sceneType = SceneType.Level;
         abConfig = new ABConfig();
         LevelEnded = null;
+        LevelStarted = null;
         AttributionStart = null;
         RewardCallBackInit = null;
         AnalyticsStart = static () => GameServices.Analytics.Start();
@@ -241,6 +245,8 @@ public class GameManager : Singleton<GameManager>
         }
         if (LevelScenes.level.Value > 1) FllowObject.MoveToTarget();
         Messenger.Broadcast("StartGame");
+        try { LevelStarted?.Invoke(this); }
+        catch (Exception e) { Log.Exception(e, "GameManager.LevelStarted"); }
     }
 
     // ---- events ----------------------------------------------------------------------------

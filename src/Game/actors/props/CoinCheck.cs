@@ -6,7 +6,7 @@ public class CoinCheck : Behaviour
     static GameObject? coinEffect;
     static bool looked;
 
-    static CoinCheck() => GameStatics.Register(() => { coinEffect = null; looked = false; });
+    static CoinCheck() => ResetRegistry.Register(typeof(CoinCheck), () => { coinEffect = null; looked = false; });
 
     protected override void OnTriggerEnter(Collider other)
     {

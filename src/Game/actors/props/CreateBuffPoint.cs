@@ -20,7 +20,7 @@ public class CreateBuffPoint : Behaviour
     [NonSerialized] readonly List<GameObject> candidates = new();
     [NonSerialized] CallBackDelegate.Callback? onStartGame;
 
-    static CreateBuffPoint() => GameStatics.Register(() => hasBuffCount = 0);
+    static CreateBuffPoint() => ResetRegistry.Register(typeof(CreateBuffPoint), () => hasBuffCount = 0);
 
     bool HasCurrent => IsAlive(curBuff);
 
