@@ -47,7 +47,9 @@ public static class Program
         Options = o;
         report = null;
         bootFailed = false;
-        return o.headless ? HeadlessRunner.Run(o) : RunWindow(o);
+        if (DataFolderGuard.Take(DataPaths.ResolveDataDir(o.dataDir), o.headless) is int refused) return refused;
+        try { return o.headless ? HeadlessRunner.Run(o) : RunWindow(o); }
+        finally { DataFolderGuard.Release(); }
     }
 
     static int RunWindow(AppOptions o)

@@ -16,7 +16,7 @@ public static class GameData
     /// <summary>The scene drawn for loop levels: 1 until one is drawn, then 6..38; a stored value outside that reads as the nearest one.</summary>
     public static int RandomLevel
     {
-        get => PlayerPrefs.HasKey("RandomLevel") ? StoredRange.Read("RandomLevel", 1, LevelScenes.FirstRandomScene, LevelScenes.LastRandomScene) : 1;
+        get => StoredRange.HoldsNumber("RandomLevel") ? StoredRange.Read("RandomLevel", 1, LevelScenes.FirstRandomScene, LevelScenes.LastRandomScene) : 1;
         set => PlayerPrefs.SetInt("RandomLevel", value);
     }
 

@@ -12,7 +12,10 @@ internal static class StoredRange
 {
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
-    static StoredRange() => GameStatics.Register(static () => { lock (warned) warned.Clear(); });
+    static StoredRange() => ResetRegistry.Register(typeof(StoredRange), static () => { lock (warned) warned.Clear(); });
+
+    /// <summary>True when the key holds a number (an absent key, or one of another type, reads as the caller's default).</summary>
+    public static bool HoldsNumber(string key) => PlayerPrefs.GetInt(key, 0) == PlayerPrefs.GetInt(key, 1);
 
     public static int Read(string key, int defaultValue, int min, int max)
     {
