@@ -76,7 +76,7 @@ public class GameEndPodium : Behaviour
                 figure?.gameObject.GetComponentInChildren<SkinnedMeshRenderer>(true)?.SetBlendShapeWeight(0, child.FatValue);
             }
         }
-        this.AttachTimer(3f, () => UIPanelManager.Instance.PushPanel(isWin ? UIPanelType.WinPanel : UIPanelType.LosePanel));
+        this.AttachTimer(3f, () => PanelFallback.Push(isWin ? UIPanelType.WinPanel : UIPanelType.LosePanel));
     }
 
     /// <summary>Puts the chosen skin's model in place of the player's figure, carrying the kill label.</summary>
