@@ -5,7 +5,7 @@ namespace Snackhouse.App;
 
 /// <summary>
 /// --headless: boots through <see cref="HeadlessHost"/>, runs fixed 1/60 s frames without pause
-/// until --frames or --seconds are used up (or, with neither, until the game asks to quit or Ctrl+C),
+/// until --frames or --seconds are used up (or, with neither, until the game asks to quit, Ctrl+C or a kill),
 /// and returns the process exit code.
 /// </summary>
 public static class HeadlessRunner
@@ -16,8 +16,6 @@ public static class HeadlessRunner
         HeadlessHost.Boot(DataPaths.ResolveDataDir(o.dataDir), o.contentDir, o.seed);
         Program.PrepareData(o);
 
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Host.RequestQuit(130); };
-        Console.CancelKeyPress += onCancel;
         var wall = Stopwatch.StartNew();
         try
         {
@@ -39,7 +37,6 @@ public static class HeadlessRunner
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             Program.EndRun(host.Frames, wall.Elapsed.TotalSeconds);
             host.Shutdown();
         }

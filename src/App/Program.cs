@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Snackhouse.App.Demo;
 using Snackhouse.Engine;
 using Snackhouse.Engine.RaylibBackend;
@@ -48,8 +49,17 @@ public static class Program
         report = null;
         bootFailed = false;
         if (DataFolderGuard.Take(DataPaths.ResolveDataDir(o.dataDir), o.headless) is int refused) return refused;
+        // Ctrl+C and a polite kill end the run as closing the window does: after the frame, saved, reported.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopAfterFrame);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopAfterFrame);
         try { return o.headless ? HeadlessRunner.Run(o) : RunWindow(o); }
         finally { DataFolderGuard.Release(); }
+    }
+
+    static void StopAfterFrame(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Host.RequestQuit(ExitCodes.Done);
     }
 
     static int RunWindow(AppOptions o)

@@ -2,15 +2,20 @@ using Snackhouse.Engine;
 
 namespace Snackhouse.TestSupport;
 
-/// <summary>Collects the log lines written while alive, by level.</summary>
+/// <summary>Collects the log lines written while alive: all of them in order, and by level.</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly List<(LogLevel level, string message)> lines = new();
+    public readonly List<(LogLevel level, string text)> lines = new();
     public readonly List<string> Errors = new();
     public readonly List<string> Warnings = new();
     public readonly List<string> Infos = new();
+    readonly Action<LogLevel, string> sink;
 
-    public LogCapture() => Log.AddSink(Sink);
+    public LogCapture()
+    {
+        sink = Sink;
+        Log.AddSink(sink);
+    }
 
     void Sink(LogLevel level, string message)
     {
@@ -21,11 +26,17 @@ public sealed class LogCapture : IDisposable
         }
     }
 
+    /// <summary>True when exactly this line was logged at this level.</summary>
+    public bool Has(LogLevel level, string text)
+    {
+        lock (lines) return lines.Exists(x => x.level == level && x.text == text);
+    }
+
     /// <summary>The messages of one level, in order.</summary>
     public string[] Of(LogLevel level)
     {
-        lock (lines) return lines.Where(e => e.level == level).Select(e => e.message).ToArray();
+        lock (lines) return lines.Where(e => e.level == level).Select(e => e.text).ToArray();
     }
 
-    public void Dispose() => Log.RemoveSink(Sink);
+    public void Dispose() => Log.RemoveSink(sink);
 }

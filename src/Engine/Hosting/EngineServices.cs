@@ -19,6 +19,8 @@ internal static class EngineServices
         ResetRegistry.Register(typeof(Log), Log.ResetCounters);
         ResetRegistry.Register(typeof(LogBuffer), LogBuffer.Clear);
         ResetRegistry.Register(typeof(Random), Random.Reset);
+        ResetRegistry.Register(typeof(LogFile), LogFile.Close);
+        ResetRegistry.Register(typeof(AudioSystem), static () => AudioSystem.Backend = SilentAudioBackend.Instance);
         LogBuffer.Install();
     }
 }

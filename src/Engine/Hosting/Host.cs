@@ -12,8 +12,9 @@ public abstract class Host
     /// <summary>Frames longer than this (a hitch, a debugger pause) count as this long, so game time never leaps.</summary>
     public const float MaxFrameDelta = 0.1f;
 
-    static bool quitRequested;
-    static int exitCode;
+    // Written from signal handlers too.
+    static volatile bool quitRequested;
+    static volatile int exitCode;
 
     static Host()
     {

@@ -52,5 +52,8 @@ public static class ConstDefine
         public const string ChoseSkinItem = "ChoseSkinItem";
         public const string Revive = "Revivie";
         public const string NotEnough = "NotEnough";
+        public const string StartGame = "StartGame";
+        public const string ReadDebugMode = "ReadDebugMode";
+        public const string UpdateKey = "UpdateKey";
     }
 }

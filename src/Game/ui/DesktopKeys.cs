@@ -4,7 +4,7 @@ namespace Snackhouse.Game;
 
 /// <summary>
 /// Desktop conventions on top of the touch screens. Escape closes the top panel when it is an
-/// <see cref="IClosablePanel"/>; otherwise, during play, it pauses: through <see cref="OpenPauseScreen"/>
+/// <see cref="IClosablePanel"/> that can close (one that cannot swallows the key); otherwise, during play, it pauses: through <see cref="OpenPauseScreen"/>
 /// when a pause screen (the settings panel) is plugged in, else by freezing the game's time, and a
 /// second Escape resumes. (Enter and Space press a screen's <see cref="MainButton"/>: see the widgets.)
 /// The boot adds this system; it lives until the next reset.
@@ -30,9 +30,10 @@ public sealed class DesktopKeys : EngineSystem
         if (IsPaused && !InPlay()) Resume(); // the level ended or changed under the pause
         if (!Input.GetKeyDown(KeyCode.Escape) || InputField.focused is not null) return;
         var panels = UIPanelManager.Existing;
-        if (panels?.Top is IClosablePanel { CanClose: true })
+        if (panels?.Top is IClosablePanel closable)
         {
-            panels.PopPanel();
+            // A dialog that must be answered keeps Escape from reaching the level behind it.
+            if (closable.CanClose) panels.PopPanel();
             return;
         }
         if (IsPaused) { Resume(); return; }

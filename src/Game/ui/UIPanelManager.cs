@@ -139,6 +139,16 @@ public class UIPanelManager
         return panel;
     }
 
+    /// <summary>Puts a panel made elsewhere (not from the panel list) on top of the stack.</summary>
+    public void PushPanel(BasePanel panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        panelStack ??= new Stack<BasePanel>();
+        if (panelStack.Count > 0) panelStack.Peek().OnPause();
+        panelStack.Push(panel);
+        panel.OnEnter();
+    }
+
     /// <summary>Closes the top panel, if any, and resumes the one below.</summary>
     public void PopPanel()
     {
