@@ -14,8 +14,12 @@ public static class PanelFallback
     /// <summary>Pushes <paramref name="panelType"/>; when it cannot be made, goes on without it.</summary>
     public static BasePanel? Push(string panelType)
     {
-        var panel = UIPanelManager.Instance.PushPanel(panelType);
+        var panels = UIPanelManager.Instance;
+        var panel = panels.PushPanel(panelType);
         if (panel is not null) return panel;
+        // A screen the list does not name is a content error the boot already reports; only a listed
+        // screen whose asset is missing or damaged needs a way round it here.
+        if (panels.PathOf(panelType) is null) return null;
         var way = panelType switch
         {
             UIPanelType.WinPanel => "the next level loads",
