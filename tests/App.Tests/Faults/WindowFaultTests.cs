@@ -19,13 +19,17 @@ public sealed class WindowFaultTests : IDisposable
 
     string FontOf(string content) => Directory.GetFiles(Path.Combine(content, "Fonts"), "*.otf").Single();
 
-    [WindowFact]
-    public void ACutShortFontIsRefusedAndTheWindowRunsOn()
+    // Both cuts crashed every window run inside the native font loader before fonts were checked.
+    [WindowTheory]
+    [InlineData(100_000)]
+    [InlineData(16_500_000)]
+    public void ACutShortFontIsRefusedAndTheWindowRunsOn(int keptBytes)
     {
         var content = AppProcess.CopyContent(Path.Combine(work, "content"));
         var font = FontOf(content);
         var bytes = File.ReadAllBytes(font);
-        File.WriteAllBytes(font, bytes[..(bytes.Length / 3)]);
+        Assert.True(bytes.Length > keptBytes, "the shipped font is smaller than the cut");
+        File.WriteAllBytes(font, bytes[..keptBytes]);
         var (code, _, stderr) = AppProcess.Run(window: true, seconds: 120, "--level", "2", "--frames", "30", "--content", content, "--data-dir", Path.Combine(work, "data"));
         Assert.True(code == ExitCodes.Done, $"exit {code}; stderr: {stderr}");
         Assert.Contains("is cut short", stderr);
@@ -37,13 +41,27 @@ public sealed class WindowFaultTests : IDisposable
         var content = AppProcess.CopyContent(Path.Combine(work, "content"));
         var font = FontOf(content);
         var bytes = File.ReadAllBytes(font);
-        // Scribble over the middle of the outlines: every offset still fits, only the data is wrong.
+        // Scribble over the font's header and metrics: every offset still fits, the data is wrong
+        // (this crashed the demo inside the native loader before fonts were checked).
+        int at = TableOffset(bytes, "head");
         var rng = new System.Random(3);
-        for (int i = bytes.Length / 4; i < bytes.Length / 4 + 4096; i++) bytes[i] = (byte)rng.Next(256);
+        for (int i = at; i < at + 4096 && i < bytes.Length; i++) bytes[i] = (byte)rng.Next(256);
         File.WriteAllBytes(font, bytes);
         var (code, _, stderr) = AppProcess.Run(window: true, seconds: 120, "--demo", "--frames", "20", "--content", content, "--data-dir", Path.Combine(work, "data"));
         Assert.True(code == ExitCodes.Done, $"exit {code}; stderr: {stderr}");
         Assert.Contains("does not match its checksum", stderr);
+    }
+
+    static int TableOffset(byte[] font, string tag)
+    {
+        int n = font[4] << 8 | font[5];
+        for (int i = 0; i < n; i++)
+        {
+            int r = 12 + 16 * i;
+            if (System.Text.Encoding.ASCII.GetString(font, r, 4) == tag)
+                return font[r + 8] << 24 | font[r + 9] << 16 | font[r + 10] << 8 | font[r + 11];
+        }
+        throw new InvalidOperationException($"no '{tag}' table");
     }
 
     [WindowFact]
