@@ -71,12 +71,12 @@ public sealed class AppFaultTests : IDisposable
             ExitCodes.ContentFailed, "the panel list UIPanelTypeJson is damaged"),
     ];
 
-    public static TheoryData<string> CommandLineNames() => Names(CommandLine);
+    public static TheoryData<string> CommandLineNames() => Names(CommandLine.Select(c => c.name));
 
-    static TheoryData<string> Names(Case[] cases)
+    static TheoryData<string> Names(IEnumerable<string> names)
     {
         var data = new TheoryData<string>();
-        foreach (var c in cases) data.Add(c.name);
+        foreach (var n in names) data.Add(n);
         return data;
     }
 
@@ -137,12 +137,7 @@ public sealed class AppFaultTests : IDisposable
             t => ["--headless", "--frames", "30", "--data-dir", t.Data], ExitCodes.Done, null),
     ];
 
-    public static TheoryData<string> InstanceNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var c in Instances) data.Add(c.name);
-        return data;
-    }
+    public static TheoryData<string> InstanceNames() => Names(Instances.Select(c => c.name));
 
     [Theory]
     [MemberData(nameof(InstanceNames))]
