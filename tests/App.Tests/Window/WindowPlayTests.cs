@@ -158,6 +158,20 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void MaxFpsCapsTheDrawnFrameRate()
+    {
+        var data = TestData.NewFolder("fps");
+        var r = AppRunTests.RunApp(new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
+            "--max-fps", "20", "--frames", "50", "--report", "--data-dir", data);
+        TestData.Delete(data);
+        Assert.True(r.code == 0, r.stderr);
+        var quit = AppRunTests.Events(r.stdout).Last();
+        Assert.Equal("quit", quit.GetProperty("event").GetString());
+        Assert.Equal(50, quit.GetProperty("frames").GetInt32());
+        Assert.InRange(quit.GetProperty("fps").GetDouble(), 5.0, 22.0);
+    }
+
+    [WindowFact]
     public void WithoutASoundCardTheTerminalShowsOnlyTheGamesOwnLines()
     {
         // A sound configuration whose default device is a card that does not exist, and a home without one.
