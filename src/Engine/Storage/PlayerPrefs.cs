@@ -22,7 +22,8 @@ public static class PlayerPrefs
             if (v.kind == StoredKind.Float && !float.IsNaN(v.f))
             {
                 int i = v.f >= int.MaxValue ? int.MaxValue : v.f <= int.MinValue ? int.MinValue : (int)MathF.Round(v.f);
-                WarnConverted(key, "a float", v.f.ToString(System.Globalization.CultureInfo.InvariantCulture), "an int", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (!warnedConversions.Contains(key))
+                    WarnConverted(key, "a float", v.f.ToString(System.Globalization.CultureInfo.InvariantCulture), "an int", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return i;
             }
             return defaultValue;
@@ -38,7 +39,8 @@ public static class PlayerPrefs
             if (v.kind == StoredKind.Float) return v.f;
             if (v.kind == StoredKind.Int)
             {
-                WarnConverted(key, "an int", v.i.ToString(System.Globalization.CultureInfo.InvariantCulture), "a float", v.i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (!warnedConversions.Contains(key))
+                    WarnConverted(key, "an int", v.i.ToString(System.Globalization.CultureInfo.InvariantCulture), "a float", v.i.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return v.i;
             }
             return defaultValue;
