@@ -30,7 +30,8 @@ public sealed class WindowHost : Host
     /// <returns>An <see cref="ExitCodes"/> value.</returns>
     public int Run(Action? onStart)
     {
-        if (!RaylibBackend.HasDisplay(out var reason))
+        var display = RaylibBackend.HoldDisplay(out var reason);
+        if (display == IntPtr.Zero)
         {
             Console.Error.WriteLine($"snackhouse: {reason}; cannot open the window (use --headless)");
             return ExitCodes.NoDisplay;
@@ -39,7 +40,8 @@ public sealed class WindowHost : Host
         bool explicitSize = settings.width > 0 && settings.height > 0;
         int w = explicitSize ? settings.width : Screen.DefaultWidth, h = explicitSize ? settings.height : Screen.DefaultHeight;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(w, h, settings.title);
+        try { Raylib.InitWindow(w, h, settings.title); }
+        finally { RaylibBackend.ReleaseDisplay(display); }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("snackhouse: the window could not be opened");

@@ -131,12 +131,12 @@ public class GameManager : Singleton<GameManager>
                 if (SceneManager.GetActiveScene().name.Contains("level", StringComparison.Ordinal))
                 {
                     IsGameOver = true;
-                    panels.PushPanel(UIPanelType.WinPanel);
+                    PanelFallback.Push(UIPanelType.WinPanel);
                 }
                 else panels.PushPanel(sceneType == SceneType.GetNewSkin ? UIPanelType.GetNewSkinPanel : UIPanelType.GetNewPropPanel);
                 break;
             default:
-                panels.PushPanel(UIPanelType.GamePanel);
+                PanelFallback.Push(UIPanelType.GamePanel);
                 break;
         }
     }
@@ -288,7 +288,7 @@ public class GameManager : Singleton<GameManager>
             else player!.SetAnimTrigger(_anim, false);
         });
         if (player != childPlayer && childPlayer?.agent is { } childAgent) childAgent.enabled = false;
-        this.AttachTimer(2.2f, static () => UIPanelManager.Instance.PushPanel(UIPanelType.WinPanel));
+        this.AttachTimer(2.2f, static () => PanelFallback.Push(UIPanelType.WinPanel));
         FllowObject.Get(0)?.FailEndCamPoint();
     }
 
@@ -310,7 +310,7 @@ public class GameManager : Singleton<GameManager>
             this.AttachTimer(0.1f, () => { if (IsAlive(player)) player!.SetAnimTrigger(_anim, false); });
         }
         if (LevelScenes.level.Value >= 5) FllowObject.Get(0)?.FailEndCamPoint();
-        this.AttachTimer(1.2f, static () => UIPanelManager.Instance.PushPanel(UIPanelType.LosePanel));
+        this.AttachTimer(1.2f, static () => PanelFallback.Push(UIPanelType.LosePanel));
     }
 
     void RaiseLevelEnded(bool win)

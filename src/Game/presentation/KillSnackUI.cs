@@ -75,6 +75,14 @@ public class KillSnackUI : Behaviour
         if (onEat is not null) Messenger.RemoveListener(ConstDefine.Listener.EatSnake, onEat);
     }
 
+    protected override void OnDestroy()
+    {
+        // The slots outlive the level; a counter of a finished level must not stay in them.
+        if (killSnackUIList is { } list)
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], this)) list[i] = null;
+    }
+
     public void EatSnakeCallBack(BaseControl eater, BaseControl eaten)
     {
         if (fllowObject is null || eater is null || eater.transform != fllowObject) return;
