@@ -18,6 +18,9 @@ public class LosePanel : Behaviour, BasePanel
     /// <summary>The title shown, "Level N failed" for the level just lost.</summary>
     public string TitleText { get; private set; } = "";
 
+    /// <summary>The title's key in the translation table; {0} is the level number.</summary>
+    public const string TitleKey = "LosePanel_Title";
+
     public Image? Banner => m_Img_lose;
     public Button? ReplayButton => m_Btn_RePlay;
     public Text? TitleLabel => m_Txt_Title;
@@ -36,8 +39,7 @@ public class LosePanel : Behaviour, BasePanel
     {
         gameObject.SetActive(true);
         restarting = false;
-        TitleText = PanelTexts.ForLevel(PanelTexts.LoseTitle, LevelScenes.level.Value);
-        if (m_Txt_Title is not null) m_Txt_Title.text = TitleText;
+        TitleText = LocalizedText.Show(m_Txt_Title, TitleKey, LevelScenes.level.Value);
         m_Btn_RePlay?.gameObject.SetActive(true);
         LevelScenes.LevelFailedEvent();
     }
