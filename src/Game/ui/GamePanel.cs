@@ -7,7 +7,7 @@ namespace Snackhouse.Game.MyUI;
 /// player presses the play button (or Space / Enter), which starts the level and shows the
 /// joystick; the level number and the clock (from the level's time left) are shown at the top.
 /// </summary>
-public class GamePanel : Behaviour, BasePanel
+public class GamePanel : PanelBase
 {
     // Bound widgets, filled by GetBindComponents.
 #pragma warning disable CS0649
@@ -38,17 +38,10 @@ public class GamePanel : Behaviour, BasePanel
     public Text? LevelLabel => m_Txt_Level;
     public Text? TimeLabel => m_Txt_Time;
 
-    public Transform trans => transform;
+    protected override void OnCreate() => m_Btn_Play?.onClick.AddListener(Play);
 
-    protected override void Awake()
+    protected override void Entered()
     {
-        UIBinder.GetBindComponents(this, transform);
-        m_Btn_Play?.onClick.AddListener(Play);
-    }
-
-    public void OnEnter()
-    {
-        gameObject.SetActive(true);
         var gm = GameManager.Current;
         IsStartScreen = gm is null || gm.GameSpeed == 0f;
         m_Trans_Start?.gameObject.SetActive(IsStartScreen);
@@ -57,10 +50,6 @@ public class GamePanel : Behaviour, BasePanel
         startViewPending = IsStartScreen && LevelScenes.level.Value > 1;
         Refresh();
     }
-
-    public void OnExit() => gameObject.SetActive(false);
-    public void OnPause() { }
-    public void OnResume() { }
 
     /// <summary>The play button: starts the level and shows the joystick.</summary>
     public void Play()
@@ -75,8 +64,7 @@ public class GamePanel : Behaviour, BasePanel
 
     protected override void Update()
     {
-        if (IsStartScreen && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)))
-            Play();
+        if (IsStartScreen && MainKeyPressed(m_Btn_Play)) Play();
         if (startViewPending && FllowObject.Get(0) is not null)
         {
             startViewPending = false;

@@ -4,7 +4,7 @@ namespace Snackhouse.Game.MyUI;
 /// The screen after a lost level: a banner with the level's title and the RETRY button, which
 /// counts a restart and loads the same level's scene again.
 /// </summary>
-public class LosePanel : Behaviour, BasePanel
+public class LosePanel : PanelBase
 {
     // Bound widgets, filled by GetBindComponents.
 #pragma warning disable CS0649
@@ -25,33 +25,17 @@ public class LosePanel : Behaviour, BasePanel
     public Button? ReplayButton => m_Btn_RePlay;
     public Text? TitleLabel => m_Txt_Title;
 
-    public Transform trans => transform;
+    protected override void OnCreate() => m_Btn_RePlay?.onClick.AddListener(RePlay);
 
-    protected override void Awake()
+    protected override void Entered()
     {
-        UIBinder.GetBindComponents(this, transform);
-        m_Btn_RePlay?.onClick.AddListener(RePlay);
-        // Made hidden: only entering from the panel stack shows it.
-        gameObject.SetActive(false);
-    }
-
-    public void OnEnter()
-    {
-        gameObject.SetActive(true);
         restarting = false;
         TitleText = LocalizedText.Show(m_Txt_Title, TitleKey, LevelScenes.level.Value);
-        m_Btn_RePlay?.gameObject.SetActive(true);
+        SetShown(m_Btn_RePlay, true);
         LevelScenes.LevelFailedEvent();
     }
 
-    public void OnExit()
-    {
-        gameObject.SetActive(false);
-        Time.timeScale = 1f;
-    }
-
-    public void OnPause() { }
-    public void OnResume() { }
+    protected override void Exited() => Time.timeScale = 1f;
 
     /// <summary>
     /// The RETRY button: a restart for analytics, then the same level's scene loads again. Acts once
@@ -68,7 +52,6 @@ public class LosePanel : Behaviour, BasePanel
 
     protected override void Update()
     {
-        if (!restarting && m_Btn_RePlay is { isActiveAndEnabled: true } && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
-            RePlay();
+        if (!restarting && MainKeyPressed(m_Btn_RePlay)) RePlay();
     }
 }

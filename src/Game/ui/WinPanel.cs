@@ -4,7 +4,7 @@ namespace Snackhouse.Game.MyUI;
 /// The screen after a won level: a banner with the level's title and the NEXT button, which goes on
 /// to the next level (a freshly drawn scene once the levels loop). The level behind it stays frozen.
 /// </summary>
-public class WinPanel : Behaviour, BasePanel
+public class WinPanel : PanelBase
 {
     // Bound widgets, filled by GetBindComponents.
 #pragma warning disable CS0649
@@ -26,19 +26,10 @@ public class WinPanel : Behaviour, BasePanel
     public Button? NextButton => m_Btn_Next;
     public Text? TitleLabel => m_Txt_Title;
 
-    public Transform trans => transform;
+    protected override void OnCreate() => m_Btn_Next?.onClick.AddListener(Next);
 
-    protected override void Awake()
+    protected override void Entered()
     {
-        UIBinder.GetBindComponents(this, transform);
-        m_Btn_Next?.onClick.AddListener(Next);
-        // Made hidden: only entering from the panel stack shows it.
-        gameObject.SetActive(false);
-    }
-
-    public void OnEnter()
-    {
-        gameObject.SetActive(true);
         leaving = false;
         if (GameManager.sceneType == SceneType.Level)
         {
@@ -51,19 +42,15 @@ public class WinPanel : Behaviour, BasePanel
             GameManager.sceneType = SceneType.Level;
         }
         TitleText = LocalizedText.Show(m_Txt_Title, TitleKey, LevelScenes.level.Value);
-        m_Btn_Next?.gameObject.SetActive(true);
+        SetShown(m_Btn_Next, true);
         Freeze();
     }
 
-    public void OnExit()
+    protected override void Exited()
     {
         FlushComplete();
-        gameObject.SetActive(false);
         Time.timeScale = 1f;
     }
-
-    public void OnPause() { }
-    public void OnResume() { }
 
     /// <summary>
     /// The NEXT button: one level on, a new random scene for a loop level, and that level's scene
@@ -88,8 +75,7 @@ public class WinPanel : Behaviour, BasePanel
     protected override void Update()
     {
         Freeze();
-        if (!leaving && m_Btn_Next is { isActiveAndEnabled: true } && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
-            Next();
+        if (!leaving && MainKeyPressed(m_Btn_Next)) Next();
     }
 
     // The level behind the panel stays still while it is up.
