@@ -49,6 +49,7 @@ public class GamePanel : PanelBase
         // level's camera rig may wake after this panel, so the zoom starts once it is there.
         startViewPending = IsStartScreen && LevelScenes.level.Value > 1;
         Refresh();
+        ScorePanel.ShowOnceInLevel2();
     }
 
     /// <summary>The play button: starts the level and shows the joystick.</summary>

@@ -19,6 +19,8 @@ public static class PanelAssets
         files["Resources/" + PanelList.PathOf(UIPanelType.GamePanel) + ".json"] = Prefab(GamePanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanel);
+        files["Resources/" + PanelList.PathOf(UIPanelType.ScorePanel) + ".json"] = Prefab(ScorePanelAsset.Build);
+        files[SettingPanelAsset.File] = Prefab(SettingPanelAsset.Build);
         files["Resources/" + GameBoot.BootScenePath + ".json"] = Scene(BootScene);
         return files;
     }
