@@ -24,6 +24,9 @@ public class GamePanel : PanelBase
 
     /// <summary>"Level N" for the level reached.</summary>
     public string LevelText { get; private set; } = "";
+
+    /// <summary>The level line's key in the translation table; {0} is the level number.</summary>
+    public const string LevelKey = "GamePanel_Level";
     /// <summary>The clock as m:ss from the level's time left.</summary>
     public string ClockText { get; private set; } = "";
     /// <summary>True while the start screen waits for play.</summary>
@@ -96,8 +99,7 @@ public class GamePanel : PanelBase
         if (lv != shownLevel)
         {
             shownLevel = lv;
-            LevelText = "Level " + lv.ToString(CultureInfo.InvariantCulture);
-            if (m_Txt_Level is not null) m_Txt_Level.text = LevelText;
+            LevelText = LocalizedText.Show(m_Txt_Level, LevelKey, lv);
         }
         var gm = GameManager.Current;
         int secs = gm is null ? 0 : (int)MathF.Ceiling(MathF.Max(0f, gm.NowTime.Value));

@@ -69,7 +69,10 @@ public static class PanelAssets
         var root = Panel("GamePanel");
         PanelCanvas(root, 20);
         root.AddComponent<GamePanel>();
-        Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44).color = Color.white;
+        var level = Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44);
+        level.color = Color.white;
+        LocalizationContent.Attach(level, Snackhouse.Game.MyUI.GamePanel.LevelKey);
+        FitToBox(level);
         Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52).color = Color.white;
         var start = Node("Trans_Start", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
         var play = Node("Trans_Img_Btn_Play", start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
@@ -77,7 +80,9 @@ public static class PanelAssets
         look.color = Color.FromHex("#FF8A3D");
         look.rounded = true;
         play.AddComponent<Button>();
-        Label("PlayLabel", play.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 140f), 64).text = "PLAY";
+        var playLabel = Label("PlayLabel", play.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 120f), 64);
+        LocalizationContent.Attach(playLabel, "GamePanel_Play");
+        FitToBox(playLabel);
         Bind<GamePanel>(root);
         return root;
     }
@@ -93,8 +98,8 @@ public static class PanelAssets
         PanelCanvas(root, EndScreenOrder);
         root.AddComponent<WinPanel>();
         Shade(root.transform);
-        Banner("Img_youwin", root.transform, Color.FromHex("#FFC93C"), PanelTexts.ForLevel(PanelTexts.WinTitle, 1));
-        ChunkyButton("Btn_Next", root.transform, Color.FromHex("#4CC95A"), PanelTexts.Get(PanelTexts.WinNext));
+        Banner("Img_youwin", root.transform, Color.FromHex("#FFC93C"), Snackhouse.Game.MyUI.WinPanel.TitleKey);
+        ChunkyButton("Btn_Next", root.transform, Color.FromHex("#4CC95A"), "WinPanel_Next");
         Bind<WinPanel>(root);
         return root;
     }
@@ -105,8 +110,8 @@ public static class PanelAssets
         PanelCanvas(root, EndScreenOrder);
         root.AddComponent<LosePanel>();
         Shade(root.transform);
-        Banner("Img_lose", root.transform, Color.FromHex("#FF7A7A"), PanelTexts.ForLevel(PanelTexts.LoseTitle, 1));
-        ChunkyButton("Btn_RePlay", root.transform, Color.FromHex("#FF8A3D"), PanelTexts.Get(PanelTexts.LoseRetry));
+        Banner("Img_lose", root.transform, Color.FromHex("#FF7A7A"), Snackhouse.Game.MyUI.LosePanel.TitleKey);
+        ChunkyButton("Btn_RePlay", root.transform, Color.FromHex("#FF8A3D"), "LosePanel_Retry");
         Bind<LosePanel>(root);
         return root;
     }
@@ -119,7 +124,7 @@ public static class PanelAssets
     }
 
     // The rounded title card in the upper half; its text is the panel's title label.
-    static void Banner(string name, Transform parent, Color color, string title)
+    static void Banner(string name, Transform parent, Color color, string titleKey)
     {
         var card = Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(460f, 230f));
         var look = card.AddComponent<Image>();
@@ -127,7 +132,7 @@ public static class PanelAssets
         look.rounded = true;
         look.raycastTarget = false;
         var label = Label("Txt_Title", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(420f, 190f), 56);
-        label.text = title;
+        LocalizationContent.Attach(label, titleKey);
         label.color = Color.white;
         FitToBox(label);
         var edge = label.gameObject.AddComponent<Outline>();
@@ -136,7 +141,7 @@ public static class PanelAssets
     }
 
     // The big go button of an end screen, where the start screen has its PLAY and as big.
-    static void ChunkyButton(string name, Transform parent, Color color, string text)
+    static void ChunkyButton(string name, Transform parent, Color color, string textKey)
     {
         var btn = Node(name, parent, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
         var look = btn.AddComponent<Image>();
@@ -144,7 +149,7 @@ public static class PanelAssets
         look.rounded = true;
         btn.AddComponent<Button>();
         var label = Label(name.Split('_')[^1] + "Label", btn.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 120f), 64);
-        label.text = text;
+        LocalizationContent.Attach(label, textKey);
         FitToBox(label);
     }
 
