@@ -100,8 +100,8 @@ public class AdsScreen : Behaviour
         finish = done;
         left = AdSeconds;
         shownSecond = -1;
-        if (m_Txt_Reward is not null) m_Txt_Reward.text = ScreenTexts.Get(ScreenTexts.AdRewardKey(placement));
         m_Trans_Advert?.gameObject.SetActive(true);
+        if (m_Txt_Reward is not null) m_Txt_Reward.text = ScreenTexts.Get(ScreenTexts.AdRewardKey(placement));
         Draw();
         Log.Info($"advert screen: '{placement}' for {AdSeconds.ToString(CultureInfo.InvariantCulture)} s");
     }

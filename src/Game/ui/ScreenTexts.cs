@@ -1,10 +1,8 @@
-using System.Globalization;
-
 namespace Snackhouse.Game.MyUI;
 
 /// <summary>
-/// The fixed texts of the start screen, the play screen, the choices and the advert screen, by key,
-/// with their English wording. Screens and the content builder read them here only.
+/// The keys of the fixed texts of the start screen, the play screen, the choices and the advert
+/// screen in the "Localization" table.
 /// </summary>
 public static class ScreenTexts
 {
@@ -24,7 +22,6 @@ public static class ScreenTexts
     public const string SnackRole = "GamePanel_SnackRole";
     public const string ChooseSnack = "GamePanel_ChooseSnack";
     public const string Free = "GamePanel_Free";
-    public const string Coins100 = "GamePanel_Coins100";
     public const string WatchAd = "GamePanel_WatchAd";
     public const string TryProp = "GamePanel_TryProp";
     public const string StartWith = "GamePanel_StartWith";
@@ -37,55 +34,18 @@ public static class ScreenTexts
     public const string CrossPromo = "AdsScreen_CrossPromo";
     public const string AdRewardPrefix = "AdsScreen_Reward_";
 
-    static readonly Dictionary<string, string> english = new(StringComparer.Ordinal)
+    // Placements whose reward has a line of its own in the table.
+    static readonly HashSet<string> rewardLines = new(StringComparer.Ordinal)
     {
-        [Play] = "PLAY",
-        [LevelTitle] = "Level {0}",
-        [TimeRunOut] = "Hurry up!",
-        [AddTime] = "+30 s",
-        [HintEat] = "Find the snacks and eat them!",
-        [HintRun] = "Hide from the kids until time runs out!",
-        [HintRace] = "Eat more snacks than your rival!",
-        [SnacksLeft] = "left",
-        [Skins] = "SKINS",
-        [Settings] = "SETTINGS",
-        [ChooseSide] = "Who do you play?",
-        [ChildRole] = "KID",
-        [SnackRole] = "SNACK",
-        [ChooseSnack] = "Pick your snack",
-        [Free] = "FREE",
-        [Coins100] = "100",
-        [WatchAd] = "AD",
-        [TryProp] = "Try this for one level!",
-        [StartWith] = "START WITH IT",
-        [NoThanks] = "No, thanks",
-        [AdTitle] = "Advert",
-        [AdCountdown] = "Reward in {0} s",
-        [AdClose] = "Close: no reward",
-        [AdBody] = "A pretend advert plays here.",
-        [CrossPromo] = "More games!",
-        [AdRewardPrefix + "Addtime"] = "Reward: 30 more seconds",
-        [AdRewardPrefix + "TryOutSnack"] = "Reward: play this level as the new snack",
-        [AdRewardPrefix + "Use_Prop"] = "Reward: start the level with the prop",
-        [AdRewardPrefix + "Revive"] = "Reward: another go",
-        [AdRewardPrefix + "More_Coin"] = "Reward: more coins",
-        [AdRewardPrefix + "AddKey"] = "Reward: three keys",
-        [AdRewardPrefix + "Skin_Unlock_Skin"] = "Reward: one step to a new skin",
-        [AdRewardPrefix + "Level_Unlock_Skin"] = "Reward: a new skin",
-        [AdRewardPrefix + "Get_item"] = "Reward: a new prop",
-        [AdRewardPrefix + "TestShowAd"] = "Reward: a test reward",
-        [AdRewardPrefix] = "Reward: a bonus",
+        "Addtime", "TryOutSnack", "Use_Prop", "Revive", "More_Coin", "AddKey", "Skin_Unlock_Skin", "Level_Unlock_Skin", "Get_item", "TestShowAd",
     };
-
-    /// <summary>Every key with its English text.</summary>
-    public static IReadOnlyDictionary<string, string> All => english;
 
     /// <summary>The key of an advert's reward line; placements without a line of their own share the general one.</summary>
     public static string AdRewardKey(string placement) =>
-        english.ContainsKey(AdRewardPrefix + placement) ? AdRewardPrefix + placement : AdRewardPrefix;
+        rewardLines.Contains(placement) ? AdRewardPrefix + placement : AdRewardPrefix;
 
-    /// <summary>The text of a key, or "[invalid key: key]".</summary>
-    public static string Get(string key) => english.TryGetValue(key, out var t) ? t : "[invalid key: " + key + "]";
+    /// <summary>The text of a key in the player's language.</summary>
+    public static string Get(string key) => Localization.GetString(key);
 
-    public static string Format(string key, int value) => string.Format(CultureInfo.InvariantCulture, Get(key), value);
+    public static string Format(string key, int value) => Localization.Format(key, value);
 }

@@ -29,20 +29,21 @@ public static class AdsScreenAsset
 
         var advert = UiKit.Fill("Trans_Advert", root.transform);
         UiKit.Box(advert, Color.FromHex("#1E1A2E").WithAlpha(0.97f), 0f, catchesPresses: true);
-        UiKit.Label("Title", advert.transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(360f, 70f), 44, ScreenTexts.Get(ScreenTexts.AdTitle),
+        UiKit.Label("Title", advert.transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(360f, 70f), 44, ScreenTexts.AdTitle,
             Color.FromHex("#FFC93C"));
         var (close, _) = UiKit.Button("Btn_Close", advert.transform, new Vector2(1f, 1f), new Vector2(-64f, -64f), new Vector2(88f, 88f),
-            Color.FromHex("#5A5470"), "X", 44);
+            Color.FromHex("#5A5470"), null);
+        UiKit.RawLabel("Cross", close.transform, centre, Vector2.Zero, new Vector2(80f, 80f), 44, "X");
         ((RectTransform)close.transform).pivot = centre;
-        UiKit.Label("CloseHint", advert.transform, new Vector2(1f, 1f), new Vector2(-90f, -130f), new Vector2(170f, 40f), 20, ScreenTexts.Get(ScreenTexts.AdClose),
+        UiKit.Label("CloseHint", advert.transform, new Vector2(1f, 1f), new Vector2(-90f, -130f), new Vector2(170f, 40f), 20, ScreenTexts.AdClose,
             Color.FromHex("#D8D2E8"), outline: false);
 
         var frame = UiKit.Node("Trans_Art", advert.transform, centre, new Vector2(0f, 110f), new Vector2(380f, 380f));
         UiKit.Box(frame, Color.FromHex("#FFF3DC"), 0.2f);
         UiKit.Picture(UiKit.Node("Picture", frame.transform, centre, Vector2.Zero, new Vector2(320f, 320f)), art);
-        UiKit.Label("Body", advert.transform, centre, new Vector2(0f, -125f), new Vector2(460f, 50f), 26, ScreenTexts.Get(ScreenTexts.AdBody),
+        UiKit.Label("Body", advert.transform, centre, new Vector2(0f, -125f), new Vector2(460f, 50f), 26, ScreenTexts.AdBody,
             Color.FromHex("#D8D2E8"), outline: false);
-        UiKit.Label("Txt_Reward", advert.transform, centre, new Vector2(0f, -190f), new Vector2(480f, 70f), 32, ScreenTexts.Get(ScreenTexts.AdRewardPrefix));
+        UiKit.RawLabel("Txt_Reward", advert.transform, centre, new Vector2(0f, -190f), new Vector2(480f, 70f), 32, LocalizationContent.Row(ScreenTexts.AdRewardPrefix).en);
 
         var bar = UiKit.Node("Bar", advert.transform, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(420f, 30f));
         UiKit.Box(bar, Color.FromHex("#3A3450"), 0.5f);
@@ -51,13 +52,13 @@ public static class AdsScreenAsset
         fillImg.type = Image.Type.Filled;
         fillImg.fillMethod = Image.FillMethod.Horizontal;
         fillImg.fillAmount = 0f;
-        UiKit.Label("Txt_Countdown", advert.transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(420f, 60f), 36,
-            ScreenTexts.Format(ScreenTexts.AdCountdown, 5));
+        UiKit.RawLabel("Txt_Countdown", advert.transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(420f, 60f), 36,
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationContent.Row(ScreenTexts.AdCountdown).en, 5));
 
         var card = UiKit.Node("Img_CrossPromo", root.transform, new Vector2(0f, 0.5f), new Vector2(84f, 40f), new Vector2(140f, 170f));
         UiKit.Box(card, Color.FromHex("#FFFFFF"), 0.2f);
         UiKit.Picture(UiKit.Node("Picture", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(110f, 110f)), promo);
-        UiKit.Label("Caption", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(130f, 40f), 22, ScreenTexts.Get(ScreenTexts.CrossPromo),
+        UiKit.Label("Caption", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(130f, 40f), 22, ScreenTexts.CrossPromo,
             UiKit.Ink, outline: false);
 
         UiKit.Bind<AdsScreen>(root);

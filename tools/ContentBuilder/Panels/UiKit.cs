@@ -73,8 +73,18 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>A label; light labels get the dark outline so they read on cream and pastel rooms alike.</summary>
-    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, string text,
+    /// <summary>A fixed text by its key: English in the asset, the player's language at run time.</summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, string key,
+        Color? color = null, bool outline = true, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = RawLabel(name, parent, anchor, position, size, fontSize, LocalizationContent.Row(key).en, color, outline, align);
+        LocalizationContent.Attach(t, key);
+        return t;
+    }
+
+    /// <summary>A label the screen's code fills (numbers, clock, texts with a value in them); light ones get
+    /// the dark outline so they read on cream and pastel rooms alike.</summary>
+    public static Text RawLabel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, string text,
         Color? color = null, bool outline = true, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var t = Node(name, parent, anchor, position, size).AddComponent<Text>();
@@ -98,14 +108,15 @@ public static class UiKit
         edge.useGraphicAlpha = true;
     }
 
-    /// <summary>A rounded button with a centred label (named after the button's base name).</summary>
-    public static (GameObject node, Text label) Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
-        Color color, string text, int fontSize = 48)
+    /// <summary>A rounded button with a centred label by key (named after the button's base name); no key, no label.</summary>
+    public static (GameObject node, Text? label) Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Color color, string? key, int fontSize = 48)
     {
         var btn = Node(name, parent, anchor, position, size);
         var look = Box(btn, color, 0.35f, catchesPresses: true);
         btn.AddComponent<Button>().targetGraphic = look;
-        var label = Label(name.Split('_')[^1] + "Label", btn.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24f, 12f), fontSize, text);
+        if (key is null) return (btn, null);
+        var label = Label(name.Split('_')[^1] + "Label", btn.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24f, 12f), fontSize, key);
         return (btn, label);
     }
 
