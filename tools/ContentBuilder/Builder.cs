@@ -76,6 +76,7 @@ public static class Builder
         files["Resources/UIPanelTypeJson.json"] = Encoding.UTF8.GetBytes(PanelList.Json());
         HudContent.Write(files);
         foreach (var (rel, text) in PanelAssets.Build()) files[rel] = Encoding.UTF8.GetBytes(text);
+        AdsScreenAsset.Build(files);
         return files;
     }
 

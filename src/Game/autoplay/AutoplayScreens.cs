@@ -2,7 +2,8 @@ namespace Snackhouse.Game;
 
 /// <summary>
 /// The bot's answers on the end screens: a moment after a win screen shows it presses NEXT, after a
-/// lose screen RETRY, so an autoplay run goes from level to level as a player would.
+/// lose screen RETRY, so an autoplay run goes from level to level as a player would. The rating
+/// request is answered with "Later".
 /// </summary>
 public class AutoplayScreens : Behaviour
 {
@@ -15,7 +16,9 @@ public class AutoplayScreens : Behaviour
     {
         var win = FindObjectOfType<MyUI.WinPanel>();
         var lose = win is null ? FindObjectOfType<MyUI.LosePanel>() : null;
-        if (win is null && lose is null)
+        var rating = win is null && lose is null ? FindObjectOfType<MyUI.ScorePanel>() : null;
+        if (rating is { IsShown: false }) rating = null;
+        if (win is null && lose is null && rating is null)
         {
             shownFor = 0f;
             return;
@@ -24,6 +27,7 @@ public class AutoplayScreens : Behaviour
         if (shownFor < answerDelay) return;
         shownFor = 0f;
         if (win is not null) win.Next();
-        else lose!.RePlay();
+        else if (lose is not null) lose.RePlay();
+        else rating!.HidePanel();
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snackhouse.Engine;
 using Snackhouse.Game.MyUI;
-using static Snackhouse.ContentBuilder.UiKit;
+using static Snackhouse.ContentBuilder.SettingsUiKit;
 
 namespace Snackhouse.ContentBuilder;
 
@@ -12,11 +12,11 @@ public static class ScorePanelAsset
 
     public static GameObject Build(LevelKit kit)
     {
-        var root = Root("ScorePanel", SortingOrder);
+        var root = UiKit.Root("ScorePanel", SortingOrder);
         root.AddComponent<ScorePanel>();
         Backdrop(root.transform);
         var bg = Node("Trans_Bg", root.transform, new Vector2(0f, 40f), new Vector2(470f, 560f));
-        Rounded(bg, UiKit.Card, 0.1f);
+        Rounded(bg, Card, 0.1f);
         var b = bg.transform;
         KeyLabel("Title", b, new Vector2(0f, 200f), new Vector2(420f, 80f), 44, Ink, "Score_Title");
         KeyLabel("Hint", b, new Vector2(0f, 120f), new Vector2(420f, 60f), 32, Ink, "Score_Hint");
@@ -37,7 +37,7 @@ public static class ScorePanelAsset
         var thank = Node("Rect_Thank", root.transform, ScorePanel.ThankParked, new Vector2(440f, 200f));
         Rounded(thank, Color.FromHex("#FFC93C"), 0.15f);
         KeyLabel("Text", thank.transform, Vector2.Zero, new Vector2(400f, 160f), 40, Color.white, "Score_Thank");
-        Bind<ScorePanel>(root);
+        UiKit.Bind<ScorePanel>(root);
         return root;
     }
 }

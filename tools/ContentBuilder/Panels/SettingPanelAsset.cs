@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snackhouse.Engine;
 using Snackhouse.Game;
-using static Snackhouse.ContentBuilder.UiKit;
+using static Snackhouse.ContentBuilder.SettingsUiKit;
 
 namespace Snackhouse.ContentBuilder;
 
@@ -13,11 +13,11 @@ public static class SettingPanelAsset
 
     public static GameObject Build(LevelKit kit)
     {
-        var root = Root("SettingPanel", SortingOrder);
+        var root = UiKit.Root("SettingPanel", SortingOrder);
         root.AddComponent<SettingPanel>();
         Backdrop(root.transform);
         var card = Node("Card", root.transform, new Vector2(0f, 10f), new Vector2(490f, 860f));
-        Rounded(card, UiKit.Card, 0.08f);
+        Rounded(card, Card, 0.08f);
         var c = card.transform;
 
         KeyLabel("Title", c, new Vector2(0f, 370f), new Vector2(330f, 70f), 46, Ink, "Setting_Title");
@@ -52,7 +52,7 @@ public static class SettingPanelAsset
             Button(social[i].name, c, new Vector2(-176f + 88f * i, -290f), new Vector2(72f, 72f), Color.FromHex(social[i].color), text: social[i].glyph, fontSize: 40, radius: 0.5f);
 
         LanguageList(c);
-        Bind<SettingPanel>(root);
+        UiKit.Bind<SettingPanel>(root);
         return root;
     }
 

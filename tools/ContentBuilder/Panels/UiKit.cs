@@ -5,20 +5,16 @@ using Snackhouse.Game;
 namespace Snackhouse.ContentBuilder;
 
 /// <summary>
-/// Building blocks of the settings, rating and debug screens: nodes placed on a 540x960 layout,
-/// rounded cards and buttons, labels that carry a text key and shrink to fit their box.
+/// Building blocks of the start, play and advert screens: nodes laid out in the 540x960 reference
+/// space, rounded boxes, labels that stay readable on any background (a dark outline under light
+/// text), chunky buttons, and pictures registered so panel files can point at them.
 /// </summary>
-internal static class UiKit
+public static class UiKit
 {
-    public static readonly Color Ink = Color.FromHex("#4A3B5C");
-    public static readonly Color Card = Color.FromHex("#FFF6E8");
-    public static readonly Color Shade = new(0.16f, 0.12f, 0.24f, 0.6f);
-    public static readonly Color Green = Color.FromHex("#4CC95A");
-    public static readonly Color Orange = Color.FromHex("#FF8A3D");
-    public static readonly Color Grey = Color.FromHex("#CFC8D8");
-    public static readonly Color Red = Color.FromHex("#FF6B6B");
+    /// <summary>Dark ink under light HUD text: white on it is over 12:1, so any backdrop still reads.</summary>
+    public static readonly Color Ink = Color.FromHex("#2B2233");
+    public static readonly Color Backing = new(0.17f, 0.13f, 0.2f, 0.72f);
 
-    /// <summary>A full-screen root with its own canvas, scaled to the window from 540x960.</summary>
     public static GameObject Root(string name, int sortingOrder)
     {
         var go = new GameObject(name, rect: true);
@@ -33,91 +29,124 @@ internal static class UiKit
         return go;
     }
 
-    /// <summary>A node anchored at the centre of its parent (or stretched over it).</summary>
-    public static GameObject Node(string name, Transform parent, Vector2 position, Vector2 size, bool stretch = false, Vector2? anchor = null)
+    public static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var go = new GameObject(name, rect: true);
         go.transform.SetParent(parent, false);
         var rt = (RectTransform)go.transform;
-        var a = anchor ?? new Vector2(0.5f, 0.5f);
-        rt.anchorMin = stretch ? Vector2.Zero : a;
-        rt.anchorMax = stretch ? Vector2.One : a;
+        rt.anchorMin = rt.anchorMax = anchor;
+        if (pivot is { } p) rt.pivot = p;
         rt.anchoredPosition = position;
         rt.sizeDelta = size;
         return go;
     }
 
-    /// <summary>A full-size tint behind a dialog that also takes every press.</summary>
-    public static Image Backdrop(Transform parent, string name = "Shade")
+    /// <summary>A node that fills its parent.</summary>
+    public static GameObject Fill(string name, Transform parent)
     {
-        var img = Node(name, parent, Vector2.Zero, Vector2.Zero, stretch: true).AddComponent<Image>();
-        img.color = Shade;
-        return img;
+        var go = new GameObject(name, rect: true);
+        go.transform.SetParent(parent, false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        return go;
     }
 
-    public static Image Rounded(GameObject go, Color color, float radius = 0.25f, bool raycast = true)
+    public static Image Box(GameObject go, Color color, float corner = 0.25f, bool catchesPresses = false)
     {
         var img = go.AddComponent<Image>();
         img.color = color;
-        img.rounded = true;
-        img.cornerRadius = radius;
-        img.raycastTarget = raycast;
+        img.rounded = corner > 0f;
+        img.cornerRadius = corner;
+        img.raycastTarget = catchesPresses;
         return img;
     }
 
-    /// <summary>A centred label that shrinks to stay inside its box and wraps when it must.</summary>
-    public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, int fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    public static Image Picture(GameObject go, Sprite? sprite, Color? tint = null)
     {
-        var t = Node(name, parent, position, size).AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = align;
-        t.raycastTarget = false;
-        t.resizeTextForBestFit = true;
-        t.resizeTextMaxSize = fontSize;
-        t.resizeTextMinSize = Math.Min(fontSize, 14);
-        return t;
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = tint ?? Color.white;
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        return img;
     }
 
-    /// <summary>A label showing the text of a key in the player's language.</summary>
-    public static Text KeyLabel(string name, Transform parent, Vector2 position, Vector2 size, int fontSize, Color color, string key, TextAnchor align = TextAnchor.MiddleCenter)
+    /// <summary>A fixed text by its key: English in the asset, the player's language at run time.</summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, string key,
+        Color? color = null, bool outline = true, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var t = Label(name, parent, position, size, fontSize, color, align);
+        var t = RawLabel(name, parent, anchor, position, size, fontSize, LocalizationContent.Row(key).en, color, outline, align);
         LocalizationContent.Attach(t, key);
         return t;
     }
 
-    /// <summary>A rounded button with a label inside (keyed when <paramref name="key"/> is set, else <paramref name="text"/>).</summary>
-    public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, string? key = null, string? text = null, int fontSize = 36, Color? textColor = null, float radius = 0.3f)
+    /// <summary>A label the screen's code fills (numbers, clock, texts with a value in them); light ones get
+    /// the dark outline so they read on cream and pastel rooms alike.</summary>
+    public static Text RawLabel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, string text,
+        Color? color = null, bool outline = true, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var go = Node(name, parent, position, size);
-        Rounded(go, color, radius);
-        var b = go.AddComponent<Button>();
-        var inner = new Vector2(MathF.Max(size.X - 24f, 10f), MathF.Max(size.Y - 12f, 10f));
-        var label = Label("Label", go.transform, Vector2.Zero, inner, fontSize, textColor ?? Color.white);
-        if (key is not null) LocalizationContent.Attach(label, key);
-        else label.text = text ?? "";
-        return b;
+        var t = Node(name, parent, anchor, position, size).AddComponent<Text>();
+        t.fontSize = fontSize;
+        t.text = text;
+        t.alignment = align;
+        t.color = color ?? Color.white;
+        t.raycastTarget = false;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = fontSize;
+        t.resizeTextMinSize = Math.Min(fontSize, 18);
+        if (outline) Outlined(t);
+        return t;
     }
 
-    /// <summary>An on/off switch: a grey track whose green face (the toggle's graphic) shows while on, and a knob that slides to the on side.</summary>
-    public static Toggle Switch(string name, Transform parent, Vector2 position)
+    public static void Outlined(Text t)
     {
-        var size = new Vector2(110f, 56f);
-        var go = Node(name, parent, position, size);
-        Rounded(go, Grey, 0.5f);
-        var face = Rounded(Node("On", go.transform, Vector2.Zero, size), Green, 0.5f, raycast: false);
-        var knob = Node("Knob", go.transform, new Vector2(27f, 0f), new Vector2(46f, 46f));
-        Rounded(knob, Color.white, 0.5f, raycast: false);
-        var tog = go.AddComponent<Toggle>();
-        tog.graphic = face;
-        var slide = go.AddComponent<SwitchKnob>();
-        slide.knob = (RectTransform)knob.transform;
-        slide.travel = 27f;
-        return tog;
+        var edge = t.gameObject.AddComponent<Outline>();
+        edge.effectColor = Ink;
+        edge.effectDistance = new Vector2(2.5f, -2.5f);
+        edge.useGraphicAlpha = true;
     }
 
-    /// <summary>Adds the binding list of the panel class <typeparamref name="T"/>; a missing widget fails the build.</summary>
+    /// <summary>A rounded button with a centred label by key (named after the button's base name); no key, no label.</summary>
+    public static (GameObject node, Text? label) Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Color color, string? key, int fontSize = 48)
+    {
+        var btn = Node(name, parent, anchor, position, size);
+        var look = Box(btn, color, 0.35f, catchesPresses: true);
+        btn.AddComponent<Button>().targetGraphic = look;
+        if (key is null) return (btn, null);
+        var label = Label(name.Split('_')[^1] + "Label", btn.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24f, 12f), fontSize, key);
+        return (btn, label);
+    }
+
+    /// <summary>Writes a picture and makes it the sprite that panel files name as "Sprite/" + path.</summary>
+    public static Sprite AddPicture(IDictionary<string, byte[]> files, string path, Png png)
+    {
+        files["Resources/" + path + ".png"] = png.Encode();
+        var sprite = new Sprite { name = Path.GetFileName(path), texturePath = path, textureWidth = png.width, textureHeight = png.height };
+        GameAssets.Instance.Register(sprite, "Sprite/" + path);
+        return sprite;
+    }
+
+    /// <summary>A sprite over a picture written elsewhere by the builder (the skin icons).</summary>
+    public static Sprite Existing(string path, int width, int height)
+    {
+        var sprite = new Sprite { name = Path.GetFileName(path), texturePath = path, textureWidth = width, textureHeight = height };
+        GameAssets.Instance.Register(sprite, "Sprite/" + path);
+        return sprite;
+    }
+
+    /// <summary>A prefab's file bytes, built in a clean world that is left clean.</summary>
+    public static byte[] Prefab(Func<GameObject> build)
+    {
+        World.Reset();
+        ComponentRegistry.Register(typeof(GameAssembly).Assembly);
+        World.BeginBuild();
+        try { return System.Text.Encoding.UTF8.GetBytes(SceneFile.Write(build())); }
+        finally { World.Reset(); }
+    }
+
     public static void Bind<T>(GameObject root)
     {
         var list = root.AddComponent<UIBindList>();
