@@ -37,15 +37,6 @@ public class ScorePanel : PanelBase
 
     protected override bool HidesAtExit => false;
 
-    /// <summary>The gameplay panel's entry in level 2: pushes the request unless it was shown before.</summary>
-    public static void ShowOnceInLevel2()
-    {
-        if (LevelScenes.level.Value != 2 || GameData.IsRateScore) return;
-        // Stored first, so the request comes once whatever the player does with it.
-        GameData.IsRateScore = true;
-        UIPanelManager.Instance.PushPanel(UIPanelType.ScorePanel);
-    }
-
     protected override void OnCreate()
     {
         var buttons = new List<Button>();

@@ -122,17 +122,24 @@ public sealed class SettingCanvasTests : IDisposable
     }
 
     [Fact]
-    public void CoinButtonsSendTheEnteredAmountOrNothingForText()
+    public void CoinEditsReachTheGameplayPanelAndAreStored()
     {
+        GameData.Coin = 100;
+        LevelScenes.LoadScene();
+        HeadlessHost.Step(4);
         var p = OpenInDebug();
         var sent = new List<int>();
         Messenger.AddListener<int>(ConstDefine.Listener.AddCoinValue, sent.Add);
         p.CoinInput!.text = "250";
         Tap(p.AddCoinsButton!);
+        Assert.Equal(350, GameData.Coin);
+        p.CoinInput.text = "300";
         Tap(p.RemoveCoinsButton!);
+        Assert.Equal(50, GameData.Coin);
         p.CoinInput.text = "";
         Tap(p.AddCoinsButton!);
-        Assert.Equal(new[] { 250, -250 }, sent);
+        Assert.Equal(new[] { 250, -300 }, sent);
+        Assert.Equal(50, GameData.Coin);
     }
 
     [Theory]
@@ -229,7 +236,9 @@ public sealed class SettingCanvasTests : IDisposable
         HeadlessHost.Step(6);
         Assert.Equal("level1", SceneManager.GetActiveScene().name);
         Assert.Equal(1, LevelScenes.level.Value);
-        Assert.Equal(freshKeys, StoredKeys(w.dataDir));
+        // The same keys as a fresh install, but for the coin count the gameplay panel writes back
+        // when it is entered (0, the default; checked below).
+        Assert.Equal(freshKeys, string.Join(",", StoredKeys(w.dataDir).Split(',').Where(k => k != "Coin")));
         Assert.Equal((1, 1, 0, 0, 0f, false, 1, 1, -1), (GameData.Level, GameData.RandomLevel, GameData.Coin, GameData.PrizeKey, GameData.SkinProgress, GameData.IsRateScore, GameData.CanShake, GameData.Ads, GameData.ABGroup));
         Assert.Equal(0, GameData.GetHasSkinId(ChildOrSnack.Child, 6));
         Assert.Equal(1, GameData.GetHasSkinId(ChildOrSnack.Child, 0)); // the starting skins, as on a first start
