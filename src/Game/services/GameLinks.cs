@@ -19,7 +19,7 @@ public sealed class GameLinks
 
     static GameLinks? current;
 
-    static GameLinks() => GameStatics.Register(static () => current = null);
+    static GameLinks() => ResetRegistry.Register(typeof(GameLinks), static () => current = null);
 
     /// <summary>The addresses in use (read once per run; tests may set their own).</summary>
     public static GameLinks Current { get => current ??= Read(); set => current = value; }

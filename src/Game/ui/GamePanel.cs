@@ -79,7 +79,7 @@ public partial class GamePanel : PanelBase
     public static int MaxSnackCount;
     public static int SnakeCount = 4;
 
-    static GamePanel() => GameStatics.Register(static () =>
+    static GamePanel() => ResetRegistry.Register(typeof(GamePanel), static () =>
     {
         m_HGroup_Childs = new List<Transform>();
         MaxSnackCount = 0;
@@ -152,6 +152,8 @@ public partial class GamePanel : PanelBase
         }
 
         m_Btn_Play?.onClick.AddListener(StartGame);
+        // Enter and Space press PLAY while nothing covers it (the settings, the rating request).
+        MainButtons.Mark(m_Btn_Play);
         m_Btn_CoinImage?.onClick.AddListener(OpenDebugPanel);
         m_Btn_AddTime?.onClick.AddListener(OfferAddTime);
         m_Btn_Skin?.onClick.AddListener(OpenSkinShop);
@@ -312,7 +314,6 @@ public partial class GamePanel : PanelBase
         UpdateAdvertButtons();
         UpdateCoinAnimation();
         UpdateLayout();
-        if (IsStartScreen && MainKeyPressed(m_Btn_Play)) StartGame();
     }
 
     void UpdateHints(GameManager? gm)

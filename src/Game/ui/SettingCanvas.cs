@@ -50,7 +50,7 @@ public class SettingCanvas : PanelBase
 
     public static SettingCanvas? Instance;
 
-    static SettingCanvas() => GameStatics.Register(static () => Instance = null);
+    static SettingCanvas() => ResetRegistry.Register(typeof(SettingCanvas), static () => Instance = null);
 
     public InputField? LevelInput => m_Input_Lv;
     public Button? PreviousLevelButton => m_Btn_ALevel;

@@ -46,7 +46,7 @@ public class SettingPanel : PanelBase
     // Language code of each button of the language list, in child order.
     [NonSerialized] readonly List<(Button button, string language)> languageButtons = new();
 
-    static SettingPanel() => GameStatics.Register(static () => { isOpenGPDR = false; instance = null; });
+    static SettingPanel() => ResetRegistry.Register(typeof(SettingPanel), static () => { isOpenGPDR = false; instance = null; });
 
     public Toggle? SoundToggle => m_Tog_Sound;
     public Toggle? VibrationToggle => m_Tog_Vibration;
@@ -191,6 +191,8 @@ public class SettingPanel : PanelBase
 
     protected override void Update()
     {
+        // In play the desktop keys close the settings on Escape; elsewhere (the start screen) they do it here.
+        if (IsShown && Input.GetKeyDown(KeyCode.Escape) && InputField.focused is null && !DesktopKeys.InPlay()) OnExit();
         if (!CanCheckGDPR || CheckGDPRTime is null) return;
         CheckGDPRTime.OnUpdate(Time.unscaledDeltaTime);
         if (!CheckGDPRTime.IsFinish) return;

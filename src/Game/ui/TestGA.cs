@@ -20,7 +20,7 @@ public class TestGA : Behaviour, BasePanel
 
     public static TestGA? Instance;
 
-    static TestGA() => GameStatics.Register(static () => Instance = null);
+    static TestGA() => ResetRegistry.Register(typeof(TestGA), static () => Instance = null);
 
     public Transform trans => transform;
     public Button? StartButton => m_Btn_Start;
