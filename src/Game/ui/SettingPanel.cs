@@ -219,7 +219,17 @@ public class SettingPanel : PanelBase
         if (m_Btn_MusicUp is not null) m_Btn_MusicUp.interactable = v < 0.999f;
     }
 
-    void ShowLanguage() => SetText(m_Txt_Language, LanguageNames.Of(Localization.CurrentLanguage));
+    static readonly Color LanguageColor = new(0.55f, 0.48f, 0.9f, 1f);
+    static readonly Color ChosenLanguageColor = new(0.3f, 0.79f, 0.35f, 1f);
+
+    // The current language's name on the button, and its entry in the list picked out.
+    void ShowLanguage()
+    {
+        SetText(m_Txt_Language, LanguageNames.Of(Localization.CurrentLanguage));
+        foreach (var (button, language) in languageButtons)
+            if (button.GetComponent<Image>() is { } look)
+                look.color = language == Localization.CurrentLanguage ? ChosenLanguageColor : LanguageColor;
+    }
 
     /// <summary>The "Connect with us!" line in the player's language (the seven it has a wording for, else English).</summary>
     public void ConnectUsInit() => SetText(m_Txt_Connect, ConnectLine(Localization.CurrentLanguage));
