@@ -97,7 +97,9 @@ public class SettingPanel : PanelBase
     /// <summary>Opens the settings when closed, closes them when open (the desktop's Escape in play).</summary>
     public static void OpenOrClose()
     {
-        if (instance is not null && IsAlive(instance) && instance.IsShown) instance.OnExit();
+        // The consent dialog over the settings closes first, as the topmost screen.
+        if (ConsentDialog.Current is { IsShown: true } dialog) dialog.OnExit();
+        else if (instance is not null && IsAlive(instance) && instance.IsShown) instance.OnExit();
         else Open();
     }
 
@@ -116,6 +118,8 @@ public class SettingPanel : PanelBase
         m_Btn_Privacy?.onClick.AddListener(() =>
         {
             isOpenGPDR = true;
+            // On the desktop the kit's dialog is a screen of ours.
+            if (GameServices.Publisher is LocalPublisherKit { DialogPresenter: null } local) local.DialogPresenter = ConsentDialog.Present;
             GameServices.Publisher.ShowConsentDialog();
         });
         SetShown(m_Btn_Privacy, GameServices.Publisher.ConsentLawApplies);
@@ -192,7 +196,7 @@ public class SettingPanel : PanelBase
     protected override void Update()
     {
         // In play the desktop keys close the settings on Escape; elsewhere (the start screen) they do it here.
-        if (IsShown && Input.GetKeyDown(KeyCode.Escape) && InputField.focused is null && !DesktopKeys.InPlay()) OnExit();
+        if (IsShown && Input.GetKeyDown(KeyCode.Escape) && InputField.focused is null && !DesktopKeys.InPlay()) OpenOrClose();
         if (!CanCheckGDPR || CheckGDPRTime is null) return;
         CheckGDPRTime.OnUpdate(Time.unscaledDeltaTime);
         if (!CheckGDPRTime.IsFinish) return;
