@@ -27,7 +27,7 @@ public static class Localization
     /// <summary>Raised after the language changed and the registered texts were refreshed.</summary>
     public static event Action? LanguageChanged;
 
-    static Localization() => GameStatics.Register(static () =>
+    static Localization() => ResetRegistry.Register(typeof(Localization), static () =>
     {
         _phrases = null;
         _languages = new List<string>();

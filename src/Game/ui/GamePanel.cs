@@ -79,7 +79,7 @@ public partial class GamePanel : PanelBase
     public static int MaxSnackCount;
     public static int SnakeCount = 4;
 
-    static GamePanel() => GameStatics.Register(static () =>
+    static GamePanel() => ResetRegistry.Register(typeof(GamePanel), static () =>
     {
         m_HGroup_Childs = new List<Transform>();
         MaxSnackCount = 0;
@@ -154,6 +154,7 @@ public partial class GamePanel : PanelBase
         }
 
         m_Btn_Play?.onClick.AddListener(StartGame);
+        MarkMainButton(m_Btn_Play);
         m_Btn_CoinImage?.onClick.AddListener(OpenDebugPanel);
         m_Btn_AddTime?.onClick.AddListener(OfferAddTime);
         m_Btn_Skin?.onClick.AddListener(OpenSkinShop);
@@ -314,7 +315,6 @@ public partial class GamePanel : PanelBase
         UpdateAdvertButtons();
         UpdateCoinAnimation();
         UpdateLayout();
-        if (IsStartScreen && MainKeyPressed(m_Btn_Play)) StartGame();
     }
 
     void UpdateHints(GameManager? gm)
