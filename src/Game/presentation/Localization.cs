@@ -60,7 +60,15 @@ public static class Localization
         foreach (var e in table.errors) Log.Error($"Localization table: {e}");
         _phrases = table.phrases;
         _languages = table.languages;
+        ChooseStartLanguage();
+    }
+
+    /// <summary>Takes the language again as on a first start (the stored one, else the desktop's): after the store was wiped.</summary>
+    public static void ChooseStartLanguage()
+    {
+        if (_phrases is null) { Init(); return; }
         var stored = PlayerPrefs.HasKey(LanguageKey) ? PlayerPrefs.GetString(LanguageKey, "") : "";
+        _language = "";
         ChangeLanguage(stored.Length > 0 ? stored : deviceLanguage());
     }
 

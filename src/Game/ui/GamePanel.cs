@@ -589,38 +589,8 @@ public partial class GamePanel : PanelBase
         CloseChosePanel(false);
     }
 
-    void OpenSettings()
-    {
-        if (!OpenOutsideScreen("SettingPanel", SettingPanelPath))
-            Log.Warning($"settings screen not available yet ('{SettingPanelPath}' is missing)");
-    }
+    // The settings and the debug panel live outside the stack and make themselves on first use.
+    static void OpenSettings() => SettingPanel.Open();
 
-    void OpenDebugPanel()
-    {
-        if (!GameManager.IsDebug) return;
-        if (!OpenOutsideScreen("SettingCanvas", SettingCanvasPath))
-            Log.Warning($"debug panel not available ('{SettingCanvasPath}' is missing)");
-    }
-
-    /// <summary>
-    /// A screen outside the stack: the live one of that type name, else one made from its resource; it is
-    /// entered through its panel steps when it has them, else shown. False when neither exists.
-    /// </summary>
-    static bool OpenOutsideScreen(string typeName, string path)
-    {
-        GameObject? go = null;
-        foreach (var b in FindObjectsOfType<Behaviour>(true))
-            if (b.GetType().Name == typeName) { go = b.gameObject; break; }
-        if (go is null)
-        {
-            var template = AssetsLoader.Load<GameObject>(path);
-            if (template is null) return false;
-            go = Instantiate(template);
-            DontDestroyOnLoad(go);
-        }
-        foreach (var c in go.GetComponents<Component>())
-            if (c is BasePanel p) { p.OnEnter(); return true; }
-        go.SetActive(true);
-        return true;
-    }
+    static void OpenDebugPanel() => SettingCanvas.Open();
 }

@@ -13,6 +13,9 @@ public abstract class PanelBase : Behaviour, BasePanel
     /// <summary>True once the panel was entered and not left since.</summary>
     public bool IsShown { get; private set; }
 
+    /// <summary>False for a panel that hides itself at the end of a closing animation.</summary>
+    protected virtual bool HidesAtExit => true;
+
     /// <summary>Made hidden by default: only entering from the stack shows a panel.</summary>
     protected virtual bool StartsHidden => true;
 
@@ -37,7 +40,7 @@ public abstract class PanelBase : Behaviour, BasePanel
     {
         IsShown = false;
         Exited();
-        gameObject.SetActive(false);
+        if (HidesAtExit) gameObject.SetActive(false);
     }
 
     public virtual void OnPause() { }

@@ -142,6 +142,7 @@ public class GamePanelTests : IDisposable
     [InlineData(false)]
     public void TheAddTimeAdvertGivesThirtySecondsOnlyWhenWatched(bool watch)
     {
+        GameData.IsRateScore = true; // no rating request over level 2
         var (gm, panel) = Play(2);
         panel.StartGame();
         gm.GameTimer.timer = gm.GameTimer.DurationTime - 8f;
