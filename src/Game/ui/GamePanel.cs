@@ -315,6 +315,7 @@ public partial class GamePanel : PanelBase
         UpdateAdvertButtons();
         UpdateCoinAnimation();
         UpdateLayout();
+        UpdateChoiceRoom();
     }
 
     void UpdateHints(GameManager? gm)
