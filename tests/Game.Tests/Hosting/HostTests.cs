@@ -162,17 +162,23 @@ public class HostTests : IDisposable
         Assert.Equal(0f, gm.GameSpeed);
     }
 
-    [Fact]
-    public void EscapePausesPlayAndResumesIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapePausesPlayAndResumesIt(bool throughSettings)
     {
         var gm = BootToStartScreen();
+        // The boot plugs the settings in as the pause screen; without it Escape freezes the level itself.
+        if (!throughSettings) DesktopKeys.OpenPauseScreen = null;
         HeadlessHost.Press(KeyCode.Escape); // on the start screen there is nothing to pause
         Assert.False(DesktopKeys.IsPaused);
+        Assert.False(SettingPanel.IsOpen);
         HeadlessHost.Press(KeyCode.Return);
         HeadlessHost.Step(10);
 
         HeadlessHost.Press(KeyCode.Escape);
-        Assert.True(DesktopKeys.IsPaused);
+        Assert.Equal(!throughSettings, DesktopKeys.IsPaused);
+        Assert.Equal(throughSettings, SettingPanel.IsOpen);
         Assert.Equal(0f, Time.timeScale);
         float clock = gm.NowTime.Value;
         HeadlessHost.Step(60);
@@ -180,6 +186,7 @@ public class HostTests : IDisposable
 
         HeadlessHost.Press(KeyCode.Escape);
         Assert.False(DesktopKeys.IsPaused);
+        Assert.False(SettingPanel.IsOpen);
         Assert.Equal(1f, Time.timeScale);
         HeadlessHost.Step(60);
         Assert.True(gm.NowTime.Value < clock - 0.5f, $"the clock stayed at {gm.NowTime.Value} after resuming from {clock}");
