@@ -170,7 +170,7 @@ public partial class GamePanel : PanelBase
         Messenger.AddListener(ConstDefine.Listener.InfiniteTime, SetInfiniteTime);
         Messenger.AddListener(ConstDefine.Listener.HidePlayerGroup, HidePlayerGroup);
         Messenger.AddListener(ConstDefine.Listener.SetPlayerGroup, SetSnakeCount);
-        Messenger.AddListener<Vector3>("UpdateKey", GetKey);
+        Messenger.AddListener<Vector3>(ConstDefine.Listener.UpdateKey, GetKey);
         Messenger.AddListener<int>(ConstDefine.Listener.AddCoinValue, OnAddCoinValue);
 
         InitChosePanel();
