@@ -585,6 +585,11 @@ public partial class GamePanel : PanelBase
 
     void OpenSkinShop()
     {
+        if (!SceneManager.CanLoad(ConstDefine.specialScene))
+        {
+            Log.Warning($"skin shop not available: the scene '{ConstDefine.specialScene}' is not in the content");
+            return;
+        }
         GameManager.sceneType = SceneType.SkinScene;
         LevelScenes.LoadScene(ConstDefine.specialScene);
         CloseChosePanel(false);
