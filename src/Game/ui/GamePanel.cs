@@ -104,6 +104,8 @@ public partial class GamePanel : PanelBase
     public Button? SkinButton => m_Btn_Skin;
     public Button? SettingButton => m_Btn_Setting;
     public RectTransform? KeyBar => m_Trans_Keys;
+    // The key bar with its backing: the slots' holder, or the node that holds it.
+    Transform? KeyBarHolder => m_Trans_Keys is { } k && k.parent is { } p && p != transform ? p : m_Trans_Keys;
     public IReadOnlyList<Image> SnackIcons => snackIcons;
     public IReadOnlyList<Image> KeyImages => keyImgs;
     public Image? RunAwayHint => m_Img_RunAway;
@@ -152,8 +154,7 @@ public partial class GamePanel : PanelBase
         }
 
         m_Btn_Play?.onClick.AddListener(StartGame);
-        // Enter and Space press PLAY while nothing covers it (the settings, the rating request).
-        MainButtons.Mark(m_Btn_Play);
+        MarkMainButton(m_Btn_Play);
         m_Btn_CoinImage?.onClick.AddListener(OpenDebugPanel);
         m_Btn_AddTime?.onClick.AddListener(OfferAddTime);
         m_Btn_Skin?.onClick.AddListener(OpenSkinShop);
@@ -169,7 +170,7 @@ public partial class GamePanel : PanelBase
         Messenger.AddListener(ConstDefine.Listener.InfiniteTime, SetInfiniteTime);
         Messenger.AddListener(ConstDefine.Listener.HidePlayerGroup, HidePlayerGroup);
         Messenger.AddListener(ConstDefine.Listener.SetPlayerGroup, SetSnakeCount);
-        Messenger.AddListener<Vector3>("UpdateKey", GetKey);
+        Messenger.AddListener<Vector3>(ConstDefine.Listener.UpdateKey, GetKey);
         Messenger.AddListener<int>(ConstDefine.Listener.AddCoinValue, OnAddCoinValue);
 
         InitChosePanel();
@@ -213,7 +214,7 @@ public partial class GamePanel : PanelBase
         }
         UpdateKeyUI();
         keyBarTimer?.Cancel();
-        keyBarTimer = this.AttachTimer(0.1f, () => SetShown(m_Trans_Keys, GameManager.abConfig.rv_optimized != 0));
+        keyBarTimer = this.AttachTimer(0.1f, () => SetShown(KeyBarHolder, GameManager.abConfig.rv_optimized != 0));
         HookClock(gm);
         SetShown(m_HGroup_PlayerGroup, true);
         // Coins may have changed on other screens (the shop): show what is stored.
@@ -314,6 +315,7 @@ public partial class GamePanel : PanelBase
         UpdateAdvertButtons();
         UpdateCoinAnimation();
         UpdateLayout();
+        UpdateChoiceRoom();
     }
 
     void UpdateHints(GameManager? gm)
@@ -583,6 +585,11 @@ public partial class GamePanel : PanelBase
 
     void OpenSkinShop()
     {
+        if (!SceneManager.CanLoad(ConstDefine.specialScene))
+        {
+            Log.Warning($"skin shop not available: the scene '{ConstDefine.specialScene}' is not in the content");
+            return;
+        }
         GameManager.sceneType = SceneType.SkinScene;
         LevelScenes.LoadScene(ConstDefine.specialScene);
         CloseChosePanel(false);

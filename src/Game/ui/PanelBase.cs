@@ -64,11 +64,6 @@ public abstract class PanelBase : Behaviour, BasePanel
         if (widget is not null && widget.gameObject.activeSelf != shown) widget.gameObject.SetActive(shown);
     }
 
-    /// <summary>
-    /// Enter or Space this frame, for the panel's main button: true only while the button is shown and
-    /// clickable and no advert covers the screen.
-    /// </summary>
-    protected static bool MainKeyPressed(Button? button) =>
-        button is { isActiveAndEnabled: true } && button.IsInteractable() && !AdsScreen.IsShowingAdvert
-        && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space));
+    /// <summary>Makes Enter and Space press the panel's main button while a click could reach it.</summary>
+    protected static void MarkMainButton(Button? button) => MainButtons.Mark(button);
 }
