@@ -89,9 +89,13 @@ public sealed class SettingPanelTests : IDisposable
         Assert.False(panel.SoundToggle.isOn);
 
         Restart();
+        // A child eats: its eating sound plays silent.
+        var child = new GameObject("Child").AddComponent<TestChild>();
+        child.EatSnakeAnim();
         var audio = AudioManager.Instance;
-        audio.PlaySound(1); // what eating plays
-        Assert.Equal(0f, Assert.Single(audio.usedSoundAudioSourceList).volume);
+        var eating = Assert.Single(audio.usedSoundAudioSourceList);
+        Assert.True(eating.isPlaying);
+        Assert.Equal(0f, eating.volume);
         Assert.False(SettingPanel.Open()!.SoundToggle!.isOn);
     }
 
