@@ -124,7 +124,7 @@ public sealed class SettingPanelTests : IDisposable
     [Fact]
     public void EachAddressButtonOpensItsAddressThroughTheDevice()
     {
-        GameLinks.Current = new GameLinks { twitter = "https://a.example/1", instagram = "https://a.example/2", youtube = "https://a.example/3", facebook = "https://a.example/4", publisher = "https://a.example/5" };
+        GameLinks.Current = new GameLinks { twitter = "https://a.example/1", instagram = "https://a.example/2", youtube = "https://a.example/3", community = "https://a.example/4", publisher = "https://a.example/5" };
         var panel = SettingPanel.Open()!;
         HeadlessHost.Step();
         var buttons = panel.AddressButtons.ToList();
