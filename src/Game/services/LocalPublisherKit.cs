@@ -93,10 +93,50 @@ public sealed class LocalPublisherKit : IPublisherKit
         }
     }
 
+    /// <summary>Stored once the player has answered the consent dialog (1).</summary>
+    public const string ConsentAnsweredKey = "Consent.answered";
+    public const string AdvertisingConsentKey = "Consent.advertising";
+    public const string AnalyticsConsentKey = "Consent.analytics";
+
+    /// <summary>
+    /// Shows the consent dialog on the screen with the consents as they are and calls back with the
+    /// player's answer (advertising, analytics). Without one the dialog closes at once, unchanged.
+    /// </summary>
+    public Action<bool, bool, Action<bool, bool>>? ConsentPresenter { get; set; }
+
     public void ShowConsentDialog()
     {
         ConsentDialogOpened?.Invoke(AdvertisingConsent, AnalyticsConsent);
-        ConsentDialogClosed?.Invoke();
+        if (ConsentPresenter is not { } present)
+        {
+            ConsentDialogClosed?.Invoke();
+            return;
+        }
+        present(AdvertisingConsent, AnalyticsConsent, (advertising, analytics) =>
+        {
+            AdvertisingConsent = advertising;
+            AnalyticsConsent = analytics;
+            PlayerPrefs.SetInt(AdvertisingConsentKey, advertising ? 1 : 0);
+            PlayerPrefs.SetInt(AnalyticsConsentKey, analytics ? 1 : 0);
+            PlayerPrefs.SetInt(ConsentAnsweredKey, 1);
+            Log.Info($"publisher kit: consent answered (advertising {advertising}, analytics {analytics})");
+            ConsentDialogClosed?.Invoke();
+        });
+    }
+
+    /// <summary>
+    /// Where the consent law applies, the first start asks before play; later starts take the stored
+    /// answer. Elsewhere nothing is asked (the settings screen can still open the dialog).
+    /// </summary>
+    public void AskConsentIfDue()
+    {
+        if (PlayerPrefs.GetInt(ConsentAnsweredKey, 0) == 1)
+        {
+            AdvertisingConsent = PlayerPrefs.GetInt(AdvertisingConsentKey, 1) == 1;
+            AnalyticsConsent = PlayerPrefs.GetInt(AnalyticsConsentKey, 1) == 1;
+            return;
+        }
+        if (ConsentLawApplies) ShowConsentDialog();
     }
 
     public void LogLevelEvent(LevelEventKind kind, IReadOnlyDictionary<string, object> parameters)

@@ -160,3 +160,58 @@ public class AdsManagerTests : IDisposable
         Assert.Contains(LogBuffer.Snapshot(), e => e.message.Contains("Banner", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The consent dialog of the local publisher kit, asked once on the first start where the law applies.</summary>
+[Collection("World")]
+public class ConsentDialogTests : IDisposable
+{
+    readonly LevelWorld w = new(5);
+
+    public void Dispose() => w.Dispose();
+
+    static LocalPublisherKit Kit => (LocalPublisherKit)GameServices.Publisher;
+
+    static void Tap(Component widget)
+    {
+        var r = ((RectTransform)widget.transform).GetWorldRect();
+        HeadlessHost.Tap(new Vector2(r.center.X, Screen.height - r.center.Y));
+        HeadlessHost.Step();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhereTheLawAppliesTheFirstStartAsksAndKeepsTheAnswer(bool accept)
+    {
+        Kit.ConsentLawApplies = true;
+        _ = AdsManager.Instance;
+        GameStartup.GDPRInit();
+        Kit.AskConsentIfDue();
+        Assert.True(AdsScreen.IsAskingConsent);
+        HeadlessHost.Step(2);
+        Assert.True(AdsScreen.IsAskingConsent);
+        // "Only necessary" is a refusal: play waits while the dialog is up.
+        Tap(accept ? AdsScreen.Current!.AcceptAllButton! : AdsScreen.Current!.NecessaryButton!);
+        Assert.False(AdsScreen.IsAskingConsent);
+        Assert.True(GameManager.canRunGame);
+        Assert.Equal(accept, Kit.AdvertisingConsent);
+        Assert.Equal(accept, Kit.AnalyticsConsent);
+        Assert.Equal(1, PlayerPrefs.GetInt(LocalPublisherKit.ConsentAnsweredKey, 0));
+
+        // The next start takes the stored answer and asks nothing.
+        var next = new LocalPublisherKit(() => null) { ConsentLawApplies = true, ConsentPresenter = AdsScreen.AskConsent };
+        next.AskConsentIfDue();
+        Assert.False(AdsScreen.IsAskingConsent);
+        Assert.Equal(accept, next.AdvertisingConsent);
+    }
+
+    [Fact]
+    public void WhereTheLawDoesNotApplyNothingIsAsked()
+    {
+        Kit.ConsentLawApplies = false;
+        _ = AdsManager.Instance;
+        Kit.AskConsentIfDue();
+        Assert.False(AdsScreen.IsAskingConsent);
+        Assert.Equal(0, PlayerPrefs.GetInt(LocalPublisherKit.ConsentAnsweredKey, 0));
+    }
+}
