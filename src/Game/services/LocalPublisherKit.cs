@@ -93,35 +93,32 @@ public sealed class LocalPublisherKit : IPublisherKit
         }
     }
 
-    /// <summary>Stored once the player has answered the consent dialog (1).</summary>
+    /// <summary>
+    /// Shows the consent dialog on the screen and calls back when the player is done with it. Unset,
+    /// the dialog opens and closes at once with the consents unchanged.
+    /// </summary>
+    public Action<LocalPublisherKit, Action>? DialogPresenter { get; set; }
+
+    /// <summary>Stored once the player has closed the consent dialog (1), with the consents then set.</summary>
     public const string ConsentAnsweredKey = "Consent.answered";
     public const string AdvertisingConsentKey = "Consent.advertising";
     public const string AnalyticsConsentKey = "Consent.analytics";
 
-    /// <summary>
-    /// Shows the consent dialog on the screen with the consents as they are and calls back with the
-    /// player's answer (advertising, analytics). Without one the dialog closes at once, unchanged.
-    /// </summary>
-    public Action<bool, bool, Action<bool, bool>>? ConsentPresenter { get; set; }
-
     public void ShowConsentDialog()
     {
         ConsentDialogOpened?.Invoke(AdvertisingConsent, AnalyticsConsent);
-        if (ConsentPresenter is not { } present)
-        {
-            ConsentDialogClosed?.Invoke();
-            return;
-        }
-        present(AdvertisingConsent, AnalyticsConsent, (advertising, analytics) =>
-        {
-            AdvertisingConsent = advertising;
-            AnalyticsConsent = analytics;
-            PlayerPrefs.SetInt(AdvertisingConsentKey, advertising ? 1 : 0);
-            PlayerPrefs.SetInt(AnalyticsConsentKey, analytics ? 1 : 0);
-            PlayerPrefs.SetInt(ConsentAnsweredKey, 1);
-            Log.Info($"publisher kit: consent answered (advertising {advertising}, analytics {analytics})");
-            ConsentDialogClosed?.Invoke();
-        });
+        if (DialogPresenter is { } present) present(this, Answered);
+        else ConsentDialogClosed?.Invoke();
+    }
+
+    // The answer holds for later starts too.
+    void Answered()
+    {
+        PlayerPrefs.SetInt(AdvertisingConsentKey, AdvertisingConsent ? 1 : 0);
+        PlayerPrefs.SetInt(AnalyticsConsentKey, AnalyticsConsent ? 1 : 0);
+        PlayerPrefs.SetInt(ConsentAnsweredKey, 1);
+        Log.Info($"publisher kit: consent answered (advertising {AdvertisingConsent}, analytics {AnalyticsConsent})");
+        ConsentDialogClosed?.Invoke();
     }
 
     /// <summary>

@@ -6,8 +6,7 @@ namespace Snackhouse.Game.MyUI;
 /// The desktop stand-in for an advert: it takes over the whole screen for <see cref="AdSeconds"/> real
 /// seconds with a countdown and a close button, so the player sees what a reward costs. Watching to
 /// the end pays the reward; closing early pays nothing. The same screen carries the cross-promotion card.
-/// It also carries the consent dialog the publisher kit asks where the law applies. It lives outside
-/// the panel stack, above every panel, and survives scene loads.
+/// It lives outside the panel stack, above every panel, and survives scene loads.
 /// </summary>
 public class AdsScreen : Behaviour
 {
@@ -24,12 +23,8 @@ public class AdsScreen : Behaviour
     [NonSerialized] Button? m_Btn_Close;
     [NonSerialized] RectTransform? m_Trans_Art;
     [NonSerialized] Image? m_Img_CrossPromo;
-    [NonSerialized] RectTransform? m_Trans_Consent;
-    [NonSerialized] Button? m_Btn_AcceptAll;
-    [NonSerialized] Button? m_Btn_Necessary;
 #pragma warning restore CS0649
 
-    [NonSerialized] Action<bool, bool>? consentAnswer;
 
     static AdsScreen? instance;
     static bool loadFailed;
@@ -42,34 +37,6 @@ public class AdsScreen : Behaviour
 
     /// <summary>An advert is on the screen now.</summary>
     public static bool IsShowingAdvert => IsAlive(instance) && instance!.finish is not null;
-
-    /// <summary>The consent dialog is on the screen now.</summary>
-    public static bool IsAskingConsent => IsAlive(instance) && instance!.consentAnswer is not null;
-
-    public Button? AcceptAllButton => m_Btn_AcceptAll;
-    public Button? NecessaryButton => m_Btn_Necessary;
-
-    /// <summary>The consent presenter of the local publisher kit: the dialog stays until the player answers.</summary>
-    public static void AskConsent(bool advertising, bool analytics, Action<bool, bool> answer)
-    {
-        var screen = Current;
-        if (screen is null)
-        {
-            answer(advertising, analytics);
-            return;
-        }
-        screen.consentAnswer = answer;
-        screen.m_Trans_Consent?.gameObject.SetActive(true);
-    }
-
-    void Answer(bool consent)
-    {
-        var answer = consentAnswer;
-        if (answer is null) return;
-        consentAnswer = null;
-        m_Trans_Consent?.gameObject.SetActive(false);
-        answer(consent, consent);
-    }
 
     /// <summary>The screen, made on first use; null when its asset cannot be loaded (logged once).</summary>
     public static AdsScreen? Current
@@ -123,10 +90,7 @@ public class AdsScreen : Behaviour
     {
         UIBinder.GetBindComponents(this, transform);
         m_Btn_Close?.onClick.AddListener(CloseEarly);
-        m_Btn_AcceptAll?.onClick.AddListener(() => Answer(true));
-        m_Btn_Necessary?.onClick.AddListener(() => Answer(false));
         m_Trans_Advert?.gameObject.SetActive(false);
-        m_Trans_Consent?.gameObject.SetActive(false);
         m_Img_CrossPromo?.gameObject.SetActive(false);
     }
 

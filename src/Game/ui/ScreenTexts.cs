@@ -33,10 +33,6 @@ public static class ScreenTexts
     public const string AdBody = "AdsScreen_Body";
     public const string CrossPromo = "AdsScreen_CrossPromo";
     public const string AdRewardPrefix = "AdsScreen_Reward_";
-    public const string ConsentTitle = "AdsScreen_ConsentTitle";
-    public const string ConsentBody = "AdsScreen_ConsentBody";
-    public const string ConsentAccept = "AdsScreen_ConsentAccept";
-    public const string ConsentNecessary = "AdsScreen_ConsentNecessary";
 
     /// <summary>The key of an advert's reward line; placements without a line of their own share the general one.</summary>
     public static string AdRewardKey(string placement) =>

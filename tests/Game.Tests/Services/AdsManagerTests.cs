@@ -181,28 +181,28 @@ public class ConsentDialogTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void WhereTheLawAppliesTheFirstStartAsksAndKeepsTheAnswer(bool accept)
+    public void WhereTheLawAppliesTheFirstStartAsksAndKeepsTheAnswer(bool adverts)
     {
         Kit.ConsentLawApplies = true;
         _ = AdsManager.Instance;
         GameStartup.GDPRInit();
         Kit.AskConsentIfDue();
-        Assert.True(AdsScreen.IsAskingConsent);
         HeadlessHost.Step(2);
-        Assert.True(AdsScreen.IsAskingConsent);
-        // "Only necessary" is a refusal: play waits while the dialog is up.
-        Tap(accept ? AdsScreen.Current!.AcceptAllButton! : AdsScreen.Current!.NecessaryButton!);
-        Assert.False(AdsScreen.IsAskingConsent);
+        var dialog = ConsentDialog.Current;
+        Assert.True(dialog is { IsShown: true });
+        if (!adverts) Tap(dialog!.AdsToggle!);
+        Tap(dialog!.DoneButton!);
+        Assert.False(dialog.IsShown);
         Assert.True(GameManager.canRunGame);
-        Assert.Equal(accept, Kit.AdvertisingConsent);
-        Assert.Equal(accept, Kit.AnalyticsConsent);
+        Assert.Equal(adverts, Kit.AdvertisingConsent);
+        Assert.True(Kit.AnalyticsConsent);
         Assert.Equal(1, PlayerPrefs.GetInt(LocalPublisherKit.ConsentAnsweredKey, 0));
 
         // The next start takes the stored answer and asks nothing.
-        var next = new LocalPublisherKit(() => null) { ConsentLawApplies = true, ConsentPresenter = AdsScreen.AskConsent };
+        var next = new LocalPublisherKit(() => null) { ConsentLawApplies = true, DialogPresenter = ConsentDialog.Present };
         next.AskConsentIfDue();
-        Assert.False(AdsScreen.IsAskingConsent);
-        Assert.Equal(accept, next.AdvertisingConsent);
+        Assert.False(dialog.IsShown);
+        Assert.Equal(adverts, next.AdvertisingConsent);
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public class ConsentDialogTests : IDisposable
         Kit.ConsentLawApplies = false;
         _ = AdsManager.Instance;
         Kit.AskConsentIfDue();
-        Assert.False(AdsScreen.IsAskingConsent);
+        Assert.False(ConsentDialog.Current is { IsShown: true });
         Assert.Equal(0, PlayerPrefs.GetInt(LocalPublisherKit.ConsentAnsweredKey, 0));
     }
 }

@@ -65,17 +65,6 @@ public static class AdsScreenAsset
         UiKit.Label("Caption", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(130f, 40f), 22, ScreenTexts.CrossPromo,
             UiKit.Ink, outline: false);
 
-        // The consent dialog: a card over a dimmed screen that takes every press until it is answered.
-        var consent = UiKit.Fill("Trans_Consent", root.transform);
-        UiKit.Box(consent, Color.FromHex("#1E1A2E").WithAlpha(0.8f), 0f, catchesPresses: true);
-        var cardC = UiKit.Node("ConsentCard", consent.transform, centre, Vector2.Zero, new Vector2(460f, 420f));
-        UiKit.Box(cardC, Color.FromHex("#FFF3DC"), 0.12f);
-        UiKit.Label("ConsentTitle", cardC.transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(400f, 56f), 38, ScreenTexts.ConsentTitle, UiKit.Ink, outline: false);
-        var body = UiKit.Label("ConsentBody", cardC.transform, centre, new Vector2(0f, 40f), new Vector2(400f, 150f), 26, ScreenTexts.ConsentBody, UiKit.Ink, outline: false);
-        body.horizontalOverflow = HorizontalWrapMode.Wrap;
-        UiKit.Button("Btn_AcceptAll", cardC.transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(360f, 80f), Color.FromHex("#4CC95A"), ScreenTexts.ConsentAccept, 32);
-        UiKit.Button("Btn_Necessary", cardC.transform, new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(300f, 56f), Color.FromHex("#5A5470"), ScreenTexts.ConsentNecessary, 24);
-
         UiKit.Bind<AdsScreen>(root);
         return root;
     }
