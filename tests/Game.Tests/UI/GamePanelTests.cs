@@ -149,9 +149,16 @@ public class GamePanelTests : IDisposable
         HeadlessHost.Step(2);
         float duration = gm.GameTimer.DurationTime;
         Tap(panel.AddTimeButton!);
+        float left = gm.NowTime.Value;
         Assert.True(AdsScreen.IsShowingAdvert);
         Assert.Equal(0f, Time.timeScale);
-        if (watch) HeadlessHost.RunSeconds(AdsScreen.AdSeconds + 0.2f);
+        if (watch)
+        {
+            HeadlessHost.RunSeconds(AdsScreen.AdSeconds - 1f);
+            Assert.Equal(left, gm.NowTime.Value); // the level stands still while the advert plays
+            HeadlessHost.RunSeconds(1.2f);
+            Assert.Equal(left + 30f, gm.NowTime.Value, 0);
+        }
         else Tap(AdsScreen.Current!.CloseButton!);
         HeadlessHost.Step(2);
         Assert.Equal(1f, Time.timeScale);
