@@ -68,6 +68,13 @@ public class GamePanelTests : IDisposable
         HeadlessHost.RunSeconds(1f);
         Assert.Equal("52", panel.CoinLabel.text);
         Assert.Contains("\"Coin\"", File.ReadAllText(Path.Combine(w.dataDir, "prefs.json")));
+
+        // A win screen pays while the panel is hidden: stored at once and shown without the roll.
+        UIPanelManager.Instance.PopPanel(5);
+        Assert.False(panel.gameObject.activeSelf);
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 75);
+        Assert.Equal(127, GameData.Coin);
+        Assert.Equal("127", panel.CoinLabel.text);
     }
 
     [Fact]
