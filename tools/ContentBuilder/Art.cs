@@ -144,6 +144,7 @@ public static class Art
         }
         foreach (var w in new[] { EWeapon.Hammer, EWeapon.BaseBallBar, EWeapon.Wrench })
             Write(files, "Weapon/" + w, () => ModelKit.Weapon(w, null));
+        ShowcaseProps.Write(files, Write);
         Write(files, "FireEffect", () =>
         {
             var f = ModelKit.Burst("FireEffect", null, Color.FromHex("#FFD23F"), Color.FromHex("#FF3B2F").WithAlpha(0f), 30, 3.5f, 0.16f, -1f, 0.5f);
@@ -180,17 +181,24 @@ public static class Art
         files[$"Resources/Skin/{role}{id}.json"] = Encoding.UTF8.GetBytes(json);
     }
 
-    /// <summary>The showcase: the model alone (no play components) with its camera, switched off until a slot uses it.</summary>
-    static GameObject Showcase(GameObject model)
+    /// <summary>
+    /// The showcase: the model alone (no play components) with its camera, switched off until a slot
+    /// uses it; its <see cref="ModelShow"/> knows the hand and mouth points (a kid's "EmojiPos" comes
+    /// with the model: the snack props' partner shows its faces there).
+    /// </summary>
+    public static GameObject Showcase(GameObject model)
     {
         foreach (var c in model.GetComponents<Component>().ToList())
             if (c is not Transform) EngineObject.DestroyImmediate(c);
         var cam = ModelKit.Node("ShowCamera", model.transform, new Vector3(0f, 0.75f, 2.4f), new Vector3(10f, 180f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 35f;
-        camera.backgroundColor = Color.clear;
+        // A soft sky-blue stage behind the model, so the picture reads as a scene of its own.
+        camera.backgroundColor = Color.FromHex("#D9ECFF");
         cam.SetActive(false);
-        LevelKit.Named(model, "ModelShow");
+        var show = model.AddComponent<ModelShow>();
+        show.handRoot = ShowcaseProps.Find(model.transform, "Root");
+        show.mouseRoot = ShowcaseProps.Find(model.transform, "MouthPosition");
         return model;
     }
 

@@ -61,7 +61,6 @@ public class GameManager : Singleton<GameManager>
         LevelEnded = null;
         LevelStarted = null;
         current = null;
-        AdsShowAdsSwitch = true;
     });
 
     /// <summary>
@@ -115,9 +114,6 @@ public class GameManager : Singleton<GameManager>
 
         GameStartup.FirstLevelInit(this);
     }
-
-    /// <summary>The advert switch set from the stored "Ads" on the first level scene (the advert façade reads it).</summary>
-    public static bool AdsShowAdsSwitch = true;
 
     void PushOpeningPanel(UIPanelManager panels)
     {

@@ -45,6 +45,13 @@ public static class LevelScenes
         return _randomLevel = p;
     }
 
+    /// <summary>Drops the values read from the store, so the next read takes the stored ones (after the store was wiped).</summary>
+    public static void ForgetStored()
+    {
+        _level = null;
+        _randomLevel = null;
+    }
+
     public static bool IsLoopLevel() => level.Value > 38;
 
     public static int GetLevelIndex(int level) => level < 39 ? level : (level - 39) % 34 + 5;

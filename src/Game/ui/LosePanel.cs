@@ -4,7 +4,7 @@ namespace Snackhouse.Game.MyUI;
 /// The screen after a lost level: a banner with the level's title and the RETRY button, which
 /// counts a restart and loads the same level's scene again.
 /// </summary>
-public class LosePanel : Behaviour, BasePanel
+public class LosePanel : PanelBase
 {
     // Bound widgets, filled by GetBindComponents.
 #pragma warning disable CS0649
@@ -18,39 +18,28 @@ public class LosePanel : Behaviour, BasePanel
     /// <summary>The title shown, "Level N failed" for the level just lost.</summary>
     public string TitleText { get; private set; } = "";
 
+    /// <summary>The title's key in the translation table; {0} is the level number.</summary>
+    public const string TitleKey = "LosePanel_Title";
+
     public Image? Banner => m_Img_lose;
     public Button? ReplayButton => m_Btn_RePlay;
     public Text? TitleLabel => m_Txt_Title;
 
-    public Transform trans => transform;
-
-    protected override void Awake()
+    protected override void OnCreate()
     {
-        UIBinder.GetBindComponents(this, transform);
         m_Btn_RePlay?.onClick.AddListener(RePlay);
         MainButtons.Mark(m_Btn_RePlay);
-        // Made hidden: only entering from the panel stack shows it.
-        gameObject.SetActive(false);
     }
 
-    public void OnEnter()
+    protected override void Entered()
     {
-        gameObject.SetActive(true);
         restarting = false;
-        TitleText = PanelTexts.ForLevel(PanelTexts.LoseTitle, LevelScenes.level.Value);
-        if (m_Txt_Title is not null) m_Txt_Title.text = TitleText;
-        m_Btn_RePlay?.gameObject.SetActive(true);
+        TitleText = LocalizedText.Show(m_Txt_Title, TitleKey, LevelScenes.level.Value);
+        SetShown(m_Btn_RePlay, true);
         LevelScenes.LevelFailedEvent();
     }
 
-    public void OnExit()
-    {
-        gameObject.SetActive(false);
-        Time.timeScale = 1f;
-    }
-
-    public void OnPause() { }
-    public void OnResume() { }
+    protected override void Exited() => Time.timeScale = 1f;
 
     /// <summary>
     /// The RETRY button: a restart for analytics, then the same level's scene loads again. Acts once
@@ -64,5 +53,4 @@ public class LosePanel : Behaviour, BasePanel
         LevelScenes.LoadScene();
         restarting = LevelScenes.isLoadLevel;
     }
-
 }

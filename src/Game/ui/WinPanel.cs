@@ -4,7 +4,7 @@ namespace Snackhouse.Game.MyUI;
 /// The screen after a won level: a banner with the level's title and the NEXT button, which goes on
 /// to the next level (a freshly drawn scene once the levels loop). The level behind it stays frozen.
 /// </summary>
-public class WinPanel : Behaviour, BasePanel
+public class WinPanel : PanelBase
 {
     // Bound widgets, filled by GetBindComponents.
 #pragma warning disable CS0649
@@ -19,24 +19,21 @@ public class WinPanel : Behaviour, BasePanel
     /// <summary>The title shown, "Level N complete!" for the level just won.</summary>
     public string TitleText { get; private set; } = "";
 
+    /// <summary>The title's key in the translation table; {0} is the level number.</summary>
+    public const string TitleKey = "WinPanel_Title";
+
     public Image? Banner => m_Img_youwin;
     public Button? NextButton => m_Btn_Next;
     public Text? TitleLabel => m_Txt_Title;
 
-    public Transform trans => transform;
-
-    protected override void Awake()
+    protected override void OnCreate()
     {
-        UIBinder.GetBindComponents(this, transform);
         m_Btn_Next?.onClick.AddListener(Next);
         MainButtons.Mark(m_Btn_Next);
-        // Made hidden: only entering from the panel stack shows it.
-        gameObject.SetActive(false);
     }
 
-    public void OnEnter()
+    protected override void Entered()
     {
-        gameObject.SetActive(true);
         leaving = false;
         if (GameManager.sceneType == SceneType.Level)
         {
@@ -48,21 +45,16 @@ public class WinPanel : Behaviour, BasePanel
             // Back from a reward scene: the level was won before it and is not counted again.
             GameManager.sceneType = SceneType.Level;
         }
-        TitleText = PanelTexts.ForLevel(PanelTexts.WinTitle, LevelScenes.level.Value);
-        if (m_Txt_Title is not null) m_Txt_Title.text = TitleText;
-        m_Btn_Next?.gameObject.SetActive(true);
+        TitleText = LocalizedText.Show(m_Txt_Title, TitleKey, LevelScenes.level.Value);
+        SetShown(m_Btn_Next, true);
         Freeze();
     }
 
-    public void OnExit()
+    protected override void Exited()
     {
         FlushComplete();
-        gameObject.SetActive(false);
         Time.timeScale = 1f;
     }
-
-    public void OnPause() { }
-    public void OnResume() { }
 
     /// <summary>
     /// The NEXT button: one level on, a new random scene for a loop level, and that level's scene

@@ -27,7 +27,7 @@ static class ButtonLocator
         return panel.ReplayButton!;
     });
 
-    static Vector2 Locate(int w, int h, Func<Button> find)
+    internal static Vector2 Locate(int w, int h, Func<Button> find)
     {
         var data = TestData.NewFolder("layout");
         try
