@@ -19,6 +19,7 @@ public static class PanelAssets
         files["Resources/" + PanelList.PathOf(UIPanelType.GamePanel) + ".json"] = Prefab(GamePanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanel);
+        files["Resources/" + PanelList.PathOf(UIPanelType.GuidePanel) + ".json"] = Prefab(GuidePanelAsset.Build);
         files["Resources/" + GameBoot.BootScenePath + ".json"] = Scene(BootScene);
         return files;
     }
@@ -27,7 +28,7 @@ public static class PanelAssets
     /// A panel's own canvas, laid out in 540x960 units and scaled to the window (between width and
     /// height), so the screens keep their proportions in a bigger window or full screen.
     /// </summary>
-    static void PanelCanvas(GameObject root, int sortingOrder)
+    internal static void PanelCanvas(GameObject root, int sortingOrder)
     {
         root.AddComponent<Canvas>().sortingOrder = sortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
@@ -162,14 +163,14 @@ public static class PanelAssets
         boot.AddComponent<_LevelStart>();
     }
 
-    static void Bind<T>(GameObject root)
+    internal static void Bind<T>(GameObject root)
     {
         var list = root.AddComponent<UIBindList>();
         list.bindComponents = UIBinder.BuildBindList(typeof(T), root.transform);
         if (list.bindComponents.Contains(null)) throw new InvalidOperationException($"{typeof(T).Name}: a bound widget is missing");
     }
 
-    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
+    internal static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
     {
         var t = Node(name, parent, anchor, position, size).AddComponent<Text>();
         t.fontSize = fontSize;
@@ -178,7 +179,7 @@ public static class PanelAssets
         return t;
     }
 
-    static GameObject Panel(string name)
+    internal static GameObject Panel(string name)
     {
         var go = new GameObject(name, rect: true);
         var rt = (RectTransform)go.transform;
@@ -188,7 +189,7 @@ public static class PanelAssets
         return go;
     }
 
-    static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
+    internal static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
     {
         var go = new GameObject(name, rect: true);
         go.transform.SetParent(parent, false);
