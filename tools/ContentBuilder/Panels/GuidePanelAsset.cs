@@ -73,8 +73,16 @@ public static class GuidePanelAsset
         var img = go.AddComponent<Image>();
         img.color = color;
         img.raycastTarget = false;
-        if (round > 0f) { img.rounded = true; img.cornerRadius = round; }
+        // Rounded boxes are drawn upright: a turned shape (or one on a turned node) stays a plain quad.
+        if (round > 0f && !Turned(go.transform)) { img.rounded = true; img.cornerRadius = round; }
         return img;
+    }
+
+    static bool Turned(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (p.localRotation != Quaternion.Identity) return true;
+        return false;
     }
 
     static void Dot(Transform parent, string name, float x, float y, float d, Color color) => Shape(parent, name, x, y, d, d, color, 0.5f);
