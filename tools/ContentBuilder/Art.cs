@@ -144,6 +144,7 @@ public static class Art
             WavSynth.Envelope(WavSynth.Sweep(620f, 260f, 0.1f, Waveform.Triangle, 0.4f), 0.004f, 0.03f, 0.5f, 0.05f));
         files["Resources/Audios/eat1.wav"] = WavSynth.Encode(a);
         files["Resources/Audios/eat2.wav"] = WavSynth.Encode(b);
+        FeelSounds.Write(files);
     }
 
     /// <summary>Skin records, playable and showcase models, weapons and effects.</summary>
@@ -174,6 +175,16 @@ public static class Art
         });
         Write(files, "CoinEffect", () => ModelKit.Burst("CoinEffect", null, Palette.Gold, Color.FromHex("#FFF3B0").WithAlpha(0f), 20, 2.5f, 0.12f, 5f));
         Write(files, "Effect/Dead", () => DeadEffect(null));
+        // Crumbs and sparkles where a snack is eaten; played by the level's feel, not on waking.
+        Write(files, GameFeel.EatBurstPath, () =>
+        {
+            var b = ModelKit.Burst("EatBurst", null, Color.FromHex("#FFC93C"), Color.FromHex("#FF7EB6").WithAlpha(0f), 28, 3.2f, 0.13f, 5f, 0.7f);
+            var fx = b.GetComponent<ParticleEffect>()!;
+            fx.playOnAwake = false;
+            fx.spreadAngle = 80f;
+            b.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
+            return b;
+        });
         for (int i = 0; i < 3; i++) { int k = i; Write(files, "Effect/Emoji" + k, () => Emoji(k, null)); }
     }
 

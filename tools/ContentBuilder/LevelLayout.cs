@@ -269,6 +269,7 @@ public static class LevelLayout
             nextOpen++;
             return p;
         }
+        kit.Object("GameFeel").AddComponent<GameFeel>();
         if (row.guide != 0) LevelKit.Named(kit.Object("LevelGuide"), "LevelGuide", new Dictionary<string, object?> { ["RunToLevel"] = row.guide });
         if (row.Has(Feature.LvRule)) SetPieces.OpeningShot(kit);
         if (row.Has(Feature.Toilets))

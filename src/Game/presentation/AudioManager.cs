@@ -27,8 +27,7 @@ public class AudioManager : Singleton<AudioManager>
     protected override void Awake()
     {
         audioPathDict.Clear();
-        audioPathDict[1] = "Audios/eat1";
-        audioPathDict[2] = "Audios/eat2";
+        foreach (var (id, path) in SoundId.Paths) audioPathDict[id] = path;
         musicAudioSource = gameObject.AddComponent<AudioSource>();
         musicAudioSource.playOnAwake = false;
         musicAudioSource.loop = true;

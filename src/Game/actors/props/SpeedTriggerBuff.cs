@@ -10,6 +10,6 @@ public class SpeedTriggerBuff : TriggerBuff
         var def = IsAlive(GameManager.Instance) ? GameManager.Instance.SpeedBuff : null;
         if (def is null) return;
         entity.AddBuff(new TimedSpeedBuff(def, control.gameObject));
-        Destroy(gameObject);
+        Taken();
     }
 }
