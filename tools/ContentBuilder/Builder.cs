@@ -72,9 +72,12 @@ public static class Builder
         var folder = "StreamingAssets/" + BundleManager.BundleFolderName() + "/";
         files[folder + BundleManager.BundleFolderName()] = Encoding.UTF8.GetBytes(new BundleManifest(new[] { LevelBundle }).ToJson());
         files[folder + LevelBundle] = bundle;
+        files[LocalizationContent.ResourcePath] = Encoding.UTF8.GetBytes(LocalizationContent.Build());
         files["Resources/UIPanelTypeJson.json"] = Encoding.UTF8.GetBytes(PanelList.Json());
         HudContent.Write(files);
         foreach (var (rel, text) in PanelAssets.Build()) files[rel] = Encoding.UTF8.GetBytes(text);
+        AdsScreenAsset.Build(files);
+        GamePanelAsset.Build(files);
         return files;
     }
 

@@ -65,7 +65,6 @@ public class GameManager : Singleton<GameManager>
         AnalyticsStart = static () => GameServices.Analytics.Start();
         current = null;
         gameStartHooked = false;
-        AdsShowAdsSwitch = true;
     });
 
     /// <summary>The controller of the loaded level, or null; unlike <c>Instance</c> it never makes one.</summary>
@@ -109,15 +108,12 @@ public class GameManager : Singleton<GameManager>
         hasInit = true;
         GameServices.Social.Initialize();
         DebugModeConfig();
-        AdsShowAdsSwitch = GameData.Ads == 1;
+        AdsManager.ShowAds.Value = GameData.Ads == 1;
         GDPRInit();
         GameServices.Publisher.AnalyticsEventLogged += ForwardAnalyticsEvent;
         this.AttachTimer(0.2f, static () => { if (IsDebug) GameServices.Ads.ShowDebugger(); });
         CanShake = GameData.CanShake == 1;
     }
-
-    /// <summary>The advert switch set from the stored "Ads" on the first level scene (the advert façade reads it).</summary>
-    public static bool AdsShowAdsSwitch = true;
 
     void PushOpeningPanel(UIPanelManager panels)
     {

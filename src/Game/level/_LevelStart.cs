@@ -22,6 +22,8 @@ public class _LevelStart : Behaviour
         DontDestroyOnLoad(gameObject);
         if (GameData.ShowDebug == 1 && debugConsole is not null) Instantiate(debugConsole);
 
+        // The advert façade exists before the publisher kit starts: its start-up steps hang on the kit's notice.
+        _ = AdsManager.Instance;
         var kit = GameServices.Publisher;
         if (!kit.IsInitialized)
         {

@@ -18,6 +18,9 @@ public class LosePanel : PanelBase
     /// <summary>The title shown, "Level N failed" for the level just lost.</summary>
     public string TitleText { get; private set; } = "";
 
+    /// <summary>The title's key in the translation table; {0} is the level number.</summary>
+    public const string TitleKey = "LosePanel_Title";
+
     public Image? Banner => m_Img_lose;
     public Button? ReplayButton => m_Btn_RePlay;
     public Text? TitleLabel => m_Txt_Title;
@@ -27,8 +30,7 @@ public class LosePanel : PanelBase
     protected override void Entered()
     {
         restarting = false;
-        TitleText = PanelTexts.ForLevel(PanelTexts.LoseTitle, LevelScenes.level.Value);
-        SetText(m_Txt_Title, TitleText);
+        TitleText = LocalizedText.Show(m_Txt_Title, TitleKey, LevelScenes.level.Value);
         SetShown(m_Btn_RePlay, true);
         LevelScenes.LevelFailedEvent();
     }

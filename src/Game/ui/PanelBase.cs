@@ -62,9 +62,10 @@ public abstract class PanelBase : Behaviour, BasePanel
     }
 
     /// <summary>
-    /// Enter or Space this frame, for the panel's main button: true only while the button is shown and clickable.
+    /// Enter or Space this frame, for the panel's main button: true only while the button is shown and
+    /// clickable and no advert covers the screen.
     /// </summary>
     protected static bool MainKeyPressed(Button? button) =>
-        button is { isActiveAndEnabled: true } && button.IsInteractable()
+        button is { isActiveAndEnabled: true } && button.IsInteractable() && !AdsScreen.IsShowingAdvert
         && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space));
 }

@@ -19,6 +19,9 @@ public class WinPanel : PanelBase
     /// <summary>The title shown, "Level N complete!" for the level just won.</summary>
     public string TitleText { get; private set; } = "";
 
+    /// <summary>The title's key in the translation table; {0} is the level number.</summary>
+    public const string TitleKey = "WinPanel_Title";
+
     public Image? Banner => m_Img_youwin;
     public Button? NextButton => m_Btn_Next;
     public Text? TitleLabel => m_Txt_Title;
@@ -38,8 +41,7 @@ public class WinPanel : PanelBase
             // Back from a reward scene: the level was won before it and is not counted again.
             GameManager.sceneType = SceneType.Level;
         }
-        TitleText = PanelTexts.ForLevel(PanelTexts.WinTitle, LevelScenes.level.Value);
-        SetText(m_Txt_Title, TitleText);
+        TitleText = LocalizedText.Show(m_Txt_Title, TitleKey, LevelScenes.level.Value);
         SetShown(m_Btn_Next, true);
         Freeze();
     }

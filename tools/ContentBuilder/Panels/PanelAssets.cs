@@ -16,7 +16,6 @@ public static class PanelAssets
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         files["Resources/" + PanelList.PathOf(UIPanelType.JoystickPanel) + ".json"] = Prefab(JoystickPanel);
-        files["Resources/" + PanelList.PathOf(UIPanelType.GamePanel) + ".json"] = Prefab(GamePanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.GuidePanel) + ".json"] = Prefab(GuidePanelAsset.Build);
@@ -65,24 +64,6 @@ public static class PanelAssets
         image.raycastTarget = false;
     }
 
-    static GameObject GamePanel(LevelKit kit)
-    {
-        var root = Panel("GamePanel");
-        PanelCanvas(root, 20);
-        root.AddComponent<GamePanel>();
-        Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44).color = Color.white;
-        Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52).color = Color.white;
-        var start = Node("Trans_Start", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
-        var play = Node("Trans_Img_Btn_Play", start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
-        var look = play.AddComponent<Image>();
-        look.color = Color.FromHex("#FF8A3D");
-        look.rounded = true;
-        play.AddComponent<Button>();
-        Label("PlayLabel", play.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 140f), 64).text = "PLAY";
-        Bind<GamePanel>(root);
-        return root;
-    }
-
     // End-of-level screens: they sit over the gameplay panel and take every press, so nothing
     // reaches the frozen level behind them.
     const int EndScreenOrder = 30;
@@ -94,8 +75,8 @@ public static class PanelAssets
         PanelCanvas(root, EndScreenOrder);
         root.AddComponent<WinPanel>();
         Shade(root.transform);
-        Banner("Img_youwin", root.transform, Color.FromHex("#FFC93C"), PanelTexts.ForLevel(PanelTexts.WinTitle, 1));
-        ChunkyButton("Btn_Next", root.transform, Color.FromHex("#4CC95A"), PanelTexts.Get(PanelTexts.WinNext));
+        Banner("Img_youwin", root.transform, Color.FromHex("#FFC93C"), Snackhouse.Game.MyUI.WinPanel.TitleKey);
+        ChunkyButton("Btn_Next", root.transform, Color.FromHex("#4CC95A"), "WinPanel_Next");
         Bind<WinPanel>(root);
         return root;
     }
@@ -106,8 +87,8 @@ public static class PanelAssets
         PanelCanvas(root, EndScreenOrder);
         root.AddComponent<LosePanel>();
         Shade(root.transform);
-        Banner("Img_lose", root.transform, Color.FromHex("#FF7A7A"), PanelTexts.ForLevel(PanelTexts.LoseTitle, 1));
-        ChunkyButton("Btn_RePlay", root.transform, Color.FromHex("#FF8A3D"), PanelTexts.Get(PanelTexts.LoseRetry));
+        Banner("Img_lose", root.transform, Color.FromHex("#FF7A7A"), Snackhouse.Game.MyUI.LosePanel.TitleKey);
+        ChunkyButton("Btn_RePlay", root.transform, Color.FromHex("#FF8A3D"), "LosePanel_Retry");
         Bind<LosePanel>(root);
         return root;
     }
@@ -120,7 +101,7 @@ public static class PanelAssets
     }
 
     // The rounded title card in the upper half; its text is the panel's title label.
-    static void Banner(string name, Transform parent, Color color, string title)
+    static void Banner(string name, Transform parent, Color color, string titleKey)
     {
         var card = Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(460f, 230f));
         var look = card.AddComponent<Image>();
@@ -128,7 +109,7 @@ public static class PanelAssets
         look.rounded = true;
         look.raycastTarget = false;
         var label = Label("Txt_Title", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(420f, 190f), 56);
-        label.text = title;
+        LocalizationContent.Attach(label, titleKey);
         label.color = Color.white;
         FitToBox(label);
         var edge = label.gameObject.AddComponent<Outline>();
@@ -137,7 +118,7 @@ public static class PanelAssets
     }
 
     // The big go button of an end screen, where the start screen has its PLAY and as big.
-    static void ChunkyButton(string name, Transform parent, Color color, string text)
+    static void ChunkyButton(string name, Transform parent, Color color, string textKey)
     {
         var btn = Node(name, parent, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
         var look = btn.AddComponent<Image>();
@@ -145,7 +126,7 @@ public static class PanelAssets
         look.rounded = true;
         btn.AddComponent<Button>();
         var label = Label(name.Split('_')[^1] + "Label", btn.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 120f), 64);
-        label.text = text;
+        LocalizationContent.Attach(label, textKey);
         FitToBox(label);
     }
 
