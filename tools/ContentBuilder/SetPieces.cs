@@ -8,7 +8,6 @@ namespace Snackhouse.ContentBuilder;
 public static class SetPieces
 {
     public const string BubblePicture = "UI/SpeechBubble";
-    public const string BubbleText = "No snacks before dinner!";
 
     /// <summary>The bubble over the parent: a picture and its line, under the canvas group the opening shot fades.</summary>
     public static GameObject SpeechBubble(LevelKit kit, Transform parent)
@@ -21,7 +20,8 @@ public static class SetPieces
         icon.size = new Vector2(1.75f, 0.8f);
         var line = kit.Object("Line", bubble.transform, new Vector3(0f, 0.07f, 0f));
         var label = line.AddComponent<WorldLabel>();
-        label.text = BubbleText;
+        label.text = LocalizationContent.Row(GuideTexts.Speech).en;
+        line.AddComponent<LocalizedLabel>().key = GuideTexts.Speech;
         label.textSize = 0.17f;
         label.color = Color.FromHex("#2B2140");
         label.outlineColor = new Color(1f, 1f, 1f, 0f);
@@ -75,8 +75,10 @@ public static class SetPieces
         // The board behind the table, shown 2.1 s after the cut.
         var quad = kit.Object("Quad", stage, new Vector3(0f, 2.2f, 3.2f));
         ModelKit.Part("Board", quad.transform, "RoundedBox", Palette.Gold, Vector3.Zero, new Vector3(3.2f, 1.1f, 0.1f), shader: ModelKit.PropShader);
-        var yum = kit.Object("Yum", quad.transform, new Vector3(0f, 0f, -0.1f)).AddComponent<WorldLabel>();
-        yum.text = "Yum!";
+        var yumNode = kit.Object("Yum", quad.transform, new Vector3(0f, 0f, -0.1f));
+        var yum = yumNode.AddComponent<WorldLabel>();
+        yum.text = LocalizationContent.Row(GuideTexts.Yum).en;
+        yumNode.AddComponent<LocalizedLabel>().key = GuideTexts.Yum;
         yum.textSize = 0.6f;
         yum.color = Color.white;
         var cam = kit.Object("CutCamera", stage, new Vector3(0f, 2.6f, -3.6f), new Vector3(18f, 0f, 0f));

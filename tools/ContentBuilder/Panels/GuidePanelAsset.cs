@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snackhouse.Engine;
 using Snackhouse.Game;
-using Snackhouse.Game.MyUI;
 
 namespace Snackhouse.ContentBuilder;
 
@@ -32,18 +31,18 @@ public static class GuidePanelAsset
     {
         var root = PanelAssets.Panel(UIPanelType.GuidePanel);
         PanelAssets.PanelCanvas(root, SortingOrder);
-        root.AddComponent<GuidePanel>();
+        root.AddComponent<Snackhouse.Game.MyUI.GuidePanel>();
         var draw = new Action<Transform>[] { CatchTheSnack, DontBeCaught, EscapeNow, HideUnderTheTable, KickOverTable, EscapeToTheExit };
         for (int i = 0; i < draw.Length; i++)
         {
-            var card = HintCard(root.transform, "Img_" + GuideTexts.Keys[i]["Guide_".Length..], GuideTexts.English(i));
+            var card = HintCard(root.transform, "Img_" + GuideTexts.HintKeys[i]["Guide_".Length..], GuideTexts.HintKeys[i]);
             draw[i](card.transform.Find("Art")!);
         }
-        PanelAssets.Bind<GuidePanel>(root);
+        PanelAssets.Bind<Snackhouse.Game.MyUI.GuidePanel>(root);
         return root;
     }
 
-    static GameObject HintCard(Transform parent, string name, string caption)
+    static GameObject HintCard(Transform parent, string name, string captionKey)
     {
         var card = PanelAssets.Node(name, parent, new Vector2(0.5f, 1f), new Vector2(0f, -345f), CardSize);
         var back = card.AddComponent<Image>();
@@ -56,7 +55,7 @@ public static class GuidePanelAsset
         edge.effectDistance = new Vector2(4f, -4f);
         PanelAssets.Node("Art", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 38f), new Vector2(440f, 190f));
         var label = PanelAssets.Label("Caption", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(440f, 70f), 40);
-        label.text = caption;
+        LocalizationContent.Attach(label, captionKey);
         label.color = Ink;
         label.resizeTextForBestFit = true;
         label.resizeTextMaxSize = 40;
