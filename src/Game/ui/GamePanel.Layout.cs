@@ -37,12 +37,14 @@ public partial class GamePanel
     static readonly (string node, Vector2 anchor, Vector2 pos, Vector2 size)[] wide =
     {
         ("CoinBar", new(0f, 1f), new(125f, -56f), default),
-        ("Trans_Keys", new(1f, 1f), new(-115f, -56f), default),
+        ("KeyBar", new(1f, 1f), new(-115f, -56f), default),
         ("HGroup_PlayerGroup", new(0.5f, 1f), new(0f, -128f), default),
         ("Hints", new(0f, 1f), new(170f, -150f), new(300f, 74f)),
         ("Txt_TimeRunOut", new(0.5f, 1f), new(0f, -190f), default),
         ("Btn_Play", new(0.5f, 0f), new(0f, 80f), new(300f, 100f)),
         ("Txt_Level", new(0.5f, 0f), new(0f, 160f), default),
+        ("Btn_Skin", new(0f, 0f), new(80f, 60f), default),
+        ("Btn_Setting", new(1f, 0f), new(-80f, 60f), default),
         ("ChoseSideTitle", new(0.5f, 1f), new(0f, -150f), default),
         ("Btn_child", new(0.5f, 0.5f), new(-290f, -30f), default),
         ("Btn_snack", new(0.5f, 0.5f), new(290f, -30f), default),

@@ -104,6 +104,8 @@ public partial class GamePanel : PanelBase
     public Button? SkinButton => m_Btn_Skin;
     public Button? SettingButton => m_Btn_Setting;
     public RectTransform? KeyBar => m_Trans_Keys;
+    // The key bar with its backing: the slots' holder, or the node that holds it.
+    Transform? KeyBarHolder => m_Trans_Keys is { } k && k.parent is { } p && p != transform ? p : m_Trans_Keys;
     public IReadOnlyList<Image> SnackIcons => snackIcons;
     public IReadOnlyList<Image> KeyImages => keyImgs;
     public Image? RunAwayHint => m_Img_RunAway;
@@ -211,7 +213,7 @@ public partial class GamePanel : PanelBase
         }
         UpdateKeyUI();
         keyBarTimer?.Cancel();
-        keyBarTimer = this.AttachTimer(0.1f, () => SetShown(m_Trans_Keys, GameManager.abConfig.rv_optimized != 0));
+        keyBarTimer = this.AttachTimer(0.1f, () => SetShown(KeyBarHolder, GameManager.abConfig.rv_optimized != 0));
         HookClock(gm);
         SetShown(m_HGroup_PlayerGroup, true);
         // Coins may have changed on other screens (the shop): show what is stored.
