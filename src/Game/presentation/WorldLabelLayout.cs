@@ -16,8 +16,15 @@ public sealed class WorldLabelLayout : EngineSystem
     // Width of a character of label text in text heights, a little generous.
     const float CharWidth = 0.62f;
 
-    /// <summary>Nodes of the gameplay panel that labels keep clear of.</summary>
-    public static readonly string[] HudNodes = { "Txt_Time", "Txt_Level", "Img_Countdown", "Img_Clock", "Trans_Time" };
+    /// <summary>
+    /// Widgets of the gameplay panel that labels keep clear of, by base name (the node name after its
+    /// widget prefixes): the clock, the level, the warning, the coins, keys and the top buttons, the role hint.
+    /// </summary>
+    public static readonly HashSet<string> HudNodes = new(StringComparer.Ordinal)
+    {
+        "timeView", "timeValue", "Time", "Level", "TimeRunOut", "AddTime", "Keys", "CoinImage", "CoinValue",
+        "Skin", "Setting", "RunAway", "EatThem", "EatMoreSnacks",
+    };
 
     sealed class Group
     {
@@ -184,8 +191,11 @@ public sealed class WorldLabelLayout : EngineSystem
         {
             hudPanel = panel;
             hudRects.Clear();
-            foreach (var name in HudNodes)
-                if (panel.FindDeep(name) is RectTransform rt) hudRects.Add(rt);
+            foreach (var rt in panel.gameObject.GetComponentsInChildren<RectTransform>(true))
+            {
+                var n = rt.gameObject.name;
+                if (n.IndexOf('_') > 0 && HudNodes.Contains(n[(n.LastIndexOf('_') + 1)..])) hudRects.Add(rt);
+            }
         }
         if (!panel.gameObject.activeInHierarchy) return;
         float h = Screen.height;

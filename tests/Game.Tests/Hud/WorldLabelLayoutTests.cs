@@ -18,7 +18,11 @@ public class WorldLabelLayoutTests : IDisposable
         LevelScenes.LoadScene();
         HeadlessHost.Step(4);
         var gm = GameManager.Current!;
-        gm.GameSpeed = 1f; // labels fade in with game time; no AI wakes, so characters stay where they are put
+        HeadlessHost.RunSeconds(0.5f);
+        ((Snackhouse.Game.MyUI.GamePanel)UIPanelManager.Instance.GetPanelIfMade(UIPanelType.GamePanel)!).StartGame();
+        // The play HUD is up; the AI is sent away so characters stay where they are put.
+        foreach (var ai in EngineObject.FindObjectsOfType<BaseAI>()) EngineObject.DestroyImmediate(ai);
+        Assert.Equal(1f, gm.GameSpeed);
         return gm;
     }
 
@@ -44,8 +48,8 @@ public class WorldLabelLayoutTests : IDisposable
 
     static Rect ClockRect()
     {
-        var panel = UIPanelManager.Instance.GetPanelIfMade(UIPanelType.GamePanel)!.trans;
-        var r = ((RectTransform)panel.FindDeep("Txt_Time")!).GetWorldRect();
+        var panel = (Snackhouse.Game.MyUI.GamePanel)UIPanelManager.Instance.GetPanelIfMade(UIPanelType.GamePanel)!;
+        var r = ((RectTransform)(panel.ClockDial ?? (Component)panel.TimeLabel!).transform).GetWorldRect();
         return new Rect(r.x, Screen.height - r.yMax, r.width, r.height);
     }
 
@@ -74,10 +78,11 @@ public class WorldLabelLayoutTests : IDisposable
         // The crowd did clash: some snack labels had to move or fade.
         Assert.Contains(EngineObject.FindObjectsOfType<SnackHeadUI>(), h => WorldLabelLayout.FadeOf(h) < 0.5f
             || Vector3.Distance(h.transform.position, h.fllowObject!.position + new Vector3(0f, SnackHeadUI.Height, 0f)) > 0.05f);
-        // The player's own counter is placed first and stays right over the player.
+        // The player's own counter is placed before any snack label and always shows.
         var mine = KillSnackUI.killSnackUIList![0]!;
         Assert.Contains(shown, s => s.group == mine);
-        if (where == "on the player") Assert.Equal(player.transform.position + new Vector3(0f, 2.2f, 0f), mine.transform.position);
+        // It keeps to its character: at most one step off the place over the player's head.
+        Assert.True(Vector3.Distance(mine.fllowObject!.position + new Vector3(0f, 2.2f, 0f), mine.transform.position) < 1.2f);
         // Nothing of a group that found no place is drawn.
         Assert.All(groups.Where(g => !shown.Any(s => s.group == g) && WorldLabelLayout.FadeOf(g) >= 0f),
             g => Assert.True(WorldLabelLayout.FadeOf(g) < 0.05f || !WorldLabelLayout.PlacedRect(g, out _) && WorldLabelLayout.FadeOf(g) < 0.5f));

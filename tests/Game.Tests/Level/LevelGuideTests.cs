@@ -170,6 +170,12 @@ public class LevelGuideTests : IDisposable
         Assert.Same(SetLocalPlayer.Instance.control!.transform, FllowObject.Get(0)!.target);
         Watch(120);
         Assert.Equal(1, infinite);
+        // Endless: the clock stands still, so only the exit (or being eaten) ends this level.
+        Assert.Equal(0f, gm.MoveSpeed);
+        float left = gm.NowTime.Value;
+        HeadlessHost.RunSeconds(40f);
+        Assert.Equal(left, gm.NowTime.Value);
+        Assert.InRange(left, 2.9f, 3.1f); // it stands at 3 s left and never runs out
     }
 
     [Fact]

@@ -41,10 +41,10 @@ public class GameFeelTests : IDisposable
     public void ButtonPressesClickAndTheEndOfALevelPlaysItsJingle()
     {
         var gm = Load(7);
-        var panel = (GamePanel)UIPanelManager.Instance.GetPanelIfMade(UIPanelType.GamePanel)!;
-        panel.PlayButton!.Click();
+        var button = new GameObject("Btn_Any", rect: true).AddComponent<Button>();
+        button.Click();
         Assert.Contains(Clip(SoundId.Click), Playing());
-        Assert.Equal(1f, gm.GameSpeed);
+        gm.GameStart();
         gm.GameFaild();
         Assert.Contains(Clip(SoundId.Lose), Playing());
         Assert.DoesNotContain(Clip(SoundId.Win), Playing());
@@ -59,9 +59,9 @@ public class GameFeelTests : IDisposable
     public void AHiddenButtonMakesNoClick()
     {
         Load(7);
-        var panel = (GamePanel)UIPanelManager.Instance.GetPanelIfMade(UIPanelType.GamePanel)!;
-        panel.PlayButton!.gameObject.SetActive(false);
-        panel.PlayButton.Click();
+        var button = new GameObject("Btn_Any", rect: true).AddComponent<Button>();
+        button.gameObject.SetActive(false);
+        button.Click();
         Assert.DoesNotContain(Clip(SoundId.Click), Playing());
     }
 
