@@ -52,6 +52,12 @@ public static class GuideHints
         || Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.RightArrow);
 
     public static float GameSpeed => GameManager.Current?.GameSpeed ?? 0f;
+
+    /// <summary>
+    /// The level is being played. Snacks that start under a table "hide" as the level loads; those
+    /// hides come before play and show no hint over the start screen.
+    /// </summary>
+    public static bool IsPlaying => GameSpeed > 0f;
 }
 
 /// <summary>Level 1, catch the snack: hint 0 about 0.05 s after the first touch while the level runs.</summary>
@@ -113,7 +119,7 @@ public class LevelData2 : levelData
 
     void OnSnakeHide(BaseControl snack)
     {
-        if (isinit) GuideHints.Show(GuidePanel.KickOverTable);
+        if (isinit && GuideHints.IsPlaying) GuideHints.Show(GuidePanel.KickOverTable);
     }
 
     void OnChargeObject(GameObject obj)
@@ -187,7 +193,7 @@ public class LevelData4 : levelData
 
     void OnSnakeHide(BaseControl snack)
     {
-        if (!hideHooked) return;
+        if (!hideHooked || !GuideHints.IsPlaying) return;
         GuideHints.Show(GuidePanel.HideUnderTheTable);
         Messenger.RemoveListener(ConstDefine.Listener.SnakeHide, onHide);
         hideHooked = false;

@@ -110,6 +110,20 @@ public class LevelGuideTests : IDisposable
         Assert.IsType<GamePanel>(UIPanelManager.Instance.StackSnapshot()[0]); // later lifts never close the gameplay screen
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void HidesBeforePlayShowNoHintOverTheStartScreen(int level)
+    {
+        var gm = Load(level);
+        var snack = AnySnack(gm);
+        Act(() => Hide(snack));
+        Assert.Empty(hints);
+        gm.GameStart();
+        Act(() => Hide(snack));
+        Assert.Equal(new[] { level == 2 ? GuidePanel.KickOverTable : GuidePanel.HideUnderTheTable }, hints);
+    }
+
     [Fact]
     public void LevelTwoLiftBeforeAnyHideLeavesTheGameplayScreenOpen()
     {

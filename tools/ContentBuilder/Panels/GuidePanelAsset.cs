@@ -6,8 +6,8 @@ namespace Snackhouse.ContentBuilder;
 
 /// <summary>
 /// The guide panel: six hint cards drawn as vector art from rounded shapes, each with its caption.
-/// A card sits in the upper third, under the clock and clear of the player in the middle of the
-/// screen; nothing on it takes presses, so steering goes on underneath.
+/// A card sits low on the screen, under the player in the middle and clear of the HUD along the top;
+/// nothing on it takes presses, so steering goes on underneath.
 /// </summary>
 public static class GuidePanelAsset
 {
@@ -44,7 +44,7 @@ public static class GuidePanelAsset
 
     static GameObject HintCard(Transform parent, string name, string captionKey)
     {
-        var card = PanelAssets.Node(name, parent, new Vector2(0.5f, 1f), new Vector2(0f, -345f), CardSize);
+        var card = PanelAssets.Node(name, parent, new Vector2(0.5f, 0f), new Vector2(0f, 215f), CardSize);
         var back = card.AddComponent<Image>();
         back.color = Card;
         back.rounded = true;
