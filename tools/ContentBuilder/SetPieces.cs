@@ -68,7 +68,9 @@ public static class SetPieces
             ModelKit.Part("Crumbs", stage, "Sphere", Color.FromHex("#E8A25C"), new Vector3(x + 0.06f, 0.8f, 0.95f), new Vector3(0.08f, 0.03f, 0.06f), shader: ModelKit.PropShader);
         }
         var child = Figure(ModelKit.Child("FeastChild", Skins.Children[2], stage, "Child2Control"));
-        child.transform.localPosition = new Vector3(0f, 0f, 1.9f);
+        // Up on a stool behind the table, so the full belly shows over the plates.
+        ModelKit.Part("Stool", stage, "Cylinder", Color.FromHex("#B5764A"), new Vector3(0f, 0.2f, 1.9f), new Vector3(0.5f, 0.4f, 0.5f), shader: ModelKit.PropShader);
+        child.transform.localPosition = new Vector3(0f, 0.4f, 1.9f);
         child.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
         var fat = child.GetComponentInChildren<SkinnedMeshRenderer>(true);
         fat?.SetBlendShapeWeight(0, 100f);
@@ -81,7 +83,7 @@ public static class SetPieces
         yumNode.AddComponent<LocalizedLabel>().key = GuideTexts.Yum;
         yum.textSize = 0.6f;
         yum.color = Color.white;
-        var cam = kit.Object("CutCamera", stage, new Vector3(0f, 2.6f, -3.6f), new Vector3(18f, 0f, 0f));
+        var cam = kit.Object("CutCamera", stage, new Vector3(0f, 3.1f, -3.0f), new Vector3(30f, 0f, 0f));
         root.SetActive(false);
         cut.sceneGround = sceneGround;
         cut.Quad = quad;
@@ -94,6 +96,16 @@ public static class SetPieces
         foreach (var c in character.GetComponents<Component>().ToList())
             if (c is not Transform && c is not Animator) EngineObject.DestroyImmediate(c);
         foreach (var cone in character.GetComponentsInChildren<ViewCone>(true).ToList()) EngineObject.DestroyImmediate(cone.gameObject);
+        // A figure is never hidden behind a wall: no see-through silhouette over the set in front of it.
+        foreach (var r in character.GetComponentsInChildren<Renderer>(true))
+        {
+            r.xray = false;
+            var mats = r.sharedMaterials;
+            for (int i = 0; i < mats.Length; i++)
+                if (mats[i] is { } m && m.name.StartsWith("Mat/" + ModelKit.CharShader + "/", StringComparison.Ordinal))
+                    mats[i] = GameAssets.Get<Material>("Mat/Matcap/" + m.name[("Mat/" + ModelKit.CharShader + "/").Length..]) ?? m;
+            r.sharedMaterials = mats;
+        }
         character.layer = 0;
         return character;
     }

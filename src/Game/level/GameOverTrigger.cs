@@ -1,8 +1,8 @@
 namespace Snackhouse.Game;
 
 /// <summary>
-/// The scene's binding of its game-over cut: when the level is won, the cut of the
-/// <see cref="GameOverAnimation"/> on the same object runs, once.
+/// The scene's binding of its game-over cut: when the child has won the level (eaten it clean), the
+/// cut of the <see cref="GameOverAnimation"/> on the same object runs, once.
 /// </summary>
 public class GameOverTrigger : Behaviour
 {
@@ -22,7 +22,7 @@ public class GameOverTrigger : Behaviour
 
     void OnLevelEnded(GameManager gm, bool won)
     {
-        if (!won || fired) return;
+        if (!won || fired || gm.localPlayer is { IsSnack: true }) return;
         fired = true;
         var cut = GetComponent<GameOverAnimation>();
         if (cut is null) Log.Warning($"{name}: GameOverTrigger has no GameOverAnimation to run");

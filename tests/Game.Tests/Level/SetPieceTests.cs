@@ -49,17 +49,20 @@ public class SetPieceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void LevelTwentyFiveCutsToTheFeastOnlyWhenWon(bool win)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void LevelTwentyFiveCutsToTheFeastOnlyWhenTheChildWins(bool won, bool asSnack)
     {
         var gm = Load(25);
+        if (asSnack) gm.localPlayer = gm.SnackList.First(c => c.IsSnack);
+        bool win = won && !asSnack;
         var cut = Find<GameOverAnimation>();
         Assert.NotNull(cut.Root);
         Assert.False(cut.Root!.activeSelf);
         gm.GameStart();
         HeadlessHost.Step(2);
-        if (win) gm.GameWin(); else gm.GameFaild();
+        if (won) gm.GameWin(); else gm.GameFaild();
         HeadlessHost.RunSeconds(1.2f);
         Assert.Equal(win, cut.HasRun);
         Assert.Equal(win, cut.Root.activeSelf);
