@@ -4,7 +4,8 @@ namespace Snackhouse.Game;
 /// The bot's answers on the screens, as a player would give them: on the start screen it picks a
 /// role (either, at random), plays the snack look it has chosen (the free one) and declines the prop
 /// offer once its "no, thanks" shows; adverts are never taken. A moment after a win screen shows it
-/// presses NEXT, after a lose screen RETRY, so an autoplay run goes from level to level.
+/// presses NEXT, after a lose screen RETRY, so an autoplay run goes from level to level; the rating
+/// request is answered with "Later".
 /// </summary>
 public class AutoplayScreens : Behaviour
 {
@@ -25,7 +26,9 @@ public class AutoplayScreens : Behaviour
         AnswerChoices();
         var win = FindObjectOfType<MyUI.WinPanel>();
         var lose = win is null ? FindObjectOfType<MyUI.LosePanel>() : null;
-        if (win is null && lose is null)
+        var rating = win is null && lose is null ? FindObjectOfType<MyUI.ScorePanel>() : null;
+        if (rating is { IsShown: false }) rating = null;
+        if (win is null && lose is null && rating is null)
         {
             shownFor = 0f;
             return;
@@ -34,7 +37,8 @@ public class AutoplayScreens : Behaviour
         if (shownFor < answerDelay) return;
         shownFor = 0f;
         if (win is not null) win.Next();
-        else lose!.RePlay();
+        else if (lose is not null) lose.RePlay();
+        else rating!.HidePanel();
     }
 
     void AnswerChoices()

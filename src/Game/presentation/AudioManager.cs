@@ -27,7 +27,7 @@ public class AudioManager : Singleton<AudioManager>
     protected override void Awake()
     {
         audioPathDict.Clear();
-        foreach (var (id, path) in SoundId.Paths) audioPathDict[id] = path;
+        for (int id = 1; id <= SoundId.Last; id++) audioPathDict[id] = SoundId.PathOf(id)!;
         musicAudioSource = gameObject.AddComponent<AudioSource>();
         musicAudioSource.playOnAwake = false;
         musicAudioSource.loop = true;

@@ -13,11 +13,20 @@ public static class SoundId
     public const int PickUp = 6;
     public const int Music = 7;
 
-    /// <summary>Resource path of each id.</summary>
-    public static readonly (int id, string path)[] Paths =
+    /// <summary>The ids run from 1 to this, without gaps.</summary>
+    public const int Last = Music;
+
+    /// <summary>Resource path of a sound id, or null for an id without a sound.</summary>
+    public static string? PathOf(int id) => id switch
     {
-        (Eat1, "Audios/eat1"), (Eat2, "Audios/eat2"), (Click, "Audios/click"), (Win, "Audios/win"),
-        (Lose, "Audios/lose"), (PickUp, "Audios/pickup"), (Music, "Audios/music"),
+        Eat1 => "Audios/eat1",
+        Eat2 => "Audios/eat2",
+        Click => "Audios/click",
+        Win => "Audios/win",
+        Lose => "Audios/lose",
+        PickUp => "Audios/pickup",
+        Music => "Audios/music",
+        _ => null,
     };
 }
 

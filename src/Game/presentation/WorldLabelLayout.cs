@@ -43,7 +43,7 @@ public sealed class WorldLabelLayout : EngineSystem
     Transform? hudPanel;
     readonly List<RectTransform> hudRects = new();
 
-    static WorldLabelLayout() => GameStatics.Register(static () => groups.Clear());
+    static WorldLabelLayout() => ResetRegistry.Register(typeof(WorldLabelLayout), static () => groups.Clear());
 
     public override int Order => 500;
 

@@ -79,7 +79,7 @@ public partial class GamePanel : PanelBase
     public static int MaxSnackCount;
     public static int SnakeCount = 4;
 
-    static GamePanel() => GameStatics.Register(static () =>
+    static GamePanel() => ResetRegistry.Register(typeof(GamePanel), static () =>
     {
         m_HGroup_Childs = new List<Transform>();
         MaxSnackCount = 0;
@@ -154,6 +154,7 @@ public partial class GamePanel : PanelBase
         }
 
         m_Btn_Play?.onClick.AddListener(StartGame);
+        MarkMainButton(m_Btn_Play);
         m_Btn_CoinImage?.onClick.AddListener(OpenDebugPanel);
         m_Btn_AddTime?.onClick.AddListener(OfferAddTime);
         m_Btn_Skin?.onClick.AddListener(OpenSkinShop);
@@ -169,7 +170,7 @@ public partial class GamePanel : PanelBase
         Messenger.AddListener(ConstDefine.Listener.InfiniteTime, SetInfiniteTime);
         Messenger.AddListener(ConstDefine.Listener.HidePlayerGroup, HidePlayerGroup);
         Messenger.AddListener(ConstDefine.Listener.SetPlayerGroup, SetSnakeCount);
-        Messenger.AddListener<Vector3>("UpdateKey", GetKey);
+        Messenger.AddListener<Vector3>(ConstDefine.Listener.UpdateKey, GetKey);
         Messenger.AddListener<int>(ConstDefine.Listener.AddCoinValue, OnAddCoinValue);
 
         InitChosePanel();
@@ -314,7 +315,7 @@ public partial class GamePanel : PanelBase
         UpdateAdvertButtons();
         UpdateCoinAnimation();
         UpdateLayout();
-        if (IsStartScreen && MainKeyPressed(m_Btn_Play)) StartGame();
+        UpdateChoiceRoom();
     }
 
     void UpdateHints(GameManager? gm)
@@ -584,43 +585,18 @@ public partial class GamePanel : PanelBase
 
     void OpenSkinShop()
     {
+        if (!SceneManager.CanLoad(ConstDefine.specialScene))
+        {
+            Log.Warning($"skin shop not available: the scene '{ConstDefine.specialScene}' is not in the content");
+            return;
+        }
         GameManager.sceneType = SceneType.SkinScene;
         LevelScenes.LoadScene(ConstDefine.specialScene);
         CloseChosePanel(false);
     }
 
-    void OpenSettings()
-    {
-        if (!OpenOutsideScreen("SettingPanel", SettingPanelPath))
-            Log.Warning($"settings screen not available yet ('{SettingPanelPath}' is missing)");
-    }
+    // The settings and the debug panel live outside the stack and make themselves on first use.
+    static void OpenSettings() => SettingPanel.Open();
 
-    void OpenDebugPanel()
-    {
-        if (!GameManager.IsDebug) return;
-        if (!OpenOutsideScreen("SettingCanvas", SettingCanvasPath))
-            Log.Warning($"debug panel not available ('{SettingCanvasPath}' is missing)");
-    }
-
-    /// <summary>
-    /// A screen outside the stack: the live one of that type name, else one made from its resource; it is
-    /// entered through its panel steps when it has them, else shown. False when neither exists.
-    /// </summary>
-    static bool OpenOutsideScreen(string typeName, string path)
-    {
-        GameObject? go = null;
-        foreach (var b in FindObjectsOfType<Behaviour>(true))
-            if (b.GetType().Name == typeName) { go = b.gameObject; break; }
-        if (go is null)
-        {
-            var template = AssetsLoader.Load<GameObject>(path);
-            if (template is null) return false;
-            go = Instantiate(template);
-            DontDestroyOnLoad(go);
-        }
-        foreach (var c in go.GetComponents<Component>())
-            if (c is BasePanel p) { p.OnEnter(); return true; }
-        go.SetActive(true);
-        return true;
-    }
+    static void OpenDebugPanel() => SettingCanvas.Open();
 }

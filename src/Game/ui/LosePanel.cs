@@ -25,7 +25,11 @@ public class LosePanel : PanelBase
     public Button? ReplayButton => m_Btn_RePlay;
     public Text? TitleLabel => m_Txt_Title;
 
-    protected override void OnCreate() => m_Btn_RePlay?.onClick.AddListener(RePlay);
+    protected override void OnCreate()
+    {
+        m_Btn_RePlay?.onClick.AddListener(RePlay);
+        MainButtons.Mark(m_Btn_RePlay);
+    }
 
     protected override void Entered()
     {
@@ -48,10 +52,5 @@ public class LosePanel : PanelBase
         LevelScenes.LevelRestartEvent();
         LevelScenes.LoadScene();
         restarting = LevelScenes.isLoadLevel;
-    }
-
-    protected override void Update()
-    {
-        if (!restarting && MainKeyPressed(m_Btn_RePlay)) RePlay();
     }
 }

@@ -26,7 +26,11 @@ public class WinPanel : PanelBase
     public Button? NextButton => m_Btn_Next;
     public Text? TitleLabel => m_Txt_Title;
 
-    protected override void OnCreate() => m_Btn_Next?.onClick.AddListener(Next);
+    protected override void OnCreate()
+    {
+        m_Btn_Next?.onClick.AddListener(Next);
+        MainButtons.Mark(m_Btn_Next);
+    }
 
     protected override void Entered()
     {
@@ -75,7 +79,6 @@ public class WinPanel : PanelBase
     protected override void Update()
     {
         Freeze();
-        if (!leaving && MainKeyPressed(m_Btn_Next)) Next();
     }
 
     // The level behind the panel stays still while it is up.

@@ -51,6 +51,7 @@ public class LevelGuideTests : IDisposable
 
     static GameManager Load(int level)
     {
+        GameData.IsRateScore = true; // level 2's rating request was answered already
         LevelScenes.level.Value = level;
         LevelScenes.LoadScene();
         HeadlessHost.Step(4);
@@ -213,7 +214,7 @@ public class LevelGuideTests : IDisposable
     {
         var guide = (GuidePanel)UIPanelManager.Instance.PushPanel(UIPanelType.GuidePanel)!;
         guide.SetGuideString(0);
-        using var log = new Snackhouse.Game.Tests.Content.LogCapture();
+        using var log = new Snackhouse.TestSupport.LogCapture();
         guide.SetGuideString(index);
         Assert.Equal(shown, guide.ShownIndex);
         Assert.Equal(shown < 0 ? 0 : 1, guide.AllTextList.Count(h => h!.activeSelf));

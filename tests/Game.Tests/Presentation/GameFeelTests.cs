@@ -29,7 +29,8 @@ public class GameFeelTests : IDisposable
     [Fact]
     public void EverySoundIdHasItsOwnClip()
     {
-        var clips = SoundId.Paths.Select(p => Clip(p.id)).ToList();
+        var clips = Enumerable.Range(1, SoundId.Last).Select(Clip).ToList();
+        Assert.Null(SoundId.PathOf(SoundId.Last + 1));
         Assert.All(clips, c => Assert.InRange(c.length, 0.04f, 30f));
         Assert.Equal(clips.Count, clips.Distinct().Count());
         // The loop is whole bars of its tempo, so it repeats on the beat.

@@ -142,6 +142,7 @@ public class GamePanelTests : IDisposable
     [InlineData(false)]
     public void TheAddTimeAdvertGivesThirtySecondsOnlyWhenWatched(bool watch)
     {
+        GameData.IsRateScore = true; // no rating request over level 2
         var (gm, panel) = Play(2);
         panel.StartGame();
         gm.GameTimer.timer = gm.GameTimer.DurationTime - 8f;
@@ -344,26 +345,101 @@ public class GamePanelTests : IDisposable
 
     // ---- layout ----------------------------------------------------------------------------
 
+    /// <summary>What a window of that shape shows, on the start screen and with each choice open.</summary>
+    public static IEnumerable<object[]> Shapes()
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1080, 2400), (1280, 720), (1920, 1080), (1280, 1024) })
+            foreach (var step in new[] { "start", "role", "snack", "prop" })
+                yield return new object[] { w, h, step };
+    }
+
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1280, 1024)]
-    public void NoButtonCoversTheMiddleOfTheScreenOrTheClock(int width, int height)
+    [MemberData(nameof(Shapes))]
+    public void NoButtonCoversThePlayerTheClockOrAnotherButton(int width, int height, string step)
     {
         Screen.SetSize(width, height);
-        var (_, panel) = Play(5);
-        HeadlessHost.Step(2);
+        var (_, panel) = Play(step == "prop" ? 8 : 5, rv: 1);
+        if (step == "start") panel.CloseChosePanel(true);
+        if (step == "snack") Tap(panel.SnackButton!);
+        HeadlessHost.RunSeconds(step == "prop" ? 3.2f : 0.1f);
         Assert.Equal((float)width / height >= GamePanel.WideAspect, panel.IsWideLayout);
-        var middle = new Rect(width * 0.4f, height * 0.4f, width * 0.2f, height * 0.2f);
+        // The player stands in the middle of the screen.
+        var middle = new Rect(width * 0.42f, height * 0.42f, width * 0.16f, height * 0.16f);
         var clock = ((RectTransform)panel.TimeLabel!.transform.parent).GetWorldRect();
-        var buttons = panel.gameObject.GetComponentsInChildren<Button>(false).Where(b => b.isActiveAndEnabled).ToList();
-        Assert.NotEmpty(buttons);
-        foreach (var b in buttons.Append(panel.PlayButton!))
+        var screen = new Rect(0, 0, width, height);
+        var buttons = panel.gameObject.GetComponentsInChildren<Button>(false)
+            .Where(b => b.isActiveAndEnabled && b.transform.parent?.gameObject.GetComponent<CanvasGroup>() is not { alpha: 0f })
+            .Select(b => (b.gameObject.name, r: Scaled((RectTransform)b.transform, PulseOf(b.gameObject.name)))).ToList();
+        Assert.True(buttons.Count >= 2, string.Join(",", buttons.Select(b => b.name)));
+        foreach (var (name, r) in buttons)
         {
-            var r = ((RectTransform)b.transform).GetWorldRect();
-            Assert.False(r.Overlaps(middle), $"{b.gameObject.name} covers the middle at {width}x{height}: {r}");
-            Assert.False(r.Overlaps(clock), $"{b.gameObject.name} covers the clock at {width}x{height}");
+            Assert.False(r.Overlaps(middle), $"{name} covers the player ({step}, {width}x{height}): {r}");
+            Assert.False(r.Overlaps(clock), $"{name} covers the clock ({step}, {width}x{height})");
+            Assert.True(r.xMin >= -1 && r.yMin >= -1 && r.xMax <= width + 1 && r.yMax <= height + 1, $"{name} leaves the window ({step}, {width}x{height}): {r}");
+            foreach (var (other, o) in buttons)
+                if (other != name && !IsInside(o, r)) Assert.False(r.Overlaps(o), $"{name} and {other} overlap ({step}, {width}x{height})");
+        }
+        Assert.True(screen.width > 0);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 1024)]
+    public void TheHudPartsKeepClearOfEachOtherAndThePlayer(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var (gm, panel) = Play(5, rv: 1, difficulty: 1);
+        panel.CloseChosePanel(true);
+        panel.StartGame();
+        gm.GameTimer.timer = gm.GameTimer.DurationTime - 9f; // the warning is up
+        HeadlessHost.Step(3);
+        Assert.True(panel.WarningLabel!.gameObject.activeInHierarchy);
+        var parts = new List<(string name, Rect r)>();
+        foreach (var name in new[] { "Clock", "CoinBar", "KeyBar", "Txt_TimeRunOut" })
+            parts.Add((name, Find(panel.transform, name).GetWorldRect()));
+        var hint = new[] { panel.EatThemHint!, panel.RunAwayHint!, panel.RaceHint! }.Single(h => h.gameObject.activeInHierarchy);
+        parts.Add(("hint", ((RectTransform)hint.transform).GetWorldRect()));
+        foreach (var icon in panel.SnackIcons.Where(i => i.gameObject.activeInHierarchy))
+            parts.Add(("icon", ((RectTransform)icon.transform).GetWorldRect()));
+        var middle = new Rect(width * 0.42f, height * 0.42f, width * 0.16f, height * 0.16f);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var (a, ra) = parts[i];
+            Assert.False(ra.Overlaps(middle), $"{a} covers the player at {width}x{height}");
+            for (int j = i + 1; j < parts.Count; j++)
+                if (!(a == "icon" && parts[j].name == "icon"))
+                    Assert.False(ra.Overlaps(parts[j].r), $"{a} and {parts[j].name} overlap at {width}x{height}: {ra} / {parts[j].r}");
         }
     }
+
+    static RectTransform Find(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return (RectTransform)t;
+        for (int i = 0; i < t.childCount; i++)
+            if (FindOrNull(t.GetChild(i), name) is { } f) return f;
+        throw new InvalidOperationException("no node " + name);
+    }
+
+    static RectTransform? FindOrNull(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return (RectTransform)t;
+        for (int i = 0; i < t.childCount; i++)
+            if (FindOrNull(t.GetChild(i), name) is { } f) return f;
+        return null;
+    }
+
+    // The role buttons and the add-time offer pulse up to 1.2 times their size; the rest keep theirs.
+    static float PulseOf(string button) => button is "Btn_child" or "Btn_snack" or "Btn_AddTime" ? 1.2f : 1f;
+
+    // A pulsing button must keep clear at its largest.
+    static Rect Scaled(RectTransform t, float k)
+    {
+        var r = t.GetWorldRect();
+        var s = t.localScale.X > 0f ? k / t.localScale.X : k;
+        return new Rect(r.center.X - r.width * s * 0.5f, r.center.Y - r.height * s * 0.5f, r.width * s, r.height * s);
+    }
+
+    static bool IsInside(Rect inner, Rect outer) => inner.xMin >= outer.xMin && inner.xMax <= outer.xMax && inner.yMin >= outer.yMin && inner.yMax <= outer.yMax;
 }

@@ -87,7 +87,8 @@ public static class GamePanelAsset
         RawLabel("Txt_timeValue", clock.transform, centre, new Vector2(36f, 0f), new Vector2(140f, 70f), 46, "00:20");
 
         // Row of snack icons; each slot carries a hidden bonus badge.
-        var row = Node("HGroup_PlayerGroup", root.transform, top, new Vector2(0f, -215f), new Vector2(500f, 92f));
+        var row = Node("HGroup_PlayerGroup", root.transform, top, new Vector2(0f, -221f), new Vector2(500f, 92f));
+        row.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.spacing = 8f;
         h.childAlignment = TextAnchor.MiddleCenter;
@@ -117,15 +118,17 @@ public static class GamePanelAsset
             Picture(Node("Key" + i, keys.transform, centre, new Vector2(-60f + 60f * i, 0f), new Vector2(52f, 52f)), p.noKey);
 
         // Role hints: one pill each; the panel shows the one of the player's role.
-        var hints = Node("Hints", root.transform, top, new Vector2(0f, -292f), new Vector2(470f, 64f));
+        // The hints pulse to 1.1: sized to keep clear of the icons above and the warning below at their largest.
+        var hints = Node("Hints", root.transform, top, new Vector2(0f, -300f), new Vector2(470f, 58f));
+        hints.AddComponent<CanvasGroup>().blocksRaycasts = false;
         Hint("Img_EatThem", hints.transform, p.child0, ScreenTexts.HintEat);
         Hint("Img_RunAway", hints.transform, p.snack0, ScreenTexts.HintRun);
         Hint("Img_EatMoreSnacks", hints.transform, p.child0, ScreenTexts.HintRace);
 
         // Last ten seconds: the warning and the one-time offer of more time.
-        var warn = UiKit.Label("Txt_TimeRunOut", root.transform, top, new Vector2(0f, -370f), new Vector2(360f, 70f), 50, ScreenTexts.TimeRunOut, Color.FromHex("#FF5A4E"));
+        var warn = UiKit.Label("Txt_TimeRunOut", root.transform, top, new Vector2(0f, -367f), new Vector2(300f, 56f), 46, ScreenTexts.TimeRunOut, Color.FromHex("#FF5A4E"));
         warn.gameObject.SetActive(false);
-        var (addTime, _) = Button("Btn_AddTime", root.transform, new Vector2(1f, 0.5f), new Vector2(-90f, 120f), new Vector2(150f, 96f), Green, ScreenTexts.AddTime, 40);
+        var (addTime, _) = Button("Btn_AddTime", root.transform, new Vector2(1f, 0.5f), new Vector2(-88f, -40f), new Vector2(140f, 90f), Green, ScreenTexts.AddTime, 40);
         AdvertTag(addTime.transform, p.advert);
         addTime.SetActive(false);
 
@@ -136,9 +139,9 @@ public static class GamePanelAsset
         RawLabel("Txt_Level", down.transform, bottom, new Vector2(0f, 330f), new Vector2(400f, 64f), 44, "Level 1");
         LocalizationContent.Attach(FindText(root, "Txt_Level"), GamePanel.LevelKey);
         // Shop and settings flank the clock while the start screen is up.
-        var (skin, _) = Button("Btn_Skin", root.transform, new Vector2(0f, 1f), new Vector2(72f, -56f), new Vector2(124f, 70f), Pink, ScreenTexts.Skins, 26);
+        var (skin, _) = Button("Btn_Skin", root.transform, new Vector2(0f, 1f), new Vector2(62f, -56f), new Vector2(110f, 70f), Pink, ScreenTexts.Skins, 26);
         skin.SetActive(false);
-        Button("Btn_Setting", root.transform, new Vector2(1f, 1f), new Vector2(-72f, -56f), new Vector2(124f, 70f), Blue, ScreenTexts.Settings, 22);
+        Button("Btn_Setting", root.transform, new Vector2(1f, 1f), new Vector2(-62f, -56f), new Vector2(110f, 70f), Blue, ScreenTexts.Settings, 22);
 
         // Race levels: how many snacks are still out there.
         var race = Node("Rect_Test", root.transform, new Vector2(0f, 1f), new Vector2(125f, -215f), new Vector2(210f, 64f));
@@ -179,7 +182,11 @@ public static class GamePanelAsset
 
     static void HintText(Transform pill, string key)
     {
-        var t = UiKit.Label("Text", pill, new Vector2(0.5f, 0.5f), new Vector2(26f, 0f), new Vector2(400f, 56f), 28, key);
+        var t = UiKit.Label("Text", pill, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(-84f, -8f), 28, key);
+        // Stretched inside the pill, right of the face, so a narrower pill (wide windows) shrinks the text.
+        var rt = (RectTransform)t.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
@@ -211,19 +218,19 @@ public static class GamePanelAsset
     {
         var group = Fill("Group_ChoseSnack", root);
         group.AddComponent<CanvasGroup>();
-        var title = Node("ChoseSnackTitle", group.transform, new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(380f, 72f));
+        var title = Node("ChoseSnackTitle", group.transform, new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(380f, 72f));
         Box(title, Backing, 0.5f);
         UiKit.Label("Text", title.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 60f), 36, ScreenTexts.ChooseSnack);
-        Offer("Btn_FreeSnack", "Img_FreeSnack", group.transform, -170f, p.freeCard, p.snack0, ScreenTexts.Free, null);
+        Offer("Btn_FreeSnack", "Img_FreeSnack", group.transform, -GamePanel.OfferSpacing, p.freeCard, p.snack0, ScreenTexts.Free, null);
         Offer("Btn_MoneySnack", "Img_MoneySnack", group.transform, 0f, p.coinCard, p.snack0, ScreenTexts.Free, p.coin);
-        Offer("Btn_AdSnack", "Img_AdSnack", group.transform, 170f, p.adCard, p.snack0, ScreenTexts.Free, p.advert);
+        Offer("Btn_AdSnack", "Img_AdSnack", group.transform, GamePanel.OfferSpacing, p.adCard, p.snack0, ScreenTexts.Free, p.advert);
         group.SetActive(false);
     }
 
     // An offer card: the look's icon, and a price tag (coins or an advert) or a "free" tag.
     static void Offer(string name, string iconName, Transform parent, float x, Sprite card, Sprite icon, string freeKey, Sprite? priceMark)
     {
-        var btn = Node(name, parent, new Vector2(0.5f, 0f), new Vector2(x, 230f), new Vector2(150f, 190f));
+        var btn = Node(name, parent, new Vector2(0.5f, 0f), new Vector2(x, 215f), new Vector2(150f, 190f));
         var look = Picture(btn, card);
         look.preserveAspect = false;
         look.raycastTarget = true;
@@ -254,8 +261,8 @@ public static class GamePanelAsset
         raw.raycastTarget = false;
         Picture(Node("Img_PropIcon", card.transform, new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(64f, 64f)), p.props[0]);
         UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(30f, -22f), new Vector2(230f, 40f), 26, ScreenTexts.TryProp);
-        var buttons = Node("PropButtons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(340f, 170f));
-        var (start, _) = Button("Btn_StartWith", buttons.transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(320f, 96f), Green, ScreenTexts.StartWith, 36);
+        var buttons = Node("PropButtons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(320f, 170f));
+        var (start, _) = Button("Btn_StartWith", buttons.transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(300f, 96f), Green, ScreenTexts.StartWith, 36);
         AdvertTag(start.transform, p.advert);
         var (lose, _) = Button("Btn_LoseProp", buttons.transform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(220f, 52f), new Color(0f, 0f, 0f, 0.45f), ScreenTexts.NoThanks, 26);
         lose.SetActive(false);

@@ -19,6 +19,11 @@ public static class PanelAssets
         files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.GuidePanel) + ".json"] = Prefab(GuidePanelAsset.Build);
+        files["Resources/" + PanelList.PathOf(UIPanelType.ScorePanel) + ".json"] = Prefab(ScorePanelAsset.Build);
+        files[SettingPanelAsset.File] = Prefab(SettingPanelAsset.Build);
+        files[DebugPanelAssets.PanelFile] = Prefab(DebugPanelAssets.Panel);
+        files[DebugPanelAssets.TestGAFile] = Prefab(DebugPanelAssets.TestGAScreen);
+        files[DebugPanelAssets.ConsoleFile] = Prefab(DebugPanelAssets.Console);
         files["Resources/" + GameBoot.BootScenePath + ".json"] = Scene(BootScene);
         return files;
     }

@@ -20,7 +20,7 @@ public class CreateBuffPoint : Behaviour
     [NonSerialized] readonly List<GameObject> candidates = new();
     [NonSerialized] CallBackDelegate.Callback? onStartGame;
 
-    static CreateBuffPoint() => GameStatics.Register(() => hasBuffCount = 0);
+    static CreateBuffPoint() => ResetRegistry.Register(typeof(CreateBuffPoint), () => hasBuffCount = 0);
 
     bool HasCurrent => IsAlive(curBuff);
 
@@ -31,8 +31,8 @@ public class CreateBuffPoint : Behaviour
         lastBuff = false;
     }
 
-    protected override void OnEnable() => Messenger.AddListener("StartGame", onStartGame ??= NowCreateBuff);
-    protected override void OnDisable() => Messenger.RemoveListener("StartGame", onStartGame ??= NowCreateBuff);
+    protected override void OnEnable() => Messenger.AddListener(ConstDefine.Listener.StartGame, onStartGame ??= NowCreateBuff);
+    protected override void OnDisable() => Messenger.RemoveListener(ConstDefine.Listener.StartGame, onStartGame ??= NowCreateBuff);
 
     protected override void Start()
     {
@@ -61,7 +61,7 @@ public class CreateBuffPoint : Behaviour
         }
         else
         {
-            var local = IsAlive(GameManager.Instance) ? GameManager.Instance.localPlayer : null;
+            var local = GameManager.Current?.localPlayer;
             var list = local is not null && local.IsSnack ? snackBuffList : childBuffList;
             if (list.Count == 0)
             {
@@ -80,7 +80,7 @@ public class CreateBuffPoint : Behaviour
         if (!has && lastBuff) hasBuffCount--;
         lastBuff = has;
         if (myTimer is null) return;
-        if (!has) myTimer.OnUpdate(Time.deltaTime * (IsAlive(GameManager.Instance) ? GameManager.Instance.GameSpeed : 0f));
+        if (!has) myTimer.OnUpdate(Time.deltaTime * (GameManager.Current?.GameSpeed ?? 0f));
         if (myTimer.IsFinish)
         {
             if (hasBuffCount < MaxBuffCount && !HasCurrent) CreateBuff();
