@@ -33,9 +33,30 @@ public class GuidePanel : PanelBase
     /// <summary>The index of the hint on show, or −1.</summary>
     public int ShownIndex { get; private set; } = -1;
 
+    /// <summary>The node holding the cards; scaled toward its bottom-left corner in a wide window.</summary>
+    public const string CardsNode = "Cards";
+    /// <summary>Size of the cards in a wide window, where the screen is short.</summary>
+    public const float WideScale = 0.6f;
+
+    /// <summary>Where a card sits in a wide window: the bottom-left corner, away from the player in the middle.</summary>
+    public static readonly Vector2 WideCardPosition = new(255f, 165f);
+
+    /// <summary>True while the cards are laid out for a wide window (the gameplay panel's rule).</summary>
+    public bool IsWideLayout { get; private set; }
+
+    [NonSerialized] Vector2 tallAnchor, tallPosition;
+    [NonSerialized] Transform? cards;
+    [NonSerialized] int laidOutWidth, laidOutHeight;
+
     protected override void OnCreate()
     {
         AllTextList.Clear();
+        cards = transform.Find(CardsNode);
+        if (m_Img_CatchTheSnack?.transform is RectTransform first)
+        {
+            tallAnchor = first.anchorMin;
+            tallPosition = first.anchoredPosition;
+        }
         foreach (var img in new Image?[] { m_Img_CatchTheSnack, m_Img_DontBeCaught, m_Img_EscapeNow, m_Img_HideUnderTheTable, m_Img_KickOverTable, m_Img_EscapeToTheExit })
         {
             AllTextList.Add(img?.gameObject);
@@ -66,4 +87,25 @@ public class GuidePanel : PanelBase
     }
 
     protected override void Exited() => HideAllString();
+
+    protected override void Entered() => UpdateLayout();
+
+    protected override void Update() => UpdateLayout();
+
+    // The cards sit low in the middle of a tall window; a wide one has no room under the player, so
+    // they go to the corner.
+    void UpdateLayout()
+    {
+        if (Screen.width == laidOutWidth && Screen.height == laidOutHeight) return;
+        laidOutWidth = Screen.width;
+        laidOutHeight = Screen.height;
+        IsWideLayout = (float)Screen.width / Math.Max(1, Screen.height) >= GamePanel.WideAspect;
+        if (cards is not null) cards.localScale = Vector3.One * (IsWideLayout ? WideScale : 1f);
+        foreach (var hint in AllTextList)
+        {
+            if (hint?.transform is not RectTransform rt) continue;
+            rt.anchorMin = rt.anchorMax = IsWideLayout ? Vector2.Zero : tallAnchor;
+            rt.anchoredPosition = IsWideLayout ? WideCardPosition : tallPosition;
+        }
+    }
 }

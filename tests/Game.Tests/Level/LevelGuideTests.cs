@@ -222,4 +222,28 @@ public class LevelGuideTests : IDisposable
         Assert.Equal(6, guide.AllTextList.Count);
         Assert.All(guide.AllTextList, Assert.NotNull);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheHintCardStaysOnScreenAndOffThePlayerInEveryWindowShape(int width, int height)
+    {
+        var gm = Load(1);
+        gm.GameStart();
+        Screen.SetSize(width, height);
+        try
+        {
+            var guide = GuideHints.Show(GuidePanel.CatchTheSnack)!;
+            HeadlessHost.Step(2);
+            var card = (RectTransform)guide.AllTextList[GuidePanel.CatchTheSnack]!.transform;
+            var r = card.GetWorldRect();
+            Assert.Equal(width >= height, guide.IsWideLayout);
+            Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"card {r} off a {width}x{height} screen");
+            // The player stands in the middle of the screen; the card keeps a margin around it.
+            var middle = new Rect(width * 0.4f, height * 0.42f, width * 0.2f, height * 0.16f);
+            Assert.False(r.Overlaps(middle), $"card {r} over the middle {middle}");
+        }
+        finally { Screen.SetSize(540, 960); }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snackhouse.Engine;
 using Snackhouse.Game;
+using GuidePanel = Snackhouse.Game.MyUI.GuidePanel;
 
 namespace Snackhouse.ContentBuilder;
 
@@ -31,14 +32,17 @@ public static class GuidePanelAsset
     {
         var root = PanelAssets.Panel(UIPanelType.GuidePanel);
         PanelAssets.PanelCanvas(root, SortingOrder);
-        root.AddComponent<Snackhouse.Game.MyUI.GuidePanel>();
+        root.AddComponent<GuidePanel>();
+        // The cards' holder: scaled down toward the bottom-left corner in a wide window.
+        var cards = PanelAssets.Node(GuidePanel.CardsNode, root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
+        ((RectTransform)cards.transform).pivot = Vector2.Zero;
         var draw = new Action<Transform>[] { CatchTheSnack, DontBeCaught, EscapeNow, HideUnderTheTable, KickOverTable, EscapeToTheExit };
         for (int i = 0; i < draw.Length; i++)
         {
-            var card = HintCard(root.transform, "Img_" + GuideTexts.HintKeys[i]["Guide_".Length..], GuideTexts.HintKeys[i]);
+            var card = HintCard(cards.transform, "Img_" + GuideTexts.HintKeys[i]["Guide_".Length..], GuideTexts.HintKeys[i]);
             draw[i](card.transform.Find("Art")!);
         }
-        PanelAssets.Bind<Snackhouse.Game.MyUI.GuidePanel>(root);
+        PanelAssets.Bind<GuidePanel>(root);
         return root;
     }
 
