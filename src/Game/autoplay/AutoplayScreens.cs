@@ -1,7 +1,8 @@
 namespace Snackhouse.Game;
 
 /// <summary>
-/// The bot's answers on the screens, as a player would give them: on the start screen it picks a
+/// The bot's answers on the screens, as a player would give them: it closes the consent dialog as it
+/// stands where one is asked; on the start screen it picks a
 /// role (either, at random), plays the snack look it has chosen (the free one) and declines the prop
 /// offer once its "no, thanks" shows; adverts are never taken. A moment after a win screen shows it
 /// presses NEXT, after a lose screen RETRY, so an autoplay run goes from level to level; the rating
@@ -43,6 +44,12 @@ public class AutoplayScreens : Behaviour
 
     void AnswerChoices()
     {
+        if (MyUI.ConsentDialog.Current is { IsShown: true } consent)
+        {
+            choiceFor += Time.unscaledDeltaTime;
+            if (choiceFor >= choiceDelay && Press(consent.DoneButton)) Answered("consent: done");
+            return;
+        }
         var panel = FindObjectOfType<MyUI.GamePanel>();
         if (panel is null || !panel.IsStartScreen || MyUI.AdsScreen.IsShowingAdvert
             || !(panel.IsChoosingProp || panel.IsChoosingRole || panel.IsChoosingSnack))

@@ -89,9 +89,13 @@ public sealed class SettingPanelTests : IDisposable
         Assert.False(panel.SoundToggle.isOn);
 
         Restart();
+        // A child eats: its eating sound plays silent.
+        var child = new GameObject("Child").AddComponent<TestChild>();
+        child.EatSnakeAnim();
         var audio = AudioManager.Instance;
-        audio.PlaySound(1); // what eating plays
-        Assert.Equal(0f, Assert.Single(audio.usedSoundAudioSourceList).volume);
+        var eating = Assert.Single(audio.usedSoundAudioSourceList);
+        Assert.True(eating.isPlaying);
+        Assert.Equal(0f, eating.volume);
         Assert.False(SettingPanel.Open()!.SoundToggle!.isOn);
     }
 
@@ -120,7 +124,7 @@ public sealed class SettingPanelTests : IDisposable
     [Fact]
     public void EachAddressButtonOpensItsAddressThroughTheDevice()
     {
-        GameLinks.Current = new GameLinks { twitter = "https://a.example/1", instagram = "https://a.example/2", youtube = "https://a.example/3", facebook = "https://a.example/4", publisher = "https://a.example/5" };
+        GameLinks.Current = new GameLinks { twitter = "https://a.example/1", instagram = "https://a.example/2", youtube = "https://a.example/3", community = "https://a.example/4", publisher = "https://a.example/5" };
         var panel = SettingPanel.Open()!;
         HeadlessHost.Step();
         var buttons = panel.AddressButtons.ToList();
@@ -147,8 +151,46 @@ public sealed class SettingPanelTests : IDisposable
         Assert.False(panel.CanCheckGDPR);
         Tap(panel.PrivacyButton);
         Assert.True(fromSettings);
+        Tap(Snackhouse.Game.MyUI.ConsentDialog.Current!.DoneButton!);
         Tap(panel.ExitButton!);
         Assert.False(SettingPanel.isOpenGPDR);
+    }
+
+    [Fact]
+    public void PrivacyOpensTheConsentDialogWhoseSwitchesSetTheConsentsAndDoneClosesIt()
+    {
+        var kit = new LocalPublisherKit(() => null) { ConsentLawApplies = true };
+        GameServices.Publisher = kit;
+        var events = new List<string>();
+        kit.ConsentDialogOpened += (ads, analytics) => events.Add($"opened {ads} {analytics} from settings: {SettingPanel.isOpenGPDR}");
+        kit.ConsentDialogClosed += () => events.Add("closed");
+        var panel = SettingPanel.Open()!;
+        HeadlessHost.Step(40);
+        Tap(panel.PrivacyButton!);
+        var dialog = Snackhouse.Game.MyUI.ConsentDialog.Current;
+        Assert.NotNull(dialog);
+        Assert.True(dialog!.IsShown);
+        Assert.Equal(new[] { "opened True True from settings: True" }, events);
+        Assert.True(dialog.AdsToggle!.isOn);
+        Tap(dialog.AdsToggle);
+        Assert.False(kit.AdvertisingConsent);
+        Assert.True(kit.AnalyticsConsent);
+        Tap(dialog.DoneButton!);
+        Assert.False(dialog.IsShown);
+        Assert.Equal("closed", events[^1]);
+        Assert.True(panel.IsShown); // back on the settings
+
+        // Opened again, it shows the consents as they are now; Escape closes it before the settings.
+        Tap(panel.PrivacyButton);
+        Assert.False(dialog.AdsToggle.isOn);
+        Assert.True(dialog.AnalyticsToggle!.isOn);
+        HeadlessHost.Key(KeyCode.Escape, true);
+        HeadlessHost.Step();
+        HeadlessHost.Key(KeyCode.Escape, false);
+        HeadlessHost.Step();
+        Assert.False(dialog.IsShown);
+        Assert.True(panel.IsShown);
+        Assert.Equal("closed", events[^1]);
     }
 
     [Theory]
