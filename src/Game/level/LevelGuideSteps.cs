@@ -92,23 +92,26 @@ public class LevelData1 : levelData
     }
 }
 
-/// <summary>Level 2, kick over the table: hint 4 at every hide; the first lift closes it and ends the step.</summary>
-public class LevelData2 : levelData
+/// <summary>A step that works from the hide and lift events of its level; its listeners go when it ends.</summary>
+public abstract class HideAndLiftStep : levelData
 {
     public bool isinit { get; set; }
     readonly Callback<BaseControl> onHide;
     readonly Callback<GameObject> onCharge;
-    bool hideHooked, chargeHooked;
+    protected bool hideHooked, chargeHooked;
 
-    public LevelData2()
+    protected HideAndLiftStep()
     {
         onHide = OnSnakeHide;
         onCharge = OnChargeObject;
     }
 
+    /// <summary>The level this step belongs to.</summary>
+    protected abstract int Level { get; }
+
     public void Init(int level)
     {
-        isinit = level == 2;
+        isinit = level == Level;
         if (!isinit) return;
         Messenger.AddListener(ConstDefine.Listener.SnakeHide, onHide);
         Messenger.AddListener(ConstDefine.Listener.ChargeObject, onCharge);
@@ -117,24 +120,44 @@ public class LevelData2 : levelData
 
     public void OnUpdate(float deltaTime) { }
 
-    void OnSnakeHide(BaseControl snack)
+    protected abstract void OnSnakeHide(BaseControl snack);
+    protected abstract void OnChargeObject(GameObject obj);
+
+    protected void StopHide()
     {
-        if (isinit && GuideHints.IsPlaying) GuideHints.Show(GuidePanel.KickOverTable);
+        if (hideHooked) Messenger.RemoveListener(ConstDefine.Listener.SnakeHide, onHide);
+        hideHooked = false;
     }
 
-    void OnChargeObject(GameObject obj)
+    protected void StopLift()
     {
-        if (!isinit) return;
-        GuideHints.CloseGuide();
-        Clear();
+        if (chargeHooked) Messenger.RemoveListener(ConstDefine.Listener.ChargeObject, onCharge);
+        chargeHooked = false;
     }
 
     public void Clear()
     {
         isinit = false;
-        if (hideHooked) Messenger.RemoveListener(ConstDefine.Listener.SnakeHide, onHide);
-        if (chargeHooked) Messenger.RemoveListener(ConstDefine.Listener.ChargeObject, onCharge);
-        hideHooked = chargeHooked = false;
+        StopHide();
+        StopLift();
+    }
+}
+
+/// <summary>Level 2, kick over the table: hint 4 at every hide; the first lift closes it and ends the step.</summary>
+public class LevelData2 : HideAndLiftStep
+{
+    protected override int Level => 2;
+
+    protected override void OnSnakeHide(BaseControl snack)
+    {
+        if (isinit && GuideHints.IsPlaying) GuideHints.Show(GuidePanel.KickOverTable);
+    }
+
+    protected override void OnChargeObject(GameObject obj)
+    {
+        if (!isinit) return;
+        GuideHints.CloseGuide();
+        Clear();
     }
 }
 
@@ -166,57 +189,28 @@ public class LevelData3 : levelData
 }
 
 /// <summary>Level 4: hint 3 at the first hide and hint 2 at the first lift, each once, in either order.</summary>
-public class LevelData4 : levelData
+public class LevelData4 : HideAndLiftStep
 {
-    public bool isinit { get; set; }
     public int state;
-    readonly Callback<BaseControl> onHide;
-    readonly Callback<GameObject> onCharge;
-    bool hideHooked, chargeHooked;
 
-    public LevelData4()
-    {
-        onHide = OnSnakeHide;
-        onCharge = OnChargeObject;
-    }
+    protected override int Level => 4;
 
-    public void Init(int level)
-    {
-        isinit = level == 4;
-        if (!isinit) return;
-        Messenger.AddListener(ConstDefine.Listener.SnakeHide, onHide);
-        Messenger.AddListener(ConstDefine.Listener.ChargeObject, onCharge);
-        hideHooked = chargeHooked = true;
-    }
-
-    public void OnUpdate(float deltaTime) { }
-
-    void OnSnakeHide(BaseControl snack)
+    protected override void OnSnakeHide(BaseControl snack)
     {
         if (!hideHooked || !GuideHints.IsPlaying) return;
         GuideHints.Show(GuidePanel.HideUnderTheTable);
-        Messenger.RemoveListener(ConstDefine.Listener.SnakeHide, onHide);
-        hideHooked = false;
+        StopHide();
         state = 1;
     }
 
-    void OnChargeObject(GameObject obj)
+    protected override void OnChargeObject(GameObject obj)
     {
         if (!chargeHooked) return;
         GuideHints.Show(GuidePanel.EscapeNow);
         state = 2;
-        Messenger.RemoveListener(ConstDefine.Listener.ChargeObject, onCharge);
-        chargeHooked = false;
+        StopLift();
         // The hide hint may still come: its listener stays until the first hide of this level.
         isinit = false;
-    }
-
-    public void Clear()
-    {
-        isinit = false;
-        if (hideHooked) Messenger.RemoveListener(ConstDefine.Listener.SnakeHide, onHide);
-        if (chargeHooked) Messenger.RemoveListener(ConstDefine.Listener.ChargeObject, onCharge);
-        hideHooked = chargeHooked = false;
     }
 }
 

@@ -14,10 +14,7 @@ public class WorldLabelLayoutTests : IDisposable
 
     static GameManager LoadRace()
     {
-        LevelScenes.level.Value = 9;
-        LevelScenes.LoadScene();
-        HeadlessHost.Step(4);
-        var gm = GameManager.Current!;
+        var gm = LevelWorld.LoadLevel(9);
         HeadlessHost.RunSeconds(0.5f);
         ((Snackhouse.Game.MyUI.GamePanel)UIPanelManager.Instance.GetPanelIfMade(UIPanelType.GamePanel)!).StartGame();
         // The play HUD is up; the AI is sent away so characters stay where they are put.

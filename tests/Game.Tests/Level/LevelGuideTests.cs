@@ -51,15 +51,10 @@ public class LevelGuideTests : IDisposable
 
     static GameManager Load(int level)
     {
-        GameData.IsRateScore = true; // level 2's rating request was answered already
-        LevelScenes.level.Value = level;
-        LevelScenes.LoadScene();
-        HeadlessHost.Step(4);
-        var gm = GameManager.Current;
-        Assert.NotNull(gm);
+        var gm = LevelWorld.LoadLevel(level);
         if (level is >= 1 and <= 4 or 10) Assert.Equal(level == 10 ? LevelGuide.EndlessLevel : level, UnityFind<LevelGuide>().RunToLevel);
         else Assert.Null(EngineObject.FindObjectOfType<LevelGuide>());
-        return gm!;
+        return gm;
     }
 
     static T UnityFind<T>() where T : Component => EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " missing");

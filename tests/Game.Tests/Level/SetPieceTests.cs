@@ -11,13 +11,7 @@ public class SetPieceTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    static GameManager Load(int level)
-    {
-        LevelScenes.level.Value = level;
-        LevelScenes.LoadScene();
-        HeadlessHost.Step(4);
-        return GameManager.Current ?? throw new InvalidOperationException("level " + level + " did not come up");
-    }
+    static GameManager Load(int level) => LevelWorld.LoadLevel(level);
 
     static T Find<T>() where T : Component => EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " missing");
 

@@ -13,13 +13,7 @@ public class GameFeelTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    static GameManager Load(int level)
-    {
-        LevelScenes.level.Value = level;
-        LevelScenes.LoadScene();
-        HeadlessHost.Step(4);
-        return GameManager.Current ?? throw new InvalidOperationException("level " + level + " did not come up");
-    }
+    static GameManager Load(int level) => LevelWorld.LoadLevel(level);
 
     static AudioClip Clip(int id) => AudioManager.Instance.GetAudioClip(id) ?? throw new InvalidOperationException("no clip for sound " + id);
 
