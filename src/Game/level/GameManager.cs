@@ -407,7 +407,11 @@ public class GameManager : Singleton<GameManager>
         return l;
     }
 
-    static bool IsLiveSnack(BaseControl c) => IsAlive(c) && c.IsSnack && c.gameObject.activeSelf;
+    // The "Bottle" is a trap among the food, not food: the level is won without it.
+    static bool IsLiveSnack(BaseControl c) => IsAlive(c) && c.IsSnack && c.gameObject.activeSelf && !IsTrap(c);
+
+    /// <summary>True for the bottle trap that an animal must not cut out.</summary>
+    public static bool IsTrap(BaseControl c) => c.gameObject.name == AnimalControl.BottleName;
 
     /// <summary>The nearest shown, vulnerable snack within <paramref name="radius"/>; among equal distances the later one.</summary>
     public BaseControl? FindNearSnake(BaseControl centen, float radius)

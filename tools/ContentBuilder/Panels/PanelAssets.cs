@@ -18,6 +18,7 @@ public static class PanelAssets
         files["Resources/" + PanelList.PathOf(UIPanelType.JoystickPanel) + ".json"] = Prefab(JoystickPanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanel);
+        files["Resources/" + PanelList.PathOf(UIPanelType.GuidePanel) + ".json"] = Prefab(GuidePanelAsset.Build);
         files["Resources/" + PanelList.PathOf(UIPanelType.ScorePanel) + ".json"] = Prefab(ScorePanelAsset.Build);
         files[SettingPanelAsset.File] = Prefab(SettingPanelAsset.Build);
         files[ConsentDialogAsset.File] = Prefab(ConsentDialogAsset.Build);
@@ -32,7 +33,7 @@ public static class PanelAssets
     /// A panel's own canvas, laid out in 540x960 units and scaled to the window (between width and
     /// height), so the screens keep their proportions in a bigger window or full screen.
     /// </summary>
-    static void PanelCanvas(GameObject root, int sortingOrder)
+    internal static void PanelCanvas(GameObject root, int sortingOrder)
     {
         root.AddComponent<Canvas>().sortingOrder = sortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
@@ -149,14 +150,14 @@ public static class PanelAssets
         boot.AddComponent<_LevelStart>();
     }
 
-    static void Bind<T>(GameObject root)
+    internal static void Bind<T>(GameObject root)
     {
         var list = root.AddComponent<UIBindList>();
         list.bindComponents = UIBinder.BuildBindList(typeof(T), root.transform);
         if (list.bindComponents.Contains(null)) throw new InvalidOperationException($"{typeof(T).Name}: a bound widget is missing");
     }
 
-    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
+    internal static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
     {
         var t = Node(name, parent, anchor, position, size).AddComponent<Text>();
         t.fontSize = fontSize;
@@ -165,7 +166,7 @@ public static class PanelAssets
         return t;
     }
 
-    static GameObject Panel(string name)
+    internal static GameObject Panel(string name)
     {
         var go = new GameObject(name, rect: true);
         var rt = (RectTransform)go.transform;
@@ -175,7 +176,7 @@ public static class PanelAssets
         return go;
     }
 
-    static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
+    internal static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
     {
         var go = new GameObject(name, rect: true);
         go.transform.SetParent(parent, false);
