@@ -1,29 +1,145 @@
+using Snackhouse.Game.MyUI;
+
 namespace Snackhouse.Game;
 
 /// <summary>
-/// The bot's answers on the end screens: a moment after a win screen shows it presses NEXT, after a
-/// lose screen RETRY, so an autoplay run goes from level to level as a player would.
+/// The bot's answers on the screens between levels, as a player who takes what is free and skips
+/// adverts: it opens chests while it has keys, leaves the chest room, presses NEXT once it shows
+/// (RETRY after a loss, declining a revive), declines the reward offers, and, when its coins buy a
+/// skin, visits the shop from the start screen, buys the cheapest one it can and goes back.
 /// </summary>
 public class AutoplayScreens : Behaviour
 {
-    /// <summary>Seconds (real time) an end screen stays up before the bot answers it.</summary>
+    /// <summary>Seconds (real time) a screen stays up before the bot answers it, and between its presses.</summary>
     public float answerDelay = 1.5f;
 
     [NonSerialized] float shownFor;
+    [NonSerialized] object? shown;
+    static int visitedShopAtLevel = -1;
+    [NonSerialized] bool boughtThisVisit;
+
+    /// <summary>Skins the bot bought, in order ("Child4").</summary>
+    public static readonly List<string> Bought = new();
+
+    static AutoplayScreens() => GameStatics.Register(static () =>
+    {
+        Bought.Clear();
+        visitedShopAtLevel = -1;
+    });
+
+    /// <summary>True while a shop visit is due on this level's start screen: play waits for it.</summary>
+    public static bool ShopDue => visitedShopAtLevel != LevelScenes.level.Value && CheapestAffordable() is not null;
 
     protected override void Update()
     {
-        var win = FindObjectOfType<MyUI.WinPanel>();
-        var lose = win is null ? FindObjectOfType<MyUI.LosePanel>() : null;
-        if (win is null && lose is null)
+        var screen = TopScreen();
+        if (!ReferenceEquals(screen, shown))
         {
+            shown = screen;
             shownFor = 0f;
+        }
+        if (screen is null) return;
+        // The shop comes before play, so the start screen is answered at once.
+        if (screen is GamePanel game)
+        {
+            MaybeVisitShop(game);
             return;
         }
         shownFor += Time.unscaledDeltaTime;
         if (shownFor < answerDelay) return;
         shownFor = 0f;
-        if (win is not null) win.Next();
-        else lose!.RePlay();
+        switch (screen)
+        {
+            case WinPanel win: AnswerWin(win); break;
+            case LosePanel lose: AnswerLose(lose); break;
+            case GetNewSkinPanel offer: Press(offer.LoseButton); break;
+            case GetNewPropPanel prop: Press(prop.LoseButton); break;
+            case SkinPanel shop: AnswerShop(shop); break;
+        }
+    }
+
+    static object? TopScreen()
+    {
+        var stack = UIPanelManager.Existing?.StackSnapshot();
+        if (stack is null || stack.Length == 0) return null;
+        var top = stack[0];
+        return top is PanelBase p && p.IsShown ? p : null;
+    }
+
+    static bool Press(Button? b)
+    {
+        if (b is null || !b.isActiveAndEnabled || !b.IsInteractable()) return false;
+        b.onClick.Invoke();
+        return true;
+    }
+
+    static void AnswerWin(WinPanel win)
+    {
+        if (win.IsPrizeRoomShown)
+        {
+            if (win.KeysLeft > 0)
+            {
+                for (int i = 0; i < win.ChestCount; i++)
+                    if (!win.room.IsOpened(i)) { Press(win.ChestButton(i)); return; }
+            }
+            Press(win.NoThanksButton);
+            return;
+        }
+        Press(win.NextButton);
+    }
+
+    static void AnswerLose(LosePanel lose)
+    {
+        // Adverts are skipped: decline the revive once the way out shows, else retry.
+        if (Press(lose.DeclineButton)) return;
+        Press(lose.ReplayButton);
+    }
+
+    /// <summary>On the start screen, once per level: to the shop when the coins buy a locked skin.</summary>
+    void MaybeVisitShop(GamePanel game)
+    {
+        if (!game.IsStartScreen || LevelScenes.isLoadLevel || !ShopDue) return;
+        int level = LevelScenes.level.Value;
+        visitedShopAtLevel = level;
+        boughtThisVisit = false;
+        GameManager.sceneType = SceneType.SkinScene;
+        LevelScenes.LoadScene(ConstDefine.specialScene);
+        if (!LevelScenes.isLoadLevel) GameManager.sceneType = SceneType.Level;
+    }
+
+    static SkinInfo? CheapestAffordable()
+    {
+        var skins = Singleton<SkinManager>.Instance;
+        SkinInfo? best = null;
+        foreach (var list in new[] { skins.allChildSkinInfo, skins.allSnackSkinInfo })
+            foreach (var s in list)
+                if (s.getWay == GetWay.CoinBuy && s.CoinCost <= GameData.Coin && GameData.GetHasSkinId(s.PlayerType, s.ID) != 1
+                    && (best is null || s.CoinCost < best.CoinCost))
+                    best = s;
+        return best;
+    }
+
+    void AnswerShop(SkinPanel shop)
+    {
+        if (!shop.ItemsBuilt) return;
+        var want = boughtThisVisit ? null : CheapestAffordable();
+        if (want is not null)
+        {
+            bool snack = want.PlayerType == ChildOrSnack.Snack;
+            if (snack == shop.isShowKid)
+            {
+                Press(snack ? shop.SnackTab : shop.KidTab);
+                return;
+            }
+            var cells = snack ? shop.snackItemList : shop.kidItemList;
+            if ((uint)want.ID < (uint)cells.Count && Press(cells[want.ID].itemBtn))
+            {
+                boughtThisVisit = true;
+                Bought.Add(want.PlayerType.ToString() + want.ID);
+                Log.Info($"autoplay: bought skin {want.PlayerType}{want.ID} for {want.CoinCost} coins");
+            }
+            return;
+        }
+        Press(shop.ReturnButton);
     }
 }

@@ -7,7 +7,7 @@ namespace Snackhouse.Game;
 /// The skins of both roles: the records (one JSON text per skin under "Skin"), which ones the player
 /// owns, and the chosen one of each role.
 /// </summary>
-public class SkinManager : Singleton<SkinManager>
+public partial class SkinManager : Singleton<SkinManager>
 {
     [NonSerialized] public int nextSkinType;
     [NonSerialized] public List<SkinInfo> allChildSkinInfo = new();
