@@ -36,7 +36,7 @@ public class SkinPanel : PanelBase
     [NonSerialized] Callback<SkinInfo>? onNewSkin;
     [NonSerialized] Callback<int>? onCoin;
     [NonSerialized] Callback? onNotEnough;
-    [NonSerialized] bool itemsBuilt;
+    [NonSerialized] bool itemsBuilt, itemsStarted;
     [NonSerialized] Tween notEnoughTween;
     [NonSerialized] bool leaving;
 
@@ -69,7 +69,6 @@ public class SkinPanel : PanelBase
         onNotEnough = ShowNotEnough;
         Messenger.AddListener(ConstDefine.Listener.ChoseSkinItem, onChose);
         Messenger.AddListener(RewardNames.GetNewSkin, onNewSkin);
-        StartCoroutine(InitItem());
     }
 
     protected override void OnDestroy()
@@ -131,6 +130,12 @@ public class SkinPanel : PanelBase
         }
         SetText(m_Txt_coin, GameData.Coin.ToString(CultureInfo.InvariantCulture));
         if (m_Trans_NotEnough is not null) m_Trans_NotEnough.anchoredPosition = NoticeParked;
+        // The cells are built on the first visit (a hidden panel runs no routine).
+        if (!itemsStarted)
+        {
+            itemsStarted = true;
+            StartCoroutine(InitItem());
+        }
         // Entered afresh: the child tab first.
         SetShown(m_SRect_Kid, false);
         ShowKidPanel();

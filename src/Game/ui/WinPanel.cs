@@ -135,20 +135,24 @@ public class WinPanel : PanelBase
         keys = m_Trans_Keys is null ? Array.Empty<Image>() : m_Trans_Keys.gameObject.GetComponentsInChildren<Image>(false)
             .Where(img => img.transform != m_Trans_Keys).ToArray();
         var kn = new BindableProperty<int>(m_Trans_Keys?.childCount ?? 0);
-        kn.OnChange += () =>
-        {
-            var full = RewardNames.Picture(RewardNames.KeyFull);
-            var empty = RewardNames.Picture(RewardNames.KeyEmpty);
-            for (int i = 0; i < keys.Length; i++) keys[i].sprite = i < kn.Value ? full : empty;
-            GameData.PrizeKey = kn.Value;
-        };
         keyNum = kn;
+        kn.OnChange += ShowKeys;
         if (m_Btn_AddKey is { } add)
         {
             add.transform.DoScale(1.2f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
             add.onClick.AddListener(OnClickAddKey);
         }
         m_Btn_NoThank?.onClick.AddListener(ClosePrizePanel);
+    }
+
+    // The key bar shows the keys left, and the stored keys follow them while the room is open.
+    void ShowKeys()
+    {
+        int n = KeysLeft;
+        var full = RewardNames.Picture(RewardNames.KeyFull);
+        var empty = RewardNames.Picture(RewardNames.KeyEmpty);
+        for (int i = 0; i < keys.Length; i++) keys[i].sprite = i < n ? full : empty;
+        GameData.PrizeKey = n;
     }
 
     void BoxAnim(int id)
@@ -172,6 +176,8 @@ public class WinPanel : PanelBase
         int lucky = skins.GetNewSkinId();
         room.Open(prizeItems.Length, lucky);
         if (keyNum is not null) keyNum.Value = keys.Length > 0 ? keys.Length : PrizeRoom.KeysPerRoom;
+        // Keys beyond the room's three are not carried over, also when the count did not change.
+        ShowKeys();
         room.keyNum = KeysLeft;
         if (lucky < 0)
         {
