@@ -133,7 +133,8 @@ public static class Art
         {
             var look = Skins.Children[i];
             Write(files, "Model/Child" + i, () => ModelKit.Child("Child" + i, look, null));
-            Write(files, "ModelShow/Child" + i, () => Showcase(ModelKit.Child("ChildShow" + i, look, null)));
+            int id = i;
+            Write(files, "ModelShow/Child" + i, () => Showcase(ModelKit.Child("ChildShow" + id, look, null), emojiPos: id == 0));
             Record(files, "Child", i, look.name);
         }
         foreach (var s in Skins.Snacks)
@@ -144,6 +145,7 @@ public static class Art
         }
         foreach (var w in new[] { EWeapon.Hammer, EWeapon.BaseBallBar, EWeapon.Wrench })
             Write(files, "Weapon/" + w, () => ModelKit.Weapon(w, null));
+        ShowcaseProps.Write(files, Write);
         Write(files, "FireEffect", () =>
         {
             var f = ModelKit.Burst("FireEffect", null, Color.FromHex("#FFD23F"), Color.FromHex("#FF3B2F").WithAlpha(0f), 30, 3.5f, 0.16f, -1f, 0.5f);
@@ -180,17 +182,32 @@ public static class Art
         files[$"Resources/Skin/{role}{id}.json"] = Encoding.UTF8.GetBytes(json);
     }
 
-    /// <summary>The showcase: the model alone (no play components) with its camera, switched off until a slot uses it.</summary>
-    static GameObject Showcase(GameObject model)
+    /// <summary>
+    /// The showcase: the model alone (no play components) with its camera, switched off until a slot
+    /// uses it; its <see cref="ModelShow"/> knows the hand and mouth points. The first kid's showcase,
+    /// the snack props' partner, also carries "EmojiPos" with the disgusted face it shows.
+    /// </summary>
+    public static GameObject Showcase(GameObject model, bool emojiPos = false, bool camera = true)
     {
         foreach (var c in model.GetComponents<Component>().ToList())
             if (c is not Transform) EngineObject.DestroyImmediate(c);
-        var cam = ModelKit.Node("ShowCamera", model.transform, new Vector3(0f, 0.75f, 2.4f), new Vector3(10f, 180f, 0f));
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 35f;
-        camera.backgroundColor = Color.clear;
-        cam.SetActive(false);
-        LevelKit.Named(model, "ModelShow");
+        if (camera)
+        {
+            var cam = ModelKit.Node("ShowCamera", model.transform, new Vector3(0f, 0.75f, 2.4f), new Vector3(10f, 180f, 0f));
+            var cameraComp = cam.AddComponent<Camera>();
+            cameraComp.fieldOfView = 35f;
+            cameraComp.backgroundColor = Color.clear;
+            cam.SetActive(false);
+        }
+        var show = model.AddComponent<ModelShow>();
+        show.handRoot = ShowcaseProps.Find(model.transform, "Root");
+        show.mouseRoot = ShowcaseProps.Find(model.transform, "MouthPosition");
+        if (emojiPos)
+        {
+            var pos = ModelKit.Node("EmojiPos", model.transform, new Vector3(0f, 1.25f, 0f));
+            Emoji(1, pos.transform).AddComponent<ChangeShader>();
+            pos.SetActive(false);
+        }
         return model;
     }
 

@@ -83,6 +83,7 @@ public static class Builder
         HudContent.Write(files);
         foreach (var (rel, text) in PanelAssets.Build()) files[rel] = Encoding.UTF8.GetBytes(text);
         AdsScreenAsset.Build(files);
+        GamePanelAsset.Build(files);
         return files;
     }
 

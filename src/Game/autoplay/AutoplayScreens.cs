@@ -3,17 +3,25 @@ using Snackhouse.Game.MyUI;
 namespace Snackhouse.Game;
 
 /// <summary>
-/// The bot's answers on the screens between levels, as a player who takes what is free and skips
-/// adverts: it opens chests while it has keys, leaves the chest room, presses NEXT once it shows
-/// (RETRY after a loss, declining a revive), declines the reward offers, and, when its coins buy a
-/// skin, visits the shop from the start screen, buys the cheapest one it can and goes back.
+/// The bot's answers on the screens, as a player who takes what is free and skips adverts: on the
+/// start screen it picks a role (either, at random), plays the free snack look and declines the prop
+/// offer; when its coins buy a skin it first visits the shop, buys the cheapest one it can and goes
+/// back. After a level it opens chests while it has keys, leaves the chest room, presses NEXT once it
+/// shows (RETRY after a loss, declining a revive) and declines the reward offers.
 /// </summary>
 public class AutoplayScreens : Behaviour
 {
     /// <summary>Seconds (real time) a screen stays up before the bot answers it, and between its presses.</summary>
     public float answerDelay = 1.5f;
+    /// <summary>Seconds (real time) a start-screen choice stays up before the bot answers it.</summary>
+    public float choiceDelay = 0.6f;
+    public int seed;
 
-    [NonSerialized] float shownFor;
+    [NonSerialized] float shownFor, choiceFor;
+    [NonSerialized] System.Random? rng;
+
+    /// <summary>What the bot answered last on the start screen, for tests and the trace.</summary>
+    public string LastChoice { get; private set; } = "";
     [NonSerialized] object? shown;
     static int visitedShopAtLevel = -1;
     [NonSerialized] bool boughtThisVisit;
@@ -43,6 +51,7 @@ public class AutoplayScreens : Behaviour
         if (screen is GamePanel game)
         {
             MaybeVisitShop(game);
+            if (!LevelScenes.isLoadLevel) AnswerChoices(game);
             return;
         }
         shownFor += Time.unscaledDeltaTime;
@@ -56,6 +65,39 @@ public class AutoplayScreens : Behaviour
             case GetNewPropPanel prop: Press(prop.LoseButton); break;
             case SkinPanel shop: AnswerShop(shop); break;
         }
+    }
+
+    void AnswerChoices(GamePanel panel)
+    {
+        if (!panel.IsStartScreen || MyUI.AdsScreen.IsShowingAdvert
+            || !(panel.IsChoosingProp || panel.IsChoosingRole || panel.IsChoosingSnack))
+        {
+            choiceFor = 0f;
+            return;
+        }
+        choiceFor += Time.unscaledDeltaTime;
+        if (choiceFor < choiceDelay) return;
+        rng ??= new System.Random(seed * 31 + 5);
+        if (panel.IsChoosingProp)
+        {
+            // The advert offer is declined: wait for the decline button.
+            if (Press(panel.LosePropButton)) Answered("prop: declined");
+            return;
+        }
+        if (panel.IsChoosingSnack)
+        {
+            if (Press(panel.FreeSnackButton)) Answered("snack: free look");
+            return;
+        }
+        var pick = rng.Next(2) == 0 ? panel.ChildButton : panel.SnackButton;
+        if (Press(pick)) Answered(pick == panel.ChildButton ? "role: kid" : "role: snack");
+    }
+
+    void Answered(string what)
+    {
+        choiceFor = 0f;
+        LastChoice = what;
+        if (AutoplayBot.trace) Log.Info("[bot] " + what);
     }
 
     static object? TopScreen()

@@ -77,7 +77,7 @@ public class GameEndPodium : Behaviour
     /// <summary>Puts the chosen skin's model in place of the player's figure, carrying the kill label.</summary>
     public void ReplaceModel()
     {
-        var template = ChosenChildModel?.Invoke();
+        var template = ChosenChildModel?.Invoke() ?? SkinManager.Instance.GetChoseSkinInfo(ChildOrSnack.Child)?.SkinModel;
         if (template is null || player is null) return;
         player.gameObject.SetActive(false);
         var copy = Instantiate(template, player.parent, false);

@@ -58,6 +58,8 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
         ReplaceModel(skin);
         control.IsLocalPlayer.Value = true;
         if (UseFllowNow) FollowNow();
+        // A race's kill counter goes with the player's new character.
+        KillSnackUI.SetKillUIFllowObj(control.transform);
     }
 
     /// <summary>Swaps <see cref="control"/> for a new instance of the skin's model in the same place.</summary>

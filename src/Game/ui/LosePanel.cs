@@ -94,8 +94,8 @@ public class LosePanel : PanelBase
                 curProp = (EWeapon)Random.Range(0, 3);
                 var skins = Singleton<SkinManager>.Instance;
                 showModel = skins.ShowSkinModel(skins.GetChoseSkinInfo(ChildOrSnack.Child), 0);
-                if (showModel is not null) RewardShowcase.ShowWeapon(showModel, curProp);
-                if (m_RImg_Prop is not null) m_RImg_Prop.textureName = SkinManager.ShowcaseTexture(0);
+                showModel?.GetComponent<ModelShow>()?.ShowPropAnim(curProp);
+                if (m_RImg_Prop is not null) m_RImg_Prop.textureName = SkinManager.ModelTextureName(0);
                 SetShown(m_RImg_Prop, true);
                 SetShown(m_Btn_Revive, true);
                 SetShown(m_Btn_RePlay, false);

@@ -173,6 +173,7 @@ public class WinPanel : PanelBase
     {
         foreach (var item in prizeItems) item.Reset();
         var skins = Singleton<SkinManager>.Instance;
+        skins.OwnershipPass();
         int lucky = skins.GetNewSkinId();
         room.Open(prizeItems.Length, lucky);
         if (keyNum is not null) keyNum.Value = keys.Length > 0 ? keys.Length : PrizeRoom.KeysPerRoom;
@@ -190,7 +191,7 @@ public class WinPanel : PanelBase
             if (m_Group_ManyMoney is not null) m_Group_ManyMoney.alpha = 0f;
             var info = skins.GetAllSkinInfo(skins.nextSkinType)?[lucky];
             skins.ShowSkinModel(info, 0);
-            if (m_RImg_skin is not null) m_RImg_skin.textureName = SkinManager.ShowcaseTexture(0);
+            if (m_RImg_skin is not null) m_RImg_skin.textureName = SkinManager.ModelTextureName(0);
             SetShown(m_RImg_skin, true);
         }
         SetShown(m_Btn_AddKey, false);

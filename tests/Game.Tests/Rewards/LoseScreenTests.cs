@@ -72,7 +72,8 @@ public class LoseScreenTests : IDisposable
         Assert.True(lose.OffersRevive);
         Assert.InRange((int)lose.curProp, (int)EWeapon.Hammer, (int)EWeapon.Wrench);
         Assert.NotNull(lose.ShowModel);
-        Assert.NotNull(lose.ShowModel!.transform.FindDeep("Root")!.GetChild(0));
+        var hand = lose.ShowModel!.GetComponent<ModelShow>()!.handRoot!;
+        Assert.Contains(Enumerable.Range(0, hand.childCount).Select(hand.GetChild), t => t.gameObject.activeSelf && t.name.StartsWith(lose.curProp.ToString()));
         Assert.True(Shown(lose.PropImage));
         Assert.False(lose.IsCountingDown);
         var weapon = lose.curProp;

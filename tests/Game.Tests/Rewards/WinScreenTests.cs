@@ -116,6 +116,11 @@ public class WinScreenTests : IDisposable
         Assert.False(Shown(win.AddKeyButton));
         Click(win.ChestButton(skinBox));
         Assert.True(win.ChestShowsSkin(skinBox));
+        // While keys are left there is no way out; the second time the offer shows, the way out comes with it.
+        Assert.False(Shown(win.NoThanksButton));
+        foreach (var i in Enumerable.Range(0, 9).Where(i => !win.room.IsOpened(i)).Take(2)) Click(win.ChestButton(i));
+        Assert.True(Shown(win.AddKeyButton));
+        Assert.True(Shown(win.NoThanksButton));
         Click(win.NoThanksButton);
         Assert.False(win.IsPrizeRoomShown);
         Assert.True(Shown(win.Needle));

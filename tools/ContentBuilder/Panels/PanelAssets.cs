@@ -16,7 +16,6 @@ public static class PanelAssets
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         files["Resources/" + PanelList.PathOf(UIPanelType.JoystickPanel) + ".json"] = Prefab(JoystickPanel);
-        files["Resources/" + PanelList.PathOf(UIPanelType.GamePanel) + ".json"] = Prefab(GamePanel);
         files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanelAsset.Build);
         files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanelAsset.Build);
         files["Resources/" + PanelList.PathOf(UIPanelType.SkinPanel) + ".json"] = Prefab(SkinPanelAsset.Build);
@@ -68,57 +67,10 @@ public static class PanelAssets
         image.raycastTarget = false;
     }
 
-    static GameObject GamePanel(LevelKit kit)
-    {
-        var root = Panel("GamePanel");
-        PanelCanvas(root, 20);
-        root.AddComponent<GamePanel>();
-        var level = Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44);
-        level.color = Color.white;
-        LocalizationContent.Attach(level, Snackhouse.Game.MyUI.GamePanel.LevelKey);
-        FitToBox(level);
-        Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52).color = Color.white;
-        var start = Node("Trans_Start", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
-        var play = Node("Trans_Img_Btn_Play", start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
-        var look = play.AddComponent<Image>();
-        look.color = Color.FromHex("#FF8A3D");
-        look.rounded = true;
-        play.AddComponent<Button>();
-        var playLabel = Label("PlayLabel", play.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 120f), 64);
-        LocalizationContent.Attach(playLabel, "GamePanel_Play");
-        FitToBox(playLabel);
-        Bind<GamePanel>(root);
-        return root;
-    }
-
-    // Longer translations shrink to stay inside the box instead of running out of it.
-    static void FitToBox(Text t)
-    {
-        t.resizeTextForBestFit = true;
-        t.resizeTextMaxSize = t.fontSize;
-        t.resizeTextMinSize = 20;
-    }
-
     static void BootScene(LevelKit kit)
     {
         var boot = kit.Object("LevelStart");
         boot.AddComponent<_LevelStart>();
-    }
-
-    static void Bind<T>(GameObject root)
-    {
-        var list = root.AddComponent<UIBindList>();
-        list.bindComponents = UIBinder.BuildBindList(typeof(T), root.transform);
-        if (list.bindComponents.Contains(null)) throw new InvalidOperationException($"{typeof(T).Name}: a bound widget is missing");
-    }
-
-    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
-    {
-        var t = Node(name, parent, anchor, position, size).AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        return t;
     }
 
     static GameObject Panel(string name)
