@@ -36,7 +36,7 @@ public class AutoplayScreens : Behaviour
     });
 
     /// <summary>True while a shop visit is due on this level's start screen: play waits for it.</summary>
-    public static bool ShopDue => visitedShopAtLevel != LevelScenes.level.Value && CheapestAffordable() is not null;
+    public static bool ShopDue => visitedShopAtLevel != LevelScenes.level.Value && GameData.Level > 3 && CheapestAffordable() is not null;
 
     protected override void Update()
     {
@@ -142,11 +142,10 @@ public class AutoplayScreens : Behaviour
     {
         if (!game.IsStartScreen || LevelScenes.isLoadLevel || !ShopDue) return;
         int level = LevelScenes.level.Value;
+        // The start screen shows its skin button from level 4 on.
+        if (!Press(game.SkinButton)) return;
         visitedShopAtLevel = level;
         boughtThisVisit = false;
-        GameManager.sceneType = SceneType.SkinScene;
-        LevelScenes.LoadScene(ConstDefine.specialScene);
-        if (!LevelScenes.isLoadLevel) GameManager.sceneType = SceneType.Level;
     }
 
     static SkinInfo? CheapestAffordable()
