@@ -26,6 +26,14 @@ public class GetNewPropPanel : PanelBase
     [NonSerialized] readonly MyTimer checkNet = new(1f);
     [NonSerialized] Timer? loseTimer;
     [NonSerialized] bool leaving;
+    [NonSerialized] Transform? viewCam;
+    [NonSerialized] Vector3 camPos;
+    [NonSerialized] Quaternion camRot;
+    [NonSerialized] Vector3 viewCentre;
+    [NonSerialized] bool wantsView;
+
+    /// <summary>Where the camera looks at the prop from: a little above and in front of it.</summary>
+    public static readonly Vector3 ViewOffset = new(0f, 0.4f, 2.4f);
 
     public GameObject? ShowProp => showProp;
     public Image? PropName => m_Img_PropName;
@@ -64,6 +72,9 @@ public class GetNewPropPanel : PanelBase
             showProp.transform.localRotation = Rotation.Euler(0f, 0f, 30f);
             showProp.transform.localScale = Vector3.One;
             MakeExhibit(showProp);
+            // The scene's camera may wake after this panel: it turns to the prop on the next frame.
+            viewCentre = showProp.transform.Find("Model")?.position ?? at;
+            wantsView = true;
         }
         else if (template is null) Log.Warning($"new prop: no prop for level {lv}");
         if (m_Img_PropName is not null)
@@ -76,6 +87,27 @@ public class GetNewPropPanel : PanelBase
         highLight = RewardPanels.MakeLight();
         checkNet.ReStart();
         if (m_Btn_get is not null) m_Btn_get.interactable = AdsManager.IsAdReady;
+    }
+
+    // The stage's camera turns to the prop on its stand for as long as it is on show.
+    void LookAtProp(Vector3 centre)
+    {
+        var cam = Camera.main?.transform;
+        if (cam is null) return;
+        viewCam = cam;
+        camPos = cam.position;
+        camRot = cam.rotation;
+        cam.position = centre + ViewOffset;
+        cam.forward = Vector3.Normalize(centre - cam.position);
+    }
+
+    void RestoreCamera()
+    {
+        wantsView = false;
+        if (viewCam is null || !IsAlive(viewCam)) { viewCam = null; return; }
+        viewCam.position = camPos;
+        viewCam.rotation = camRot;
+        viewCam = null;
     }
 
     // A still exhibit: no spinning of its own, no expiry, no ground marker.
@@ -115,12 +147,14 @@ public class GetNewPropPanel : PanelBase
         if (highLight is not null) Destroy(highLight);
         showProp = null;
         highLight = null;
+        RestoreCamera();
         GameManager.sceneType = SceneType.GetNewSkin;
         UIPanelManager.Instance.PushPanel(UIPanelType.GetNewSkinPanel);
     }
 
     protected override void Exited()
     {
+        RestoreCamera();
         loseTimer?.Cancel();
         loseTimer = null;
         SetShown(m_Btn_lose, false);
@@ -137,6 +171,11 @@ public class GetNewPropPanel : PanelBase
             if (m_Btn_get is not null) m_Btn_get.interactable = AdsManager.IsAdReady;
         }
         else checkNet.OnUpdate(Time.unscaledDeltaTime);
+        if (wantsView && Camera.main is not null)
+        {
+            wantsView = false;
+            LookAtProp(viewCentre);
+        }
         if (showProp is not null && IsAlive(showProp))
             showProp.transform.Rotate(new Vector3(0f, rotateSp * Time.unscaledDeltaTime, 0f), turnInWorld);
     }

@@ -94,6 +94,7 @@ public class LosePanel : PanelBase
                 curProp = (EWeapon)Random.Range(0, 3);
                 var skins = Singleton<SkinManager>.Instance;
                 showModel = skins.ShowSkinModel(skins.GetChoseSkinInfo(ChildOrSnack.Child), 0);
+                RewardShowcase.Backdrop(showModel);
                 showModel?.GetComponent<ModelShow>()?.ShowPropAnim(curProp);
                 if (m_RImg_Prop is not null) m_RImg_Prop.textureName = SkinManager.ModelTextureName(0);
                 SetShown(m_RImg_Prop, true);

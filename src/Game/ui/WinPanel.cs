@@ -132,7 +132,7 @@ public class WinPanel : PanelBase
             }
         prizeItems = items.ToArray();
         for (int i = 0; i < prizeItems.Length; i++) BoxAnim(i);
-        keys = m_Trans_Keys is null ? Array.Empty<Image>() : m_Trans_Keys.gameObject.GetComponentsInChildren<Image>(false)
+        keys = m_Trans_Keys is null ? Array.Empty<Image>() : m_Trans_Keys.gameObject.GetComponentsInChildren<Image>(true)
             .Where(img => img.transform != m_Trans_Keys).ToArray();
         var kn = new BindableProperty<int>(m_Trans_Keys?.childCount ?? 0);
         keyNum = kn;
@@ -190,7 +190,7 @@ public class WinPanel : PanelBase
         {
             if (m_Group_ManyMoney is not null) m_Group_ManyMoney.alpha = 0f;
             var info = skins.GetAllSkinInfo(skins.nextSkinType)?[lucky];
-            skins.ShowSkinModel(info, 0);
+            RewardShowcase.Backdrop(skins.ShowSkinModel(info, 0));
             if (m_RImg_skin is not null) m_RImg_skin.textureName = SkinManager.ModelTextureName(0);
             SetShown(m_RImg_skin, true);
         }

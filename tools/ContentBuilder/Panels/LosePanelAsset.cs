@@ -33,7 +33,6 @@ public static class LosePanelAsset
         white.type = Image.Type.Filled;
         white.fillMethod = Image.FillMethod.Radial360;
         white.fillOrigin = (int)Image.Origin360.Top;
-        white.fillClockwise = false;
         var inner = Picture("Inner", cd.transform, Middle, Vector2.Zero, new Vector2(180f, 180f), RewardArt.Disc);
         inner.color = Color.FromHex("#3B2F52");
         Plain("Txt_Countdown", cd.transform, Middle, new Vector2(0f, 2f), new Vector2(160f, 150f), 110, "5", outline: true);

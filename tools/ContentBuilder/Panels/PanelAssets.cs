@@ -20,6 +20,7 @@ public static class PanelAssets
         files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanelAsset.Build);
         files["Resources/" + PanelList.PathOf(UIPanelType.SkinPanel) + ".json"] = Prefab(SkinPanelAsset.Build);
         files["Resources/" + RewardNames.SkinItem + ".json"] = Prefab(SkinPanelAsset.Cell);
+        files["Resources/" + RewardNames.CoinIcon + ".json"] = Prefab(WinPanelAsset.CoinIcon);
         files["Resources/" + PanelList.PathOf(UIPanelType.GetNewSkinPanel) + ".json"] = Prefab(RewardOfferAssets.NewSkin);
         files["Resources/" + PanelList.PathOf(UIPanelType.GetNewPropPanel) + ".json"] = Prefab(RewardOfferAssets.NewProp);
         files["Resources/" + GameBoot.BootScenePath + ".json"] = Scene(BootScene);

@@ -26,9 +26,9 @@ public static class RewardScene
         l.color = Color.FromHex("#FFF1DC");
         l.intensity = 1f;
 
-        // The camera looks from +z at the stage; the model stands in the upper middle of the screen,
-        // above the panels' lower half.
-        var cam = kit.Object("Main Camera", null, new Vector3(0f, 1.15f, 4.6f), new Vector3(4f, 180f, 0f));
+        // The camera looks down a little from +z at the stage: the shop's model stands in the upper
+        // third of the screen, above its grid; the offers' models and props nearer the middle.
+        var cam = kit.Object("Main Camera", null, new Vector3(0f, 1.6f, 4.6f), new Vector3(14f, 180f, 0f));
         cam.tag = "MainCamera";
         var c = cam.AddComponent<Camera>();
         c.fieldOfView = 42f;
@@ -37,11 +37,14 @@ public static class RewardScene
         var stage = kit.Object("Stage");
         Part("Floor", stage.transform, "Cylinder", Color.FromHex("#F6D3B6"), new Vector3(0f, -0.05f, -0.5f), new Vector3(9f, 0.1f, 9f));
         Part("Rug", stage.transform, "Cylinder", Color.FromHex("#FF9DB0"), new Vector3(0f, 0.005f, 0f), new Vector3(2.2f, 0.01f, 2.2f));
-        Part("RugRim", stage.transform, "Torus", Color.FromHex("#FFC93C"), new Vector3(0f, 0.01f, 0f), new Vector3(3.1f, 0.1f, 3.1f));
+        Part("RugRim", stage.transform, "Cylinder", Color.FromHex("#FFC93C"), new Vector3(0f, 0.002f, 0f), new Vector3(2.5f, 0.004f, 2.5f));
         // The shop's models stand higher, on the riser in the middle of the rug.
         var riser = kit.Object("Riser", stage.transform);
         Part("Top", riser.transform, "Cylinder", Color.FromHex("#B9F3FF"), new Vector3(0f, 0.25f, 0f), new Vector3(1.3f, 0.5f, 1.3f));
         Part("Band", riser.transform, "Cylinder", Color.FromHex("#7FB3E8"), new Vector3(0f, 0.1f, 0f), new Vector3(1.36f, 0.2f, 1.36f));
+        // The snacks stand higher still: a smaller block on the riser, shown with the snack tab.
+        var snackRiser = kit.Object("SnackRiser", riser.transform);
+        Part("Top", snackRiser.transform, "Cylinder", Color.FromHex("#FFD8E6"), new Vector3(0f, 0.65f, 0f), new Vector3(0.8f, 0.3f, 0.8f));
         Part("Backdrop", stage.transform, "Cube", Color.FromHex("#FDE3EC"), new Vector3(0f, 2f, -3.5f), new Vector3(12f, 6f, 0.2f));
         for (int i = 0; i < 7; i++)
         {

@@ -13,16 +13,18 @@ public static class SkinPanelAsset
     {
         var root = Root<SkinPanel>("SkinPanel", 25);
         var t = root.transform;
-        Label("Title", t, Top, new Vector2(0f, -58f), new Vector2(240f, 70f), 52, RewardTexts.ShopTitle, outline: true);
-        var coin = Box("CoinBar", t, new Vector2(1f, 1f), new Vector2(-110f, -58f), new Vector2(190f, 64f), new Color(0.1f, 0.08f, 0.16f, 0.55f));
+        Label("Title", t, Top, new Vector2(-10f, -58f), new Vector2(190f, 70f), 50, RewardTexts.ShopTitle, outline: true);
+        var coin = Box("CoinBar", t, new Vector2(1f, 1f), new Vector2(-96f, -58f), new Vector2(172f, 64f), new Color(0.1f, 0.08f, 0.16f, 0.55f));
         Picture("Coin", coin.transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(52f, 52f), RewardArt.Coin);
-        Plain("Txt_coin", coin.transform, Middle, new Vector2(20f, 0f), new Vector2(120f, 56f), 38, "0");
+        Plain("Txt_coin", coin.transform, Middle, new Vector2(22f, 0f), new Vector2(110f, 56f), 38, "0");
         Button("Btn_Return", t, new Vector2(0f, 1f), new Vector2(90f, -58f), new Vector2(150f, 70f), Warm, RewardTexts.ShopBack, 36);
 
         // The lower half: the tabs and the grid of the shown role; the upper half shows the model on the stage.
-        var panel = Box("GridBack", t, Bottom, new Vector2(0f, 230f), new Vector2(530f, 420f), new Color(1f, 0.97f, 0.92f, 0.96f), catchesPresses: true);
-        Tab("Btn_kid", t, new Vector2(-124f, 470f), RewardTexts.ShopKids);
-        Tab("Btn_snack", t, new Vector2(124f, 470f), RewardTexts.ShopSnacks);
+        // The tabs stand on the grid's top edge; they are laid out in their own units at half size, so
+        // the chosen tab is 220 units high and the other 160.
+        var panel = Box("GridBack", t, Bottom, new Vector2(0f, 176f), new Vector2(530f, 330f), new Color(1f, 0.97f, 0.92f, 0.96f), catchesPresses: true);
+        Tab("Btn_kid", t, new Vector2(-122f, 326f), RewardTexts.ShopKids);
+        Tab("Btn_snack", t, new Vector2(122f, 326f), RewardTexts.ShopSnacks);
         Grid("SRect_Kid", panel.transform);
         Grid("SRect_Snack", panel.transform).gameObject.SetActive(false);
 
@@ -34,23 +36,24 @@ public static class SkinPanelAsset
 
     static void Tab(string name, Transform parent, Vector2 at, string text)
     {
-        var go = Node(name, parent, Bottom, at, new Vector2(236f, 160f));
+        var go = Node(name, parent, Bottom, at, new Vector2(420f, 160f));
+        go.transform.localScale = new Vector3(0.55f, 0.55f, 1f);
         var img = go.AddComponent<Image>();
         img.gameObject.AddComponent<UIPicture>().picture = RewardNames.TabNormal;
         ((RectTransform)go.transform).pivot = new Vector2(0.5f, 0f);
         go.AddComponent<Button>();
-        var label = Label("Label", go.transform, Top, new Vector2(0f, -50f), new Vector2(210f, 60f), 40, text, outline: true);
-        ((RectTransform)label.transform).anchorMin = ((RectTransform)label.transform).anchorMax = Bottom;
-        ((RectTransform)label.transform).anchoredPosition = new Vector2(0f, 28.8f);
+        // The label stands on the tab's lower edge: its bottom is 28.8 units up (21.5 on the chosen tab).
+        var label = Label("Label", go.transform, Bottom, new Vector2(0f, 28.8f), new Vector2(380f, 96f), 66, text, outline: true);
+        ((RectTransform)label.transform).pivot = new Vector2(0.5f, 0f);
     }
 
     static ScrollRect Grid(string name, Transform parent)
     {
-        var view = Node(name, parent, Middle, new Vector2(0f, -6f), new Vector2(510f, 396f));
+        var view = Node(name, parent, Middle, new Vector2(0f, -4f), new Vector2(510f, 310f));
         view.AddComponent<RectMask2D>();
         var scroll = view.AddComponent<ScrollRect>();
         scroll.horizontal = false;
-        var content = Node("Content", view.transform, Top, Vector2.Zero, new Vector2(510f, 396f));
+        var content = Node("Content", view.transform, Top, Vector2.Zero, new Vector2(510f, 310f));
         ((RectTransform)content.transform).pivot = new Vector2(0.5f, 1f);
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(116f, 116f);
