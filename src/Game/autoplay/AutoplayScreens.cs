@@ -7,7 +7,8 @@ namespace Snackhouse.Game;
 /// start screen it picks a role (either, at random), plays the free snack look and declines the prop
 /// offer; when its coins buy a skin it first visits the shop, buys the cheapest one it can and goes
 /// back. After a level it opens chests while it has keys, leaves the chest room, presses NEXT once it
-/// shows (RETRY after a loss, declining a revive) and declines the reward offers.
+/// shows (RETRY after a loss, declining a revive) and declines the reward offers; the rating
+/// request is answered with "Later".
 /// </summary>
 public class AutoplayScreens : Behaviour
 {
@@ -40,6 +41,16 @@ public class AutoplayScreens : Behaviour
 
     protected override void Update()
     {
+        // The rating request is answered with "Later".
+        var rating = FindObjectOfType<ScorePanel>();
+        if (rating is { IsShown: true })
+        {
+            shownFor += Time.unscaledDeltaTime;
+            if (shownFor < answerDelay) return;
+            shownFor = 0f;
+            rating.HidePanel();
+            return;
+        }
         var screen = TopScreen();
         if (!ReferenceEquals(screen, shown))
         {

@@ -12,7 +12,7 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
     static readonly object _lock = new();
     static bool applicationIsQuitting;
 
-    static Singleton() => GameStatics.Register(static () =>
+    static Singleton() => ResetRegistry.Register(typeof(Singleton<T>), static () =>
     {
         lock (_lock)
         {

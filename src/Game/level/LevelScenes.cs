@@ -15,7 +15,7 @@ public static class LevelScenes
     /// <summary>Raised when a scene load started here fails: the scene name and the reason (which ends with the bundle's path).</summary>
     public static event Action<string, string>? LoadFailed;
 
-    static LevelScenes() => GameStatics.Register(static () =>
+    static LevelScenes() => ResetRegistry.Register(typeof(LevelScenes), static () =>
     {
         _level = null;
         _randomLevel = null;
@@ -41,6 +41,13 @@ public static class LevelScenes
         var p = new BindableProperty<int>(GameData.RandomLevel);
         p.OnChange += () => GameData.RandomLevel = p.Value;
         return _randomLevel = p;
+    }
+
+    /// <summary>Drops the values read from the store, so the next read takes the stored ones (after the store was wiped).</summary>
+    public static void ForgetStored()
+    {
+        _level = null;
+        _randomLevel = null;
     }
 
     public static bool IsLoopLevel() => level.Value > 38;

@@ -15,12 +15,17 @@ public class _LevelStart : Behaviour
     /// <summary>Raised when the bundles cannot be opened or the first level scene cannot be loaded.</summary>
     public static event Action<string>? BootFailed;
 
-    static _LevelStart() => GameStatics.Register(static () => { BootError = null; BootFailed = null; });
+    static _LevelStart() => ResetRegistry.Register(typeof(_LevelStart), static () => { BootError = null; BootFailed = null; });
 
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        if (GameData.ShowDebug == 1 && debugConsole is not null) Instantiate(debugConsole);
+        if (GameData.ShowDebug == 1)
+        {
+            debugConsole ??= AssetsLoader.Load<GameObject>(LogConsole.ResourcePath);
+            if (debugConsole is not null) Instantiate(debugConsole);
+        }
+        gameObject.AddComponent<MyUI.DebugPanelKey>();
 
         // The advert façade exists before the publisher kit starts: its start-up steps hang on the kit's notice.
         _ = AdsManager.Instance;

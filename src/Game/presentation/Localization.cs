@@ -27,7 +27,7 @@ public static class Localization
     /// <summary>Raised after the language changed and the registered texts were refreshed.</summary>
     public static event Action? LanguageChanged;
 
-    static Localization() => GameStatics.Register(static () =>
+    static Localization() => ResetRegistry.Register(typeof(Localization), static () =>
     {
         _phrases = null;
         _languages = new List<string>();
@@ -60,7 +60,15 @@ public static class Localization
         foreach (var e in table.errors) Log.Error($"Localization table: {e}");
         _phrases = table.phrases;
         _languages = table.languages;
+        ChooseStartLanguage();
+    }
+
+    /// <summary>Takes the language again as on a first start (the stored one, else the desktop's): after the store was wiped.</summary>
+    public static void ChooseStartLanguage()
+    {
+        if (_phrases is null) { Init(); return; }
         var stored = PlayerPrefs.HasKey(LanguageKey) ? PlayerPrefs.GetString(LanguageKey, "") : "";
+        _language = "";
         ChangeLanguage(stored.Length > 0 ? stored : deviceLanguage());
     }
 

@@ -27,7 +27,7 @@ public class AdsManager : Behaviour
     /// <summary>The pending advert is the add-time one: the level stands still while it plays.</summary>
     public static bool RewardForMoreTime;
 
-    static AdsManager() => GameStatics.Register(static () =>
+    static AdsManager() => ResetRegistry.Register(typeof(AdsManager), static () =>
     {
         _Instance = null;
         m_ShowAds = null;

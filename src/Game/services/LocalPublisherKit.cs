@@ -26,6 +26,9 @@ public sealed class LocalPublisherKit : IPublisherKit
     public bool AnalyticsConsent { get; set; } = true;
     public bool CrossPromoShown { get; private set; }
 
+    /// <summary>Decided from the desktop's region: the consent law covers the EEA, the UK and Switzerland.</summary>
+    public bool ConsentLawApplies { get; set; } = ConsentRegions.Covers(DesktopLocale.Current());
+
     public event Action? Initialized;
     public event Action<bool, bool>? ConsentDialogOpened;
     public event Action? ConsentDialogClosed;

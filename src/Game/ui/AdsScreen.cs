@@ -32,7 +32,7 @@ public class AdsScreen : Behaviour
     [NonSerialized] float left;
     [NonSerialized] int shownSecond = -1;
 
-    static AdsScreen() => GameStatics.Register(static () => { instance = null; loadFailed = false; });
+    static AdsScreen() => ResetRegistry.Register(typeof(AdsScreen), static () => { instance = null; loadFailed = false; });
 
     /// <summary>An advert is on the screen now.</summary>
     public static bool IsShowingAdvert => IsAlive(instance) && instance!.finish is not null;

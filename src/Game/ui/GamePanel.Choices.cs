@@ -9,6 +9,8 @@ public partial class GamePanel
 {
     /// <summary>Price in coins of the snack look offered for coins.</summary>
     public const int SnackTryCost = 100;
+    /// <summary>Distance between the snack offers in one row.</summary>
+    public const float OfferSpacing = 160f;
 
     // Pictures, set with the content: offer backgrounds and prop icons by EWeapon value.
     public Sprite? freeSnack_sp, moneySnack_sp, adSnack_sp;
@@ -54,12 +56,15 @@ public partial class GamePanel
         Pulse(m_Btn_child, 1.2f, 0.8f, Ease.Linear);
         Pulse(m_Btn_snack, 1.2f, 0.8f, Ease.Linear);
         Pulse(m_Img_ChoseSide, 1.2f, 0.8f, Ease.Linear);
-        // Tall, narrow screens: the three offers sit in one row.
+        // Tall, narrow screens: the three offers sit in one row, spaced to fit this panel's 540-unit width.
         if (m_Group_ChoseSnack is not null && (float)Screen.width / Screen.height < 0.5f)
         {
             var t = m_Group_ChoseSnack.transform;
+            int k = 0;
+            float y = m_Btn_FreeSnack?.transform is RectTransform first ? first.anchoredPosition.Y : 215f;
             for (int i = 0; i < t.childCount; i++)
-                if (t.GetChild(i) is RectTransform rt) rt.anchoredPosition = new Vector2(-300f + 300f * i, 270f);
+                if (t.GetChild(i) is RectTransform rt && rt.gameObject.GetComponent<Button>() is not null)
+                    rt.anchoredPosition = new Vector2(-OfferSpacing + OfferSpacing * k++, y);
         }
         CloseChosePanel(true);
         CloseChoseSnackPanel();

@@ -37,21 +37,23 @@ public partial class GamePanel
     static readonly (string node, Vector2 anchor, Vector2 pos, Vector2 size)[] wide =
     {
         ("CoinBar", new(0f, 1f), new(125f, -56f), default),
-        ("Trans_Keys", new(1f, 1f), new(-115f, -56f), default),
+        ("KeyBar", new(1f, 1f), new(-115f, -56f), default),
         ("HGroup_PlayerGroup", new(0.5f, 1f), new(0f, -128f), default),
-        ("Hints", new(0f, 1f), new(170f, -150f), new(300f, 74f)),
+        ("Hints", new(0f, 1f), new(185f, -200f), new(340f, 64f)),
         ("Txt_TimeRunOut", new(0.5f, 1f), new(0f, -190f), default),
         ("Btn_Play", new(0.5f, 0f), new(0f, 80f), new(300f, 100f)),
         ("Txt_Level", new(0.5f, 0f), new(0f, 160f), default),
-        ("ChoseSideTitle", new(0.5f, 1f), new(0f, -150f), default),
+        ("Btn_Skin", new(0f, 0f), new(80f, 60f), default),
+        ("Btn_Setting", new(1f, 0f), new(-80f, 60f), default),
+        ("ChoseSideTitle", new(0.5f, 1f), new(0f, -128f), default),
         ("Btn_child", new(0.5f, 0.5f), new(-290f, -30f), default),
         ("Btn_snack", new(0.5f, 0.5f), new(290f, -30f), default),
-        ("ChoseSnackTitle", new(0.5f, 1f), new(0f, -150f), default),
-        ("Btn_FreeSnack", new(0.5f, 0.5f), new(-300f, 60f), new(140f, 170f)),
-        ("Btn_MoneySnack", new(0.5f, 0.5f), new(-300f, -140f), new(140f, 170f)),
-        ("Btn_AdSnack", new(0.5f, 0.5f), new(300f, -40f), new(140f, 170f)),
-        ("PropCard", new(0.5f, 0.5f), new(-270f, -20f), default),
-        ("PropButtons", new(0.5f, 0.5f), new(270f, -60f), default),
+        ("ChoseSnackTitle", new(0.5f, 1f), new(0f, -128f), default),
+        ("Btn_FreeSnack", new(0.5f, 0.5f), new(-235f, -130f), new(140f, 170f)),
+        ("Btn_MoneySnack", new(0.5f, 0.5f), new(0f, -150f), new(140f, 170f)),
+        ("Btn_AdSnack", new(0.5f, 0.5f), new(235f, -130f), new(140f, 170f)),
+        ("PropCard", new(0.5f, 0.5f), new(-230f, -20f), default),
+        ("PropButtons", new(0.5f, 0.5f), new(250f, -60f), default),
     };
 
     void InitLayout()
@@ -68,6 +70,20 @@ public partial class GamePanel
             list.Add(new Place(t, anchor, pos, size == default ? t.sizeDelta : size));
         }
         places = list.ToArray();
+        hintsGroup = FindNode(transform, "Hints")?.gameObject.GetComponent<CanvasGroup>();
+        rowGroup = m_HGroup_PlayerGroup?.GetComponent<CanvasGroup>();
+    }
+
+    [NonSerialized] CanvasGroup? hintsGroup, rowGroup;
+
+    // A wide window is short: while a choice is open its title takes the icon row's place and the
+    // hints step aside; both come back for play.
+    void UpdateChoiceRoom()
+    {
+        bool room = IsWideLayout && (IsChoosingRole || IsChoosingSnack || IsChoosingProp);
+        float a = room ? 0f : 1f;
+        if (hintsGroup is not null && hintsGroup.alpha != a) hintsGroup.alpha = a;
+        if (rowGroup is not null && rowGroup.alpha != a) rowGroup.alpha = a;
     }
 
     static Transform? FindNode(Transform t, string name)

@@ -79,7 +79,7 @@ public partial class GamePanel : PanelBase
     public static int MaxSnackCount;
     public static int SnakeCount = 4;
 
-    static GamePanel() => GameStatics.Register(static () =>
+    static GamePanel() => ResetRegistry.Register(typeof(GamePanel), static () =>
     {
         m_HGroup_Childs = new List<Transform>();
         MaxSnackCount = 0;
@@ -104,6 +104,8 @@ public partial class GamePanel : PanelBase
     public Button? SkinButton => m_Btn_Skin;
     public Button? SettingButton => m_Btn_Setting;
     public RectTransform? KeyBar => m_Trans_Keys;
+    // The key bar with its backing: the slots' holder, or the node that holds it.
+    Transform? KeyBarHolder => m_Trans_Keys is { } k && k.parent is { } p && p != transform ? p : m_Trans_Keys;
     public IReadOnlyList<Image> SnackIcons => snackIcons;
     public IReadOnlyList<Image> KeyImages => keyImgs;
     public Image? RunAwayHint => m_Img_RunAway;
@@ -152,6 +154,7 @@ public partial class GamePanel : PanelBase
         }
 
         m_Btn_Play?.onClick.AddListener(StartGame);
+        MarkMainButton(m_Btn_Play);
         m_Btn_CoinImage?.onClick.AddListener(OpenDebugPanel);
         m_Btn_AddTime?.onClick.AddListener(OfferAddTime);
         m_Btn_Skin?.onClick.AddListener(OpenSkinShop);
@@ -211,7 +214,7 @@ public partial class GamePanel : PanelBase
         }
         UpdateKeyUI();
         keyBarTimer?.Cancel();
-        keyBarTimer = this.AttachTimer(0.1f, () => SetShown(m_Trans_Keys, GameManager.abConfig.rv_optimized != 0));
+        keyBarTimer = this.AttachTimer(0.1f, () => SetShown(KeyBarHolder, GameManager.abConfig.rv_optimized != 0));
         HookClock(gm);
         SetShown(m_HGroup_PlayerGroup, true);
         // Coins may have changed on other screens (the shop): show what is stored.
@@ -312,7 +315,7 @@ public partial class GamePanel : PanelBase
         UpdateAdvertButtons();
         UpdateCoinAnimation();
         UpdateLayout();
-        if (IsStartScreen && MainKeyPressed(m_Btn_Play)) StartGame();
+        UpdateChoiceRoom();
     }
 
     void UpdateHints(GameManager? gm)
@@ -587,38 +590,8 @@ public partial class GamePanel : PanelBase
         CloseChosePanel(false);
     }
 
-    void OpenSettings()
-    {
-        if (!OpenOutsideScreen("SettingPanel", SettingPanelPath))
-            Log.Warning($"settings screen not available yet ('{SettingPanelPath}' is missing)");
-    }
+    // The settings and the debug panel live outside the stack and make themselves on first use.
+    static void OpenSettings() => SettingPanel.Open();
 
-    void OpenDebugPanel()
-    {
-        if (!GameManager.IsDebug) return;
-        if (!OpenOutsideScreen("SettingCanvas", SettingCanvasPath))
-            Log.Warning($"debug panel not available ('{SettingCanvasPath}' is missing)");
-    }
-
-    /// <summary>
-    /// A screen outside the stack: the live one of that type name, else one made from its resource; it is
-    /// entered through its panel steps when it has them, else shown. False when neither exists.
-    /// </summary>
-    static bool OpenOutsideScreen(string typeName, string path)
-    {
-        GameObject? go = null;
-        foreach (var b in FindObjectsOfType<Behaviour>(true))
-            if (b.GetType().Name == typeName) { go = b.gameObject; break; }
-        if (go is null)
-        {
-            var template = AssetsLoader.Load<GameObject>(path);
-            if (template is null) return false;
-            go = Instantiate(template);
-            DontDestroyOnLoad(go);
-        }
-        foreach (var c in go.GetComponents<Component>())
-            if (c is BasePanel p) { p.OnEnter(); return true; }
-        go.SetActive(true);
-        return true;
-    }
+    static void OpenDebugPanel() => SettingCanvas.Open();
 }

@@ -57,6 +57,7 @@ public class LosePanel : PanelBase
     protected override void OnCreate()
     {
         m_Btn_RePlay?.onClick.AddListener(RePlay);
+        MainButtons.Mark(m_Btn_RePlay);
         m_Btn_no?.onClick.AddListener(RePlay);
         m_Btn_Revive?.onClick.AddListener(OnClickRevive);
     }
@@ -165,7 +166,6 @@ public class LosePanel : PanelBase
             if (m_Btn_Revive is not null) m_Btn_Revive.interactable = AdsManager.IsAdReady;
         }
         else checkNet.OnUpdate(Time.deltaTime);
-        if (!restarting && MainKeyPressed(m_Btn_RePlay)) RePlay();
     }
 
     /// <summary>The revive button: the revive comes once the advert was watched.</summary>

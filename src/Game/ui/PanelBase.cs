@@ -13,6 +13,9 @@ public abstract class PanelBase : Behaviour, BasePanel
     /// <summary>True once the panel was entered and not left since.</summary>
     public bool IsShown { get; private set; }
 
+    /// <summary>False for a panel that hides itself at the end of a closing animation.</summary>
+    protected virtual bool HidesAtExit => true;
+
     /// <summary>Made hidden by default: only entering from the stack shows a panel.</summary>
     protected virtual bool StartsHidden => true;
 
@@ -37,7 +40,7 @@ public abstract class PanelBase : Behaviour, BasePanel
     {
         IsShown = false;
         Exited();
-        gameObject.SetActive(false);
+        if (HidesAtExit) gameObject.SetActive(false);
     }
 
     public virtual void OnPause() { }
@@ -61,11 +64,6 @@ public abstract class PanelBase : Behaviour, BasePanel
         if (widget is not null && widget.gameObject.activeSelf != shown) widget.gameObject.SetActive(shown);
     }
 
-    /// <summary>
-    /// Enter or Space this frame, for the panel's main button: true only while the button is shown and
-    /// clickable and no advert covers the screen.
-    /// </summary>
-    protected static bool MainKeyPressed(Button? button) =>
-        button is { isActiveAndEnabled: true } && button.IsInteractable() && !AdsScreen.IsShowingAdvert
-        && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space));
+    /// <summary>Makes Enter and Space press the panel's main button while a click could reach it.</summary>
+    protected static void MarkMainButton(Button? button) => MainButtons.Mark(button);
 }

@@ -34,15 +34,13 @@ public static class ScreenTexts
     public const string CrossPromo = "AdsScreen_CrossPromo";
     public const string AdRewardPrefix = "AdsScreen_Reward_";
 
-    // Placements whose reward has a line of its own in the table.
-    static readonly HashSet<string> rewardLines = new(StringComparer.Ordinal)
-    {
-        "Addtime", "TryOutSnack", "Use_Prop", "Revive", "More_Coin", "AddKey", "Skin_Unlock_Skin", "Level_Unlock_Skin", "Get_item", "TestShowAd",
-    };
-
     /// <summary>The key of an advert's reward line; placements without a line of their own share the general one.</summary>
     public static string AdRewardKey(string placement) =>
-        rewardLines.Contains(placement) ? AdRewardPrefix + placement : AdRewardPrefix;
+        HasOwnRewardLine(placement) ? AdRewardPrefix + placement : AdRewardPrefix;
+
+    // Placements whose reward has a line of its own in the table.
+    static bool HasOwnRewardLine(string placement) => placement is "Addtime" or "TryOutSnack" or "Use_Prop" or "Revive" or "More_Coin"
+        or "AddKey" or "Skin_Unlock_Skin" or "Level_Unlock_Skin" or "Get_item" or "TestShowAd";
 
     /// <summary>The text of a key in the player's language.</summary>
     public static string Get(string key) => Localization.GetString(key);

@@ -96,6 +96,7 @@ public class WinPanel : PanelBase
         m_Btn_RePlay?.onClick.AddListener(RePlay);
         SetShown(m_Btn_RePlay, false);
         m_Btn_Next?.onClick.AddListener(Next);
+        MainButtons.Mark(m_Btn_Next);
         SetShown(m_Btn_Next, false);
         m_Btn_Ads?.onClick.AddListener(OnClickAds);
         UpdateCoinUI(0);
@@ -589,7 +590,6 @@ public class WinPanel : PanelBase
             RefreshAdButtons();
         }
         else checkNet.OnUpdate(Time.deltaTime);
-        if (!leaving && MainKeyPressed(m_Btn_Next)) Next();
     }
 
     void RefreshAdButtons()

@@ -18,10 +18,6 @@ public sealed class NotingPanel : PanelBase
     }
     protected override void Entered() => notes.Add("enter:" + gameObject.activeSelf);
     protected override void Exited() => notes.Add("exit:" + gameObject.activeSelf);
-    protected override void Update()
-    {
-        if (MainKeyPressed(m_Btn_Go)) m_Btn_Go!.onClick.Invoke();
-    }
 }
 
 [Collection("World")]
@@ -59,29 +55,5 @@ public class PanelBaseTests : IDisposable
         Assert.False(p.IsShown);
         // Own entry steps run on a shown node, own exit steps before it hides.
         Assert.Equal(new[] { "create:True", "enter:True", "exit:True" }, p.notes);
-    }
-
-    static void Press(KeyCode key)
-    {
-        HeadlessHost.Key(key, true);
-        HeadlessHost.Step();
-        HeadlessHost.Key(key, false);
-        HeadlessHost.Step();
-    }
-
-    [Fact]
-    public void MainKeyPressesTheMainButtonOnlyWhileItIsShownAndClickable()
-    {
-        var p = Make();
-        p.OnEnter();
-        Press(KeyCode.Return);
-        Assert.Equal(1, p.clicks);
-
-        p.m_Btn_Go!.interactable = false;
-        Press(KeyCode.Space);
-        p.m_Btn_Go.interactable = true;
-        p.m_Btn_Go.gameObject.SetActive(false);
-        Press(KeyCode.Space);
-        Assert.Equal(1, p.clicks);
     }
 }

@@ -113,7 +113,10 @@ public class WinLosePanelTests : IDisposable
         }
         Assert.NotSame(gm, GameManager.Current);
         Assert.False(win.gameObject.activeSelf);
-        var top = Assert.IsType<GamePanel>(Panels.StackSnapshot()[0]);
+        var stack = Panels.StackSnapshot();
+        // Entering level 2 the first time asks for a rating over the start screen.
+        if (next == 2) Assert.IsType<ScorePanel>(stack[0]);
+        var top = Assert.IsType<GamePanel>(stack[next == 2 ? 1 : 0]);
         Assert.True(top.IsStartScreen);
         Assert.Single(levelEvents, e => e.StartsWith("level_complete"));
     }

@@ -16,8 +16,12 @@ public static class AdsScreenAsset
         var promo = UiKit.AddPicture(files, "UI/Ads/CrossPromo", PromoArt());
         files["Resources/" + AdsScreen.AssetPath + ".json"] = UiKit.Prefab(() => Screen(art, promo));
         // The attribution service's app token is a setting of the build, read at start-up.
+        files["Resources/SandboxMode.txt"] = System.Text.Encoding.UTF8.GetBytes(SandboxMode);
         files["Resources/" + Snackhouse.Game.AdsManager.AppTokenResource + ".txt"] = System.Text.Encoding.UTF8.GetBytes(AppToken + "\n");
     }
+
+    /// <summary>Not the attribution sandbox: only "0" in "SandboxMode" selects it.</summary>
+    public const string SandboxMode = "1";
 
     public const string AppToken = "snk4h0u5e7pq";
 

@@ -18,7 +18,7 @@ public static class GamePanelAsset
 
     sealed class Pictures
     {
-        public Sprite live = null!, dead = null!, bonus = null!, key = null!, noKey = null!, coin = null!, clock = null!, badge = null!, advert = null!;
+        public Sprite live = null!, dead = null!, bonus = null!, key = null!, noKey = null!, coin = null!, clock = null!, disc = null!, badge = null!, advert = null!;
         public Sprite freeCard = null!, coinCard = null!, adCard = null!, child0 = null!, snack0 = null!;
         public readonly List<Sprite> props = new();
     }
@@ -36,6 +36,7 @@ public static class GamePanelAsset
             noKey = AddPicture(files, "UI/Hud/KeyEmpty", Key(new Color(1f, 1f, 1f, 0.35f))),
             coin = AddPicture(files, "UI/Hud/Coin", Coin()),
             clock = AddPicture(files, "UI/Hud/Clock", Clock()),
+            disc = AddPicture(files, "UI/Hud/Disc", Disc()),
             badge = AddPicture(files, "UI/Hud/Badge", Badge()),
             advert = AddPicture(files, "UI/Hud/Advert", AdvertMark()),
             freeCard = AddPicture(files, "UI/Hud/CardFree", Card(Green)),
@@ -78,15 +79,16 @@ public static class GamePanelAsset
         var icon = Node("Img_image", clock.transform, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(70f, 70f));
         Picture(icon, p.clock);
         var dial = Node("Img_timeView", icon.transform, centre, Vector2.Zero, new Vector2(50f, 50f));
-        var dialImg = Box(dial, Color.FromHex("#FF7A59"), 0.5f);
+        var dialImg = Picture(dial, p.disc, Color.FromHex("#FF7A59"));
         dialImg.type = Image.Type.Filled;
         dialImg.fillMethod = Image.FillMethod.Radial360;
         dialImg.fillOrigin = (int)Image.Origin360.Top;
-        dialImg.fillClockwise = false;
+        dialImg.fillClockwise = true;
         RawLabel("Txt_timeValue", clock.transform, centre, new Vector2(36f, 0f), new Vector2(140f, 70f), 46, "00:20");
 
         // Row of snack icons; each slot carries a hidden bonus badge.
         var row = Node("HGroup_PlayerGroup", root.transform, top, new Vector2(0f, -215f), new Vector2(500f, 92f));
+        row.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.spacing = 8f;
         h.childAlignment = TextAnchor.MiddleCenter;
@@ -108,13 +110,16 @@ public static class GamePanelAsset
         Picture(coinBtn, p.coin).raycastTarget = true;
         coinBtn.AddComponent<Button>();
         RawLabel("Txt_CoinValue", coins.transform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(130f, 60f), 40, "0", align: TextAnchor.MiddleLeft);
-        var keys = Node("Trans_Keys", root.transform, new Vector2(1f, 1f), new Vector2(-115f, -140f), new Vector2(200f, 70f));
-        Box(keys, Backing, 0.5f);
+        // The key bar's images are its slots only (the panel takes the first three), so the backing is its parent.
+        var keyBar = Node("KeyBar", root.transform, new Vector2(1f, 1f), new Vector2(-115f, -140f), new Vector2(200f, 70f));
+        Box(keyBar, Backing, 0.5f);
+        var keys = Fill("Trans_Keys", keyBar.transform);
         for (int i = 0; i < 3; i++)
             Picture(Node("Key" + i, keys.transform, centre, new Vector2(-60f + 60f * i, 0f), new Vector2(52f, 52f)), p.noKey);
 
         // Role hints: one pill each; the panel shows the one of the player's role.
         var hints = Node("Hints", root.transform, top, new Vector2(0f, -292f), new Vector2(470f, 64f));
+        hints.AddComponent<CanvasGroup>().blocksRaycasts = false;
         Hint("Img_EatThem", hints.transform, p.child0, ScreenTexts.HintEat);
         Hint("Img_RunAway", hints.transform, p.snack0, ScreenTexts.HintRun);
         Hint("Img_EatMoreSnacks", hints.transform, p.child0, ScreenTexts.HintRace);
@@ -122,7 +127,7 @@ public static class GamePanelAsset
         // Last ten seconds: the warning and the one-time offer of more time.
         var warn = UiKit.Label("Txt_TimeRunOut", root.transform, top, new Vector2(0f, -370f), new Vector2(360f, 70f), 50, ScreenTexts.TimeRunOut, Color.FromHex("#FF5A4E"));
         warn.gameObject.SetActive(false);
-        var (addTime, _) = Button("Btn_AddTime", root.transform, new Vector2(1f, 0.5f), new Vector2(-90f, 120f), new Vector2(150f, 96f), Green, ScreenTexts.AddTime, 40);
+        var (addTime, _) = Button("Btn_AddTime", root.transform, new Vector2(1f, 0.5f), new Vector2(-88f, -40f), new Vector2(140f, 90f), Green, ScreenTexts.AddTime, 40);
         AdvertTag(addTime.transform, p.advert);
         addTime.SetActive(false);
 
@@ -130,11 +135,12 @@ public static class GamePanelAsset
         var down = Fill("Rect_DownGroup", root.transform);
         var (play, _) = Button("Btn_Play", down.transform, bottom, new Vector2(0f, 220f), new Vector2(360f, 120f), Orange, "GamePanel_Play", 64);
         play.GetComponent<Button>()!.interactable = false;
-        RawLabel("Txt_Level", root.transform, bottom, new Vector2(0f, 330f), new Vector2(400f, 64f), 44, "Level 1");
+        RawLabel("Txt_Level", down.transform, bottom, new Vector2(0f, 330f), new Vector2(400f, 64f), 44, "Level 1");
         LocalizationContent.Attach(FindText(root, "Txt_Level"), GamePanel.LevelKey);
-        var (skin, _) = Button("Btn_Skin", root.transform, new Vector2(0f, 0f), new Vector2(80f, 70f), new Vector2(130f, 84f), Pink, ScreenTexts.Skins, 30);
+        // Shop and settings flank the clock while the start screen is up.
+        var (skin, _) = Button("Btn_Skin", root.transform, new Vector2(0f, 1f), new Vector2(62f, -56f), new Vector2(110f, 70f), Pink, ScreenTexts.Skins, 26);
         skin.SetActive(false);
-        Button("Btn_Setting", root.transform, new Vector2(1f, 0f), new Vector2(-80f, 70f), new Vector2(130f, 84f), Blue, ScreenTexts.Settings, 26);
+        Button("Btn_Setting", root.transform, new Vector2(1f, 1f), new Vector2(-62f, -56f), new Vector2(110f, 70f), Blue, ScreenTexts.Settings, 22);
 
         // Race levels: how many snacks are still out there.
         var race = Node("Rect_Test", root.transform, new Vector2(0f, 1f), new Vector2(125f, -215f), new Vector2(210f, 64f));
@@ -175,7 +181,11 @@ public static class GamePanelAsset
 
     static void HintText(Transform pill, string key)
     {
-        var t = UiKit.Label("Text", pill, new Vector2(0.5f, 0.5f), new Vector2(26f, 0f), new Vector2(400f, 56f), 28, key);
+        var t = UiKit.Label("Text", pill, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(-84f, -8f), 28, key);
+        // Stretched inside the pill, right of the face, so a narrower pill (wide windows) shrinks the text.
+        var rt = (RectTransform)t.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
@@ -186,39 +196,40 @@ public static class GamePanelAsset
     {
         var group = Fill("Group_ChosePlayer", root);
         group.AddComponent<CanvasGroup>();
-        var title = Node("ChoseSideTitle", group.transform, new Vector2(0.5f, 0f), new Vector2(0f, 410f), new Vector2(420f, 76f));
+        var title = Node("ChoseSideTitle", group.transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(420f, 76f));
         Box(title, Backing, 0.5f);
         Picture(Node("Img_ChoseSide", title.transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(56f, 56f)), p.badge);
         UiKit.Label("Text", title.transform, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(340f, 64f), 36, ScreenTexts.ChooseSide);
-        RoleButton("Btn_child", "Img_child", group.transform, new Vector2(-125f, 220f), Blue, p.child0, ScreenTexts.ChildRole);
-        RoleButton("Btn_snack", "Img_snack", group.transform, new Vector2(125f, 220f), Pink, p.snack0, ScreenTexts.SnackRole);
+        RoleButton("Btn_child", "Img_child", group.transform, new Vector2(-112f, 160f), Blue, p.child0, ScreenTexts.ChildRole);
+        RoleButton("Btn_snack", "Img_snack", group.transform, new Vector2(112f, 160f), Pink, p.snack0, ScreenTexts.SnackRole);
     }
 
     static void RoleButton(string name, string iconName, Transform parent, Vector2 pos, Color color, Sprite icon, string key)
     {
-        var (btn, label) = Button(name, parent, new Vector2(0.5f, 0f), pos, new Vector2(210f, 240f), color, key, 40);
-        ((RectTransform)label!.transform).anchoredPosition = new Vector2(0f, -80f);
-        ((RectTransform)label.transform).sizeDelta = new Vector2(190f, 56f);
-        Picture(Node(iconName, btn.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 24f), new Vector2(150f, 150f)), icon);
+        // They pulse to 1.2: sized so the pair never touches.
+        var (btn, label) = Button(name, parent, new Vector2(0.5f, 0f), pos, new Vector2(170f, 200f), color, key, 36);
+        ((RectTransform)label!.transform).anchoredPosition = new Vector2(0f, -68f);
+        ((RectTransform)label.transform).sizeDelta = new Vector2(160f, 50f);
+        Picture(Node(iconName, btn.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(124f, 124f)), icon);
     }
 
     static void SnackChoice(Transform root, Pictures p)
     {
         var group = Fill("Group_ChoseSnack", root);
         group.AddComponent<CanvasGroup>();
-        var title = Node("ChoseSnackTitle", group.transform, new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(380f, 72f));
+        var title = Node("ChoseSnackTitle", group.transform, new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(380f, 72f));
         Box(title, Backing, 0.5f);
         UiKit.Label("Text", title.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 60f), 36, ScreenTexts.ChooseSnack);
-        Offer("Btn_FreeSnack", "Img_FreeSnack", group.transform, -170f, p.freeCard, p.snack0, ScreenTexts.Free, null);
+        Offer("Btn_FreeSnack", "Img_FreeSnack", group.transform, -GamePanel.OfferSpacing, p.freeCard, p.snack0, ScreenTexts.Free, null);
         Offer("Btn_MoneySnack", "Img_MoneySnack", group.transform, 0f, p.coinCard, p.snack0, ScreenTexts.Free, p.coin);
-        Offer("Btn_AdSnack", "Img_AdSnack", group.transform, 170f, p.adCard, p.snack0, ScreenTexts.Free, p.advert);
+        Offer("Btn_AdSnack", "Img_AdSnack", group.transform, GamePanel.OfferSpacing, p.adCard, p.snack0, ScreenTexts.Free, p.advert);
         group.SetActive(false);
     }
 
     // An offer card: the look's icon, and a price tag (coins or an advert) or a "free" tag.
     static void Offer(string name, string iconName, Transform parent, float x, Sprite card, Sprite icon, string freeKey, Sprite? priceMark)
     {
-        var btn = Node(name, parent, new Vector2(0.5f, 0f), new Vector2(x, 230f), new Vector2(150f, 190f));
+        var btn = Node(name, parent, new Vector2(0.5f, 0f), new Vector2(x, 215f), new Vector2(150f, 190f));
         var look = Picture(btn, card);
         look.preserveAspect = false;
         look.raycastTarget = true;
@@ -249,8 +260,8 @@ public static class GamePanelAsset
         raw.raycastTarget = false;
         Picture(Node("Img_PropIcon", card.transform, new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(64f, 64f)), p.props[0]);
         UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(30f, -22f), new Vector2(230f, 40f), 26, ScreenTexts.TryProp);
-        var buttons = Node("PropButtons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(340f, 170f));
-        var (start, _) = Button("Btn_StartWith", buttons.transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(320f, 96f), Green, ScreenTexts.StartWith, 36);
+        var buttons = Node("PropButtons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(320f, 170f));
+        var (start, _) = Button("Btn_StartWith", buttons.transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(300f, 96f), Green, ScreenTexts.StartWith, 36);
         AdvertTag(start.transform, p.advert);
         var (lose, _) = Button("Btn_LoseProp", buttons.transform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(220f, 52f), new Color(0f, 0f, 0f, 0.45f), ScreenTexts.NoThanks, 26);
         lose.SetActive(false);
@@ -317,6 +328,13 @@ public static class GamePanelAsset
         var p = new Png(96, 96, Color.clear);
         p.Circle(48f, 48f, 46f, Color.white);
         p.Circle(48f, 48f, 40f, Color.FromHex("#FFF3DC"));
+        return p;
+    }
+
+    static Png Disc()
+    {
+        var p = new Png(96, 96, Color.clear);
+        p.Circle(48f, 48f, 46f, Color.white);
         return p;
     }
 

@@ -23,6 +23,11 @@ public static class PanelAssets
         files["Resources/" + RewardNames.CoinIcon + ".json"] = Prefab(WinPanelAsset.CoinIcon);
         files["Resources/" + PanelList.PathOf(UIPanelType.GetNewSkinPanel) + ".json"] = Prefab(RewardOfferAssets.NewSkin);
         files["Resources/" + PanelList.PathOf(UIPanelType.GetNewPropPanel) + ".json"] = Prefab(RewardOfferAssets.NewProp);
+        files["Resources/" + PanelList.PathOf(UIPanelType.ScorePanel) + ".json"] = Prefab(ScorePanelAsset.Build);
+        files[SettingPanelAsset.File] = Prefab(SettingPanelAsset.Build);
+        files[DebugPanelAssets.PanelFile] = Prefab(DebugPanelAssets.Panel);
+        files[DebugPanelAssets.TestGAFile] = Prefab(DebugPanelAssets.TestGAScreen);
+        files[DebugPanelAssets.ConsoleFile] = Prefab(DebugPanelAssets.Console);
         files["Resources/" + GameBoot.BootScenePath + ".json"] = Scene(BootScene);
         return files;
     }
