@@ -30,7 +30,7 @@ public class AutoplayScreens : Behaviour
     /// <summary>Skins the bot bought, in order ("Child4").</summary>
     public static readonly List<string> Bought = new();
 
-    static AutoplayScreens() => GameStatics.Register(static () =>
+    static AutoplayScreens() => ResetRegistry.Register(typeof(AutoplayScreens), static () =>
     {
         Bought.Clear();
         visitedShopAtLevel = -1;

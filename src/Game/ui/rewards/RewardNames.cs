@@ -32,7 +32,7 @@ public static class RewardNames
 
     static readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
 
-    static RewardNames() => GameStatics.Register(static () => sprites.Clear());
+    static RewardNames() => ResetRegistry.Register(typeof(RewardNames), static () => sprites.Clear());
 
     /// <summary>The picture at a resource path, made once; none (with one warning) when the file is missing.</summary>
     public static Sprite? Picture(string path)
