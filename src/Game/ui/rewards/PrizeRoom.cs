@@ -11,7 +11,7 @@ public sealed class PrizeRoom
 {
     public const int KeysPerRoom = 3;
     public const int NoSkinPrize = 500;
-    public static readonly int[] Moneys = { 50, 50, 50, 150, 150, 200, 200, 300 };
+    public static readonly System.Collections.Immutable.ImmutableArray<int> Moneys = System.Collections.Immutable.ImmutableArray.Create(50, 50, 50, 150, 150, 200, 200, 300);
 
     readonly List<int> moneyList = new();
     readonly HashSet<int> opened = new();
