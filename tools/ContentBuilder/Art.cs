@@ -133,8 +133,7 @@ public static class Art
         {
             var look = Skins.Children[i];
             Write(files, "Model/Child" + i, () => ModelKit.Child("Child" + i, look, null));
-            int id = i;
-            Write(files, "ModelShow/Child" + i, () => Showcase(ModelKit.Child("ChildShow" + id, look, null), emojiPos: id == 0));
+            Write(files, "ModelShow/Child" + i, () => Showcase(ModelKit.Child("ChildShow" + i, look, null)));
             Record(files, "Child", i, look.name);
         }
         foreach (var s in Skins.Snacks)
@@ -184,30 +183,21 @@ public static class Art
 
     /// <summary>
     /// The showcase: the model alone (no play components) with its camera, switched off until a slot
-    /// uses it; its <see cref="ModelShow"/> knows the hand and mouth points. The first kid's showcase,
-    /// the snack props' partner, also carries "EmojiPos" with the disgusted face it shows.
+    /// uses it; its <see cref="ModelShow"/> knows the hand and mouth points (a kid's "EmojiPos" comes
+    /// with the model: the snack props' partner shows its faces there).
     /// </summary>
-    public static GameObject Showcase(GameObject model, bool emojiPos = false, bool camera = true)
+    public static GameObject Showcase(GameObject model)
     {
         foreach (var c in model.GetComponents<Component>().ToList())
             if (c is not Transform) EngineObject.DestroyImmediate(c);
-        if (camera)
-        {
-            var cam = ModelKit.Node("ShowCamera", model.transform, new Vector3(0f, 0.75f, 2.4f), new Vector3(10f, 180f, 0f));
-            var cameraComp = cam.AddComponent<Camera>();
-            cameraComp.fieldOfView = 35f;
-            cameraComp.backgroundColor = Color.clear;
-            cam.SetActive(false);
-        }
+        var cam = ModelKit.Node("ShowCamera", model.transform, new Vector3(0f, 0.75f, 2.4f), new Vector3(10f, 180f, 0f));
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 35f;
+        camera.backgroundColor = Color.clear;
+        cam.SetActive(false);
         var show = model.AddComponent<ModelShow>();
         show.handRoot = ShowcaseProps.Find(model.transform, "Root");
         show.mouseRoot = ShowcaseProps.Find(model.transform, "MouthPosition");
-        if (emojiPos)
-        {
-            var pos = ModelKit.Node("EmojiPos", model.transform, new Vector3(0f, 1.25f, 0f));
-            Emoji(1, pos.transform).AddComponent<ChangeShader>();
-            pos.SetActive(false);
-        }
         return model;
     }
 

@@ -24,6 +24,8 @@ public static class GameBoot
         GameManager.OnGameStart();
         LevelProgress.Install();
         World.GetSystem<DesktopKeys>();
+        // Escape in play opens and closes the settings.
+        DesktopKeys.OpenPauseScreen = SettingPanel.OpenOrClose;
         var file = ContentFolders.FindResourceFile(BootScenePath, ".json");
         if (file is null)
         {

@@ -191,6 +191,8 @@ public class SettingPanel : PanelBase
 
     protected override void Update()
     {
+        // In play the desktop keys close the settings on Escape; elsewhere (the start screen) they do it here.
+        if (IsShown && Input.GetKeyDown(KeyCode.Escape) && InputField.focused is null && !DesktopKeys.InPlay()) OnExit();
         if (!CanCheckGDPR || CheckGDPRTime is null) return;
         CheckGDPRTime.OnUpdate(Time.unscaledDeltaTime);
         if (!CheckGDPRTime.IsFinish) return;

@@ -36,7 +36,7 @@ static class ButtonLocator
         return panel.DeclineButton;
     });
 
-    static Vector2 Locate(int w, int h, Func<Button> find)
+    internal static Vector2 Locate(int w, int h, Func<Button> find)
     {
         var data = TestData.NewFolder("layout");
         try

@@ -19,8 +19,16 @@ sealed class WindowApp : IDisposable
     public readonly string dataDir = TestData.NewFolder("window");
     public string WindowId { get; }
 
-    public WindowApp(params string[] args)
+    public WindowApp(params string[] args) : this(null, args) { }
+
+    /// <summary>Starts the app after <paramref name="prepareDataDir"/> has put files into its (new) data folder.</summary>
+    public WindowApp(Action<string>? prepareDataDir, params string[] args)
     {
+        if (prepareDataDir is not null)
+        {
+            Directory.CreateDirectory(dataDir);
+            prepareDataDir(dataDir);
+        }
         var psi = new ProcessStartInfo(TestData.DotnetHost())
         {
             RedirectStandardOutput = true,

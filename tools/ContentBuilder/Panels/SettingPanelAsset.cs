@@ -29,9 +29,9 @@ public static class SettingPanelAsset
         Switch("Tog_Vibration", c, new Vector2(150f, 180f));
 
         Row(c, 90f, "Setting_Music");
-        Button("Btn_MusicDown", c, new Vector2(70f, 90f), new Vector2(56f, 56f), Orange, text: "−", fontSize: 44, radius: 0.5f);
-        Label("Txt_Music", c, new Vector2(150f, 90f), new Vector2(90f, 50f), 30, Ink).text = "100%";
-        Button("Btn_MusicUp", c, new Vector2(230f - 0f, 90f), new Vector2(56f, 56f), Orange, text: "+", fontSize: 44, radius: 0.5f);
+        Button("Btn_MusicDown", c, new Vector2(62f, 90f), new Vector2(56f, 56f), Orange, text: "−", fontSize: 44, radius: 0.5f);
+        Label("Txt_Music", c, new Vector2(136f, 90f), new Vector2(88f, 50f), 30, Ink).text = "100%";
+        Button("Btn_MusicUp", c, new Vector2(208f, 90f), new Vector2(56f, 56f), Orange, text: "+", fontSize: 44, radius: 0.5f);
 
         Row(c, 0f, "Setting_Language");
         var lang = Button("Btn_Language", c, new Vector2(130f, 0f), new Vector2(190f, 64f), Color.FromHex("#8C7AE6"), text: "", fontSize: 30);
