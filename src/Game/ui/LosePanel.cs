@@ -11,6 +11,8 @@ public class LosePanel : PanelBase
 {
     public const float ReviveSeconds = 5f;
 
+    static readonly System.Collections.Immutable.ImmutableArray<string> Digits = System.Collections.Immutable.ImmutableArray.Create("0", "1", "2", "3", "4", "5", "6", "7", "8", "9");
+
     /// <summary>The title's key in the translation table; {0} is the level number.</summary>
     public const string TitleKey = "LosePanel_Title";
 
@@ -136,7 +138,7 @@ public class LosePanel : PanelBase
         int secs = (int)MathF.Ceiling(left);
         if (secs == shownSeconds) return;
         shownSeconds = secs;
-        SetText(m_Txt_Countdown, secs.ToString(CultureInfo.InvariantCulture));
+        SetText(m_Txt_Countdown, (uint)secs < (uint)Digits.Length ? Digits[secs] : secs.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Update()

@@ -413,13 +413,23 @@ public class WinPanel : PanelBase
         leaving = false;
     }
 
+    // The claim's four texts (x2..x5) are made once per language, so the swinging needle costs nothing.
+    readonly string[] claimTexts = new string[6];
+    string claimLanguage = "";
+
     void ApplyNeedle()
     {
         if (m_Img_needle is not null) m_Img_needle.transform.localRotation = Rotation.Euler(0f, 0f, needle.z);
-        int money = rewardMoney;
-        if (money == shownMoney) return;
-        shownMoney = money;
-        LocalizedText.Show(m_Txt_Money, RewardTexts.WinClaim, money);
+        int rate = Math.Clamp(needle.rewardRate, 2, 5);
+        if (!ReferenceEquals(claimLanguage, Localization.CurrentLanguage))
+        {
+            claimLanguage = Localization.CurrentLanguage;
+            for (int r = 2; r <= 5; r++) claimTexts[r] = Localization.Format(RewardTexts.WinClaim, r * startMoney);
+            shownMoney = -1;
+        }
+        if (rate == shownMoney) return;
+        shownMoney = rate;
+        SetText(m_Txt_Money, claimTexts[rate]);
     }
 
     /// <summary>The advert claim of the multiplied reward; the amount is the one under the needle when the advert pays.</summary>
@@ -481,6 +491,8 @@ public class WinPanel : PanelBase
     {
         leaving = false;
         shownMoney = -1;
+        // A level's tutorial does not show over the win screen.
+        GameObject.Find("LevelGuide")?.SetActive(false);
         TitleText = LocalizedText.Show(m_Txt_Title, TitleKey, LevelScenes.level.Value);
         UpdateCoinUI(0);
         checkNet.ReStart();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Snackhouse.Engine;
 using Snackhouse.Game.MyUI;
 using static Snackhouse.Game.Tests.Rewards.RewardFlow;
@@ -57,6 +58,25 @@ public class RewardSceneTests : IDisposable
         HeadlessHost.Step(2);
         Assert.Equal("level13", SceneManager.GetActiveScene().name);
         Assert.Equal(13, GameData.Level);
+    }
+
+    [Theory]
+    [InlineData(0, "Child", 256f)]
+    [InlineData(1, "Snack", 200f)]
+    public void TheWonSkinsIconIsBiggerForAChild(int role, string prefix, float size)
+    {
+        var skins = Singleton<SkinManager>.Instance;
+        skins.OwnershipPass();
+        skins.nextSkinType = role;
+        WinInto(12, 0.66f);
+        var offer = Assert.IsType<GetNewSkinPanel>(Top);
+        Assert.Equal(role, offer.curSkinType);
+        Click(offer.GetButton);
+        HeadlessHost.Step(3);
+        var win = Assert.IsType<WinPanel>(Top);
+        Assert.Equal(prefix + offer.luckySkin, win.NewSkinImage!.sprite!.name);
+        Assert.Equal(new Vector2(size, size), ((RectTransform)win.NewSkinImage.transform).sizeDelta);
+        Assert.Equal(1 - role, skins.nextSkinType);
     }
 
     [Fact]

@@ -30,6 +30,23 @@ public class WinScreenTests : IDisposable
         Assert.Empty(f.ads);
     }
 
+    [Fact]
+    public void ReplayPlaysTheSameLevelAgainWithoutPaying()
+    {
+        var events = new List<string>();
+        GameServices.Publisher = new LocalPublisherKit(() => null, (name, p) => events.Add(name + ":" + p["level"]));
+        var win = Win(Play(4));
+        HeadlessHost.RunSeconds(3f);
+        Click(win.ReplayButton);
+        win.RePlay(); // a second press does nothing
+        HeadlessHost.Step(2);
+        Assert.Equal(0, GameData.Coin);
+        Assert.Equal(4, GameData.Level);
+        Assert.Equal("level4", SceneManager.GetActiveScene().name);
+        Assert.Single(events, e => e == "level_restart:4");
+        Assert.IsType<GamePanel>(Top);
+    }
+
     [Theory]
     [InlineData(10f, 5)]
     [InlineData(-50f, 3)]

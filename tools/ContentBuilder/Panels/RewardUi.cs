@@ -100,7 +100,7 @@ public static class RewardUi
     }
 
     /// <summary>A chunky rounded button with its text; with <paramref name="advert"/> it carries the advert mark.</summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string key, int fontSize = 56, bool advert = false, string? labelName = null)
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string key, int fontSize = 56, bool advert = false, string? labelName = null, bool codeWritesLabel = false)
     {
         var go = Node(name, parent, anchor, position, size);
         var look = go.AddComponent<Image>();
@@ -108,8 +108,11 @@ public static class RewardUi
         look.rounded = true;
         var btn = go.AddComponent<Button>();
         float markW = advert ? size.Y * 0.62f : 0f;
-        var label = Label(labelName ?? (name.Split('_')[^1] + "Label"), go.transform, Middle, new Vector2(markW * 0.5f, 0f), new Vector2(size.X - 30f - markW, size.Y - 16f), fontSize, key, outline: true);
-        _ = label;
+        var lname = labelName ?? (name.Split('_')[^1] + "Label");
+        var at = new Vector2(markW * 0.5f, 0f);
+        var box = new Vector2(size.X - 30f - markW, size.Y - 16f);
+        if (codeWritesLabel) Plain(lname, go.transform, Middle, at, box, fontSize, LocalizationContent.Row(key).en, outline: true);
+        else Label(lname, go.transform, Middle, at, box, fontSize, key, outline: true);
         if (advert) Picture("AdMark", go.transform, new Vector2(0f, 0.5f), new Vector2(markW * 0.5f + 18f, 0f), new Vector2(markW, markW), RewardArt.AdMark);
         return btn;
     }

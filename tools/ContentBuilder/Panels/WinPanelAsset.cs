@@ -35,7 +35,7 @@ public static class WinPanelAsset
         var newSkin = Box("Img_NewSkin", t, Middle, new Vector2(0f, -172f), new Vector2(256f, 256f), Color.white, rounded: false);
         newSkin.gameObject.SetActive(false);
         var ads = Button("Btn_Ads", t, Middle, new Vector2(0f, -12f), new Vector2(380f, 100f), Advert,
-            RewardTexts.WinClaim, 46, advert: true, labelName: "Txt_Money");
+            RewardTexts.WinClaim, 46, advert: true, labelName: "Txt_Money", codeWritesLabel: true);
         _ = ads;
 
         // The new-skin bar: the next reward role's silhouette, filled in green from the bottom.
