@@ -212,7 +212,7 @@ public class AdsManager : Behaviour
         else if (!analytics.IsStarted) analytics.Start();
         if (debugModeHooked) return;
         debugModeHooked = true;
-        Messenger.AddListener("ReadDebugMode", OnReadDebugMode);
+        Messenger.AddListener(ConstDefine.Listener.ReadDebugMode, OnReadDebugMode);
     }
 
     static void OnReadDebugMode()

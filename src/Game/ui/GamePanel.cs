@@ -170,7 +170,7 @@ public partial class GamePanel : PanelBase
         Messenger.AddListener(ConstDefine.Listener.InfiniteTime, SetInfiniteTime);
         Messenger.AddListener(ConstDefine.Listener.HidePlayerGroup, HidePlayerGroup);
         Messenger.AddListener(ConstDefine.Listener.SetPlayerGroup, SetSnakeCount);
-        Messenger.AddListener<Vector3>("UpdateKey", GetKey);
+        Messenger.AddListener<Vector3>(ConstDefine.Listener.UpdateKey, GetKey);
         Messenger.AddListener<int>(ConstDefine.Listener.AddCoinValue, OnAddCoinValue);
 
         InitChosePanel();
@@ -585,6 +585,11 @@ public partial class GamePanel : PanelBase
 
     void OpenSkinShop()
     {
+        if (!SceneManager.CanLoad(ConstDefine.specialScene))
+        {
+            Log.Warning($"skin shop not available: the scene '{ConstDefine.specialScene}' is not in the content");
+            return;
+        }
         GameManager.sceneType = SceneType.SkinScene;
         LevelScenes.LoadScene(ConstDefine.specialScene);
         CloseChosePanel(false);

@@ -170,4 +170,23 @@ public class SkinGrantTests : IDisposable
         Assert.StartsWith("Child5", podium.player!.gameObject.name);
         Assert.False(podium.player.gameObject.GetComponent<BaseControl>()!.enabled);
     }
+
+    [Fact]
+    public void ChangeShaderMovesTheWholeEffectToThePlayerLayerWithItsShader()
+    {
+        var fx = new GameObject("Effect");
+        var part = new GameObject("Part");
+        part.transform.SetParent(fx.transform, false);
+        var r = part.AddComponent<MeshRenderer>();
+        r.sharedMaterial = new Material("Standard");
+        var shared = r.sharedMaterial;
+        var change = fx.AddComponent<ChangeShader>();
+        change.ChangeTargetShader(false);
+        Assert.Equal(0, fx.layer); // alone it has no renderer: nothing to change
+        change.ChangeTargetShader();
+        Assert.Equal(ChangeShader.PlayerLayer, fx.layer);
+        Assert.Equal(ChangeShader.PlayerLayer, part.layer);
+        Assert.Equal("Unlit", r.sharedMaterial!.shader.name);
+        Assert.Equal("Standard", shared!.shader.name); // its own copy, not the shared one
+    }
 }

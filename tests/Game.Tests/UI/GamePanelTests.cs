@@ -382,6 +382,54 @@ public class GamePanelTests : IDisposable
         Assert.True(screen.width > 0);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 1024)]
+    public void TheHudPartsKeepClearOfEachOtherAndThePlayer(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var (gm, panel) = Play(5, rv: 1, difficulty: 1);
+        panel.CloseChosePanel(true);
+        panel.StartGame();
+        gm.GameTimer.timer = gm.GameTimer.DurationTime - 9f; // the warning is up
+        HeadlessHost.Step(3);
+        Assert.True(panel.WarningLabel!.gameObject.activeInHierarchy);
+        var parts = new List<(string name, Rect r)>();
+        foreach (var name in new[] { "Clock", "CoinBar", "KeyBar", "Txt_TimeRunOut" })
+            parts.Add((name, Find(panel.transform, name).GetWorldRect()));
+        var hint = new[] { panel.EatThemHint!, panel.RunAwayHint!, panel.RaceHint! }.Single(h => h.gameObject.activeInHierarchy);
+        parts.Add(("hint", ((RectTransform)hint.transform).GetWorldRect()));
+        foreach (var icon in panel.SnackIcons.Where(i => i.gameObject.activeInHierarchy))
+            parts.Add(("icon", ((RectTransform)icon.transform).GetWorldRect()));
+        var middle = new Rect(width * 0.42f, height * 0.42f, width * 0.16f, height * 0.16f);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var (a, ra) = parts[i];
+            Assert.False(ra.Overlaps(middle), $"{a} covers the player at {width}x{height}");
+            for (int j = i + 1; j < parts.Count; j++)
+                if (!(a == "icon" && parts[j].name == "icon"))
+                    Assert.False(ra.Overlaps(parts[j].r), $"{a} and {parts[j].name} overlap at {width}x{height}: {ra} / {parts[j].r}");
+        }
+    }
+
+    static RectTransform Find(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return (RectTransform)t;
+        for (int i = 0; i < t.childCount; i++)
+            if (FindOrNull(t.GetChild(i), name) is { } f) return f;
+        throw new InvalidOperationException("no node " + name);
+    }
+
+    static RectTransform? FindOrNull(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return (RectTransform)t;
+        for (int i = 0; i < t.childCount; i++)
+            if (FindOrNull(t.GetChild(i), name) is { } f) return f;
+        return null;
+    }
+
     // The role buttons and the add-time offer pulse up to 1.2 times their size; the rest keep theirs.
     static float PulseOf(string button) => button is "Btn_child" or "Btn_snack" or "Btn_AddTime" ? 1.2f : 1f;
 

@@ -87,7 +87,7 @@ public static class GamePanelAsset
         RawLabel("Txt_timeValue", clock.transform, centre, new Vector2(36f, 0f), new Vector2(140f, 70f), 46, "00:20");
 
         // Row of snack icons; each slot carries a hidden bonus badge.
-        var row = Node("HGroup_PlayerGroup", root.transform, top, new Vector2(0f, -215f), new Vector2(500f, 92f));
+        var row = Node("HGroup_PlayerGroup", root.transform, top, new Vector2(0f, -221f), new Vector2(500f, 92f));
         row.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.spacing = 8f;
@@ -118,14 +118,15 @@ public static class GamePanelAsset
             Picture(Node("Key" + i, keys.transform, centre, new Vector2(-60f + 60f * i, 0f), new Vector2(52f, 52f)), p.noKey);
 
         // Role hints: one pill each; the panel shows the one of the player's role.
-        var hints = Node("Hints", root.transform, top, new Vector2(0f, -292f), new Vector2(470f, 64f));
+        // The hints pulse to 1.1: sized to keep clear of the icons above and the warning below at their largest.
+        var hints = Node("Hints", root.transform, top, new Vector2(0f, -300f), new Vector2(470f, 58f));
         hints.AddComponent<CanvasGroup>().blocksRaycasts = false;
         Hint("Img_EatThem", hints.transform, p.child0, ScreenTexts.HintEat);
         Hint("Img_RunAway", hints.transform, p.snack0, ScreenTexts.HintRun);
         Hint("Img_EatMoreSnacks", hints.transform, p.child0, ScreenTexts.HintRace);
 
         // Last ten seconds: the warning and the one-time offer of more time.
-        var warn = UiKit.Label("Txt_TimeRunOut", root.transform, top, new Vector2(0f, -370f), new Vector2(360f, 70f), 50, ScreenTexts.TimeRunOut, Color.FromHex("#FF5A4E"));
+        var warn = UiKit.Label("Txt_TimeRunOut", root.transform, top, new Vector2(0f, -367f), new Vector2(300f, 56f), 46, ScreenTexts.TimeRunOut, Color.FromHex("#FF5A4E"));
         warn.gameObject.SetActive(false);
         var (addTime, _) = Button("Btn_AddTime", root.transform, new Vector2(1f, 0.5f), new Vector2(-88f, -40f), new Vector2(140f, 90f), Green, ScreenTexts.AddTime, 40);
         AdvertTag(addTime.transform, p.advert);
