@@ -93,10 +93,17 @@ public sealed class LocalPublisherKit : IPublisherKit
         }
     }
 
+    /// <summary>
+    /// Shows the consent dialog on the screen and calls back when the player is done with it. Unset,
+    /// the dialog opens and closes at once with the consents unchanged.
+    /// </summary>
+    public Action<LocalPublisherKit, Action>? DialogPresenter { get; set; }
+
     public void ShowConsentDialog()
     {
         ConsentDialogOpened?.Invoke(AdvertisingConsent, AnalyticsConsent);
-        ConsentDialogClosed?.Invoke();
+        if (DialogPresenter is { } present) present(this, () => ConsentDialogClosed?.Invoke());
+        else ConsentDialogClosed?.Invoke();
     }
 
     public void LogLevelEvent(LevelEventKind kind, IReadOnlyDictionary<string, object> parameters)

@@ -35,7 +35,8 @@ public class LogConsole : Behaviour
             int e = first + i;
             if (e < 0) { label.text = ""; continue; }
             var entry = entries[e];
-            label.text = entry.message;
+            // One line per entry: a message with line breaks would run into the next label.
+            label.text = entry.message.Contains('\n') ? entry.message.Replace('\n', ' ') : entry.message;
             label.color = entry.level switch
             {
                 LogLevel.Error => ErrorColor,

@@ -97,7 +97,9 @@ public class SettingPanel : PanelBase
     /// <summary>Opens the settings when closed, closes them when open (the desktop's Escape in play).</summary>
     public static void OpenOrClose()
     {
-        if (instance is not null && IsAlive(instance) && instance.IsShown) instance.OnExit();
+        // The consent dialog over the settings closes first, as the topmost screen.
+        if (ConsentDialog.Current is { IsShown: true } dialog) dialog.OnExit();
+        else if (instance is not null && IsAlive(instance) && instance.IsShown) instance.OnExit();
         else Open();
     }
 
@@ -116,6 +118,8 @@ public class SettingPanel : PanelBase
         m_Btn_Privacy?.onClick.AddListener(() =>
         {
             isOpenGPDR = true;
+            // On the desktop the kit's dialog is a screen of ours.
+            if (GameServices.Publisher is LocalPublisherKit { DialogPresenter: null } local) local.DialogPresenter = ConsentDialog.Present;
             GameServices.Publisher.ShowConsentDialog();
         });
         SetShown(m_Btn_Privacy, GameServices.Publisher.ConsentLawApplies);
@@ -192,7 +196,7 @@ public class SettingPanel : PanelBase
     protected override void Update()
     {
         // In play the desktop keys close the settings on Escape; elsewhere (the start screen) they do it here.
-        if (IsShown && Input.GetKeyDown(KeyCode.Escape) && InputField.focused is null && !DesktopKeys.InPlay()) OnExit();
+        if (IsShown && Input.GetKeyDown(KeyCode.Escape) && InputField.focused is null && !DesktopKeys.InPlay()) OpenOrClose();
         if (!CanCheckGDPR || CheckGDPRTime is null) return;
         CheckGDPRTime.OnUpdate(Time.unscaledDeltaTime);
         if (!CheckGDPRTime.IsFinish) return;
@@ -219,7 +223,17 @@ public class SettingPanel : PanelBase
         if (m_Btn_MusicUp is not null) m_Btn_MusicUp.interactable = v < 0.999f;
     }
 
-    void ShowLanguage() => SetText(m_Txt_Language, LanguageNames.Of(Localization.CurrentLanguage));
+    static readonly Color LanguageColor = new(0.55f, 0.48f, 0.9f, 1f);
+    static readonly Color ChosenLanguageColor = new(0.3f, 0.79f, 0.35f, 1f);
+
+    // The current language's name on the button, and its entry in the list picked out.
+    void ShowLanguage()
+    {
+        SetText(m_Txt_Language, LanguageNames.Of(Localization.CurrentLanguage));
+        foreach (var (button, language) in languageButtons)
+            if (button.GetComponent<Image>() is { } look)
+                look.color = language == Localization.CurrentLanguage ? ChosenLanguageColor : LanguageColor;
+    }
 
     /// <summary>The "Connect with us!" line in the player's language (the seven it has a wording for, else English).</summary>
     public void ConnectUsInit() => SetText(m_Txt_Connect, ConnectLine(Localization.CurrentLanguage));

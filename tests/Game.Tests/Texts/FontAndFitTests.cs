@@ -74,8 +74,10 @@ public sealed partial class FontAndFitTests : IDisposable
         var lines = t.GetLines(size, t.horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity);
         float widest = lines.Count == 0 ? 0 : lines.Max(l => l.width);
         float height = lines.Count == 0 ? 0 : TextLayout.measurer.LineHeight(size) * (1 + (lines.Count - 1) * t.lineSpacing);
-        if (widest <= r.width + 0.5f && height <= r.height + 0.5f) return null;
-        return $"needs {widest:0}x{height:0} at size {size}, box {r.width:0}x{r.height:0}";
+        // A word cut in two is as wrong as a text running out of its box.
+        float word = t.horizontalOverflow == HorizontalWrapMode.Wrap ? TextLayout.WidestWord(t.text, size) : 0f;
+        if (widest <= r.width + 0.5f && height <= r.height + 0.5f && word <= r.width + 0.5f) return null;
+        return $"needs {MathF.Max(widest, word):0}x{height:0} at size {size}, box {r.width:0}x{r.height:0}";
     }
 
     static IEnumerable<string> PanelAssets() =>
@@ -148,6 +150,10 @@ public sealed partial class FontAndFitTests : IDisposable
         t.text = "OK";
         Assert.Null(Overflow(t));
         t.text = "Einstellungen und Datenschutzbestimmungen";
+        Assert.NotNull(Overflow(t));
+        // Two lines would hold it, but only by cutting the word: too long.
+        ((RectTransform)go.transform).sizeDelta = new System.Numerics.Vector2(100f, 90f);
+        t.text = "Datenschutzeinstellungen";
         Assert.NotNull(Overflow(t));
     }
 }

@@ -147,8 +147,46 @@ public sealed class SettingPanelTests : IDisposable
         Assert.False(panel.CanCheckGDPR);
         Tap(panel.PrivacyButton);
         Assert.True(fromSettings);
+        Tap(Snackhouse.Game.MyUI.ConsentDialog.Current!.DoneButton!);
         Tap(panel.ExitButton!);
         Assert.False(SettingPanel.isOpenGPDR);
+    }
+
+    [Fact]
+    public void PrivacyOpensTheConsentDialogWhoseSwitchesSetTheConsentsAndDoneClosesIt()
+    {
+        var kit = new LocalPublisherKit(() => null) { ConsentLawApplies = true };
+        GameServices.Publisher = kit;
+        var events = new List<string>();
+        kit.ConsentDialogOpened += (ads, analytics) => events.Add($"opened {ads} {analytics} from settings: {SettingPanel.isOpenGPDR}");
+        kit.ConsentDialogClosed += () => events.Add("closed");
+        var panel = SettingPanel.Open()!;
+        HeadlessHost.Step(40);
+        Tap(panel.PrivacyButton!);
+        var dialog = Snackhouse.Game.MyUI.ConsentDialog.Current;
+        Assert.NotNull(dialog);
+        Assert.True(dialog!.IsShown);
+        Assert.Equal(new[] { "opened True True from settings: True" }, events);
+        Assert.True(dialog.AdsToggle!.isOn);
+        Tap(dialog.AdsToggle);
+        Assert.False(kit.AdvertisingConsent);
+        Assert.True(kit.AnalyticsConsent);
+        Tap(dialog.DoneButton!);
+        Assert.False(dialog.IsShown);
+        Assert.Equal("closed", events[^1]);
+        Assert.True(panel.IsShown); // back on the settings
+
+        // Opened again, it shows the consents as they are now; Escape closes it before the settings.
+        Tap(panel.PrivacyButton);
+        Assert.False(dialog.AdsToggle.isOn);
+        Assert.True(dialog.AnalyticsToggle!.isOn);
+        HeadlessHost.Key(KeyCode.Escape, true);
+        HeadlessHost.Step();
+        HeadlessHost.Key(KeyCode.Escape, false);
+        HeadlessHost.Step();
+        Assert.False(dialog.IsShown);
+        Assert.True(panel.IsShown);
+        Assert.Equal("closed", events[^1]);
     }
 
     [Theory]

@@ -27,42 +27,43 @@ public static class DebugPanelAssets
         var root = UiKit.Root("SettingCanvas", PanelOrder);
         var panel = root.AddComponent<SettingCanvas>();
         Backdrop(root.transform);
-        var card = Node("Card", root.transform, Vector2.Zero, new Vector2(510f, 900f));
+        // The lower part of the screen: the log console, when on, stays readable above it.
+        var card = Node("Card", root.transform, new Vector2(0f, -125f), new Vector2(510f, 700f));
         Rounded(card, Slate, 0.05f);
         var c = card.transform;
 
-        KeyLabel("Title", c, new Vector2(-30f, 405f), new Vector2(360f, 60f), 40, Color.white, "Debug_Title");
-        Button("Btn_Close", c, new Vector2(210f, 405f), new Vector2(64f, 64f), Red, text: "×", fontSize: 50, radius: 0.5f);
+        KeyLabel("Title", c, new Vector2(-30f, 305f), new Vector2(360f, 56f), 38, Color.white, "Debug_Title");
+        Button("Btn_Close", c, new Vector2(210f, 305f), new Vector2(60f, 60f), Red, text: "×", fontSize: 46, radius: 0.5f);
 
-        RowLabel(c, 320f, "Debug_Level");
-        Button("Btn_ALevel", c, new Vector2(-20f, 320f), new Vector2(60f, 60f), Orange, text: "−", fontSize: 44, radius: 0.5f);
-        Field("Input_Lv", c, new Vector2(75f, 320f), new Vector2(110f, 60f), "1");
-        Button("Btn_BLevel", c, new Vector2(170f, 320f), new Vector2(60f, 60f), Orange, text: "+", fontSize: 44, radius: 0.5f);
-        Label("Txt_Level", c, new Vector2(225f, 320f), new Vector2(44f, 50f), 26, Grey).text = "1";
+        RowLabel(c, 230f, "Debug_Level");
+        Button("Btn_ALevel", c, new Vector2(-20f, 230f), new Vector2(56f, 56f), Orange, text: "−", fontSize: 42, radius: 0.5f);
+        Field("Input_Lv", c, new Vector2(75f, 230f), new Vector2(110f, 56f), "1");
+        Button("Btn_BLevel", c, new Vector2(170f, 230f), new Vector2(56f, 56f), Orange, text: "+", fontSize: 42, radius: 0.5f);
+        Label("Txt_Level", c, new Vector2(225f, 230f), new Vector2(44f, 50f), 26, Grey).text = "1";
 
-        RowLabel(c, 230f, "Debug_Coins");
-        Field("Input_Coin", c, new Vector2(20f, 230f), new Vector2(140f, 60f), "100");
-        Button("Btn_ACoin", c, new Vector2(135f, 230f), new Vector2(60f, 60f), Orange, text: "−", fontSize: 44, radius: 0.5f);
-        Button("Btn_BCoin", c, new Vector2(205f, 230f), new Vector2(60f, 60f), Green, text: "+", fontSize: 44, radius: 0.5f);
+        RowLabel(c, 160f, "Debug_Coins");
+        Field("Input_Coin", c, new Vector2(20f, 160f), new Vector2(140f, 56f), "100");
+        Button("Btn_ACoin", c, new Vector2(135f, 160f), new Vector2(56f, 56f), Orange, text: "−", fontSize: 42, radius: 0.5f);
+        Button("Btn_BCoin", c, new Vector2(205f, 160f), new Vector2(56f, 56f), Green, text: "+", fontSize: 42, radius: 0.5f);
 
-        RowLabel(c, 140f, "Debug_Group");
-        var groups = Node("Trans_ABTest", c, new Vector2(95f, 140f), new Vector2(270f, 64f));
+        RowLabel(c, 90f, "Debug_Group");
+        var groups = Node("Trans_ABTest", c, new Vector2(95f, 90f), new Vector2(270f, 60f));
         string[] names = { "A", "B", "C", "D" };
         for (int i = 0; i < names.Length; i++)
-            Button("Btn_" + names[i], groups.transform, new Vector2(-102f + 68f * i, 0f), new Vector2(60f, 60f), Color.white, text: names[i], fontSize: 36, textColor: Slate, radius: 0.3f);
+            Button("Btn_" + names[i], groups.transform, new Vector2(-102f + 68f * i, 0f), new Vector2(58f, 58f), Color.white, text: names[i], fontSize: 34, textColor: Slate, radius: 0.3f);
 
-        RowLabel(c, 50f, "Debug_Ads");
-        panel.tog_ad = Switch("Ads", c, new Vector2(150f, 50f));
+        RowLabel(c, 20f, "Debug_Ads");
+        panel.tog_ad = Switch("Ads", c, new Vector2(150f, 20f));
 
-        Button("Btn_Console", c, new Vector2(-115f, -40f), new Vector2(220f, 70f), Violet, key: "Debug_Console", fontSize: 30);
-        Button("Btn_ShowAd", c, new Vector2(115f, -40f), new Vector2(220f, 70f), Violet, key: "Debug_TestAd", fontSize: 30);
-        Button("Btn_SocialInit", c, new Vector2(-155f, -130f), new Vector2(145f, 70f), Blue, key: "Debug_SocialInit", fontSize: 24);
-        Button("Btn_SocialLogin", c, new Vector2(0f, -130f), new Vector2(145f, 70f), Blue, key: "Debug_SocialLogin", fontSize: 24);
-        Button("Btn_SocialState", c, new Vector2(155f, -130f), new Vector2(145f, 70f), Blue, key: "Debug_SocialState", fontSize: 24);
-        Button("Btn_TestGA", c, new Vector2(0f, -220f), new Vector2(300f, 70f), Blue, key: "Debug_Analytics", fontSize: 30);
-        Button("Btn_Clear", c, new Vector2(0f, -340f), new Vector2(340f, 80f), Red, key: "Debug_Clear", fontSize: 32);
+        Button("Btn_Console", c, new Vector2(-115f, -60f), new Vector2(220f, 66f), Violet, key: "Debug_Console", fontSize: 30);
+        Button("Btn_ShowAd", c, new Vector2(115f, -60f), new Vector2(220f, 66f), Violet, key: "Debug_TestAd", fontSize: 30);
+        Button("Btn_SocialInit", c, new Vector2(-155f, -140f), new Vector2(145f, 66f), Blue, key: "Debug_SocialInit", fontSize: 24);
+        Button("Btn_SocialLogin", c, new Vector2(0f, -140f), new Vector2(145f, 66f), Blue, key: "Debug_SocialLogin", fontSize: 24);
+        Button("Btn_SocialState", c, new Vector2(155f, -140f), new Vector2(145f, 66f), Blue, key: "Debug_SocialState", fontSize: 24);
+        Button("Btn_TestGA", c, new Vector2(0f, -215f), new Vector2(300f, 62f), Blue, key: "Debug_Analytics", fontSize: 30);
+        Button("Btn_Clear", c, new Vector2(0f, -295f), new Vector2(340f, 72f), Red, key: "Debug_Clear", fontSize: 32);
 
-        var confirm = Node("Trans_Confirm", c, new Vector2(0f, -250f), new Vector2(460f, 300f));
+        var confirm = Node("Trans_Confirm", c, new Vector2(0f, -180f), new Vector2(460f, 300f));
         Rounded(confirm, Paper, 0.1f);
         KeyLabel("Ask", confirm.transform, new Vector2(0f, 60f), new Vector2(410f, 130f), 32, Ink, "Debug_ClearAsk");
         Button("Btn_ClearYes", confirm.transform, new Vector2(-105f, -85f), new Vector2(190f, 76f), Red, key: "Debug_ClearYes", fontSize: 32);
@@ -108,19 +109,19 @@ public static class DebugPanelAssets
         return root;
     }
 
-    public const int ConsoleLines = 12;
+    public const int ConsoleLines = 10;
 
     public static GameObject Console(LevelKit kit)
     {
         var root = UiKit.Root("DebugConsole", ConsoleOrder);
         var console = root.AddComponent<LogConsole>();
         // Along the top edge, clear of the screens' main buttons; it never takes a press.
-        var box = Node("Lines", root.transform, new Vector2(0f, -150f), new Vector2(530f, 290f), anchor: new Vector2(0.5f, 1f));
+        var box = Node("Lines", root.transform, new Vector2(0f, -125f), new Vector2(530f, 240f), anchor: new Vector2(0.5f, 1f));
         Rounded(box, new Color(0f, 0f, 0f, 0.6f), 0.04f, raycast: false);
         box.AddComponent<RectMask2D>();
         for (int i = 0; i < ConsoleLines; i++)
         {
-            var line = Label("Line" + i, box.transform, new Vector2(0f, 132f - 23.5f * i), new Vector2(510f, 24f), 18, Color.white, TextAnchor.MiddleLeft);
+            var line = Label("Line" + i, box.transform, new Vector2(0f, 99f - 22f * i), new Vector2(510f, 22f), 17, Color.white, TextAnchor.MiddleLeft);
             line.resizeTextForBestFit = false;
             line.horizontalOverflow = HorizontalWrapMode.Overflow;
             line.text = "";

@@ -25,6 +25,7 @@ public static class PanelAssets
         files["Resources/" + PanelList.PathOf(UIPanelType.GetNewPropPanel) + ".json"] = Prefab(RewardOfferAssets.NewProp);
         files["Resources/" + PanelList.PathOf(UIPanelType.ScorePanel) + ".json"] = Prefab(ScorePanelAsset.Build);
         files[SettingPanelAsset.File] = Prefab(SettingPanelAsset.Build);
+        files[ConsentDialogAsset.File] = Prefab(ConsentDialogAsset.Build);
         files[DebugPanelAssets.PanelFile] = Prefab(DebugPanelAssets.Panel);
         files[DebugPanelAssets.TestGAFile] = Prefab(DebugPanelAssets.TestGAScreen);
         files[DebugPanelAssets.ConsoleFile] = Prefab(DebugPanelAssets.Console);
