@@ -33,6 +33,8 @@ public class WinPanel : PanelBase
     [NonSerialized] Button? m_Btn_AddKey;
     [NonSerialized] Button? m_Btn_NoThank;
     [NonSerialized] Text? m_Txt_Title;
+    /// <summary>Where the cross-promotion card shows on this screen.</summary>
+    [NonSerialized] Image? m_Img_CrossPromoPlace;
 #pragma warning restore CS0649
 
     public const int startMoney = 50;
@@ -59,6 +61,8 @@ public class WinPanel : PanelBase
     [NonSerialized] Callback<SkinInfo>? onNewSkin;
     [NonSerialized] Callback? onLoseNewSkin;
     [NonSerialized] Callback<int>? onCoin;
+    [NonSerialized] bool promoShown;
+    [NonSerialized] Transform? promoCard;
 
     /// <summary>The title shown, "Level N complete!" for the level just won.</summary>
     public string TitleText { get; private set; } = "";
@@ -485,6 +489,16 @@ public class WinPanel : PanelBase
         if (m_Img_NewSkin is not null) m_Img_NewSkin.sprite = null;
     }
 
+    // The card belongs to the advert screen; on this screen it stands in its place, beside the skin bar.
+    // Followed every frame while shown: the two canvases lay out (and rescale with the window) on their own.
+    void PlaceCrossPromo()
+    {
+        promoCard ??= AdsScreen.Current?.transform.FindDeep("Img_CrossPromo");
+        if (promoCard is null || m_Img_CrossPromoPlace is null) return;
+        var at = m_Img_CrossPromoPlace.transform.position;
+        if (promoCard.position != at) promoCard.position = at;
+    }
+
     // ---- entering and leaving ----------------------------------------------------------------
 
     protected override void Entered()
@@ -513,6 +527,7 @@ public class WinPanel : PanelBase
                 SetWinContentShown(true);
                 ShowWinContent();
                 AdsManager.ShowCrossPromo();
+                promoShown = true;
             }
         }
         else
@@ -539,6 +554,7 @@ public class WinPanel : PanelBase
     {
         FlushComplete();
         AdsManager.HideCrossPromo();
+        promoShown = false;
         endButtonsTimer?.Cancel();
         endButtonsTimer = null;
         SetShown(m_Img_NewSkin, false);
@@ -591,6 +607,7 @@ public class WinPanel : PanelBase
     protected override void Update()
     {
         Freeze();
+        if (promoShown) PlaceCrossPromo();
         if (!IsPrizeRoomShown)
         {
             needle.Step(Time.unscaledDeltaTime);

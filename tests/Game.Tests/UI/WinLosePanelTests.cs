@@ -57,7 +57,7 @@ public class WinLosePanelTests : IDisposable
     // ---- the assets ----------------------------------------------------------------------------
 
     [Theory]
-    [InlineData(UIPanelType.WinPanel, typeof(WinPanel), 20, "WinPanel_Next")]
+    [InlineData(UIPanelType.WinPanel, typeof(WinPanel), 21, "WinPanel_Next")]
     [InlineData(UIPanelType.LosePanel, typeof(LosePanel), 9, "LosePanel_Retry")]
     public void EachScreenBindsEveryWidgetAndShowsItsButtonText(string name, Type kind, int fields, string buttonKey)
     {

@@ -48,6 +48,8 @@ public static class WinPanelAsset
         green.fillAmount = 0f;
         Label("Txt_SkinProgress", bar.transform, Middle, new Vector2(0f, -72f), new Vector2(260f, 40f), 30, RewardTexts.WinSkinProgress);
 
+        // The place of the cross-promotion card: left of the skin bar, clear of the scale and the buttons.
+        Box("Img_CrossPromoPlace", t, new Vector2(0f, 0.5f), new Vector2(84f, -160f), new Vector2(140f, 170f), Color.clear);
         Button("Btn_Next", t, Bottom, new Vector2(0f, 150f), new Vector2(400f, 116f), Go, RewardTexts.WinNext, 58);
         TextButton("Btn_RePlay", t, Bottom, new Vector2(0f, 52f), new Vector2(260f, 64f), RewardTexts.WinReplay);
 
@@ -72,7 +74,7 @@ public static class WinPanelAsset
     static void PrizeRoom(Transform t)
     {
         var room = Fill("Trans_PrizePanel", t);
-        room.AddComponent<Image>().color = new Color(0.2f, 0.14f, 0.32f, 0.94f);
+        room.AddComponent<Image>().color = new Color(0.2f, 0.14f, 0.32f, 1f);
         Label("PrizeTitle", room.transform, Middle, new Vector2(0f, 352f), new Vector2(480f, 64f), 46, RewardTexts.PrizeTitle, outline: true);
         // The skin prize (or the heap of coins when no skin is left), above the chests.
         var prize = Box("Prize", room.transform, Middle, new Vector2(0f, 225f), new Vector2(190f, 176f), new Color(1f, 1f, 1f, 0.12f));
