@@ -119,6 +119,15 @@ public class SkinShopTests : IDisposable
         Assert.Equal(SkinItem.State.Chose, cell.state);
         Assert.Equal(1, GameData.GetHasSkinId(ChildOrSnack.Child, 5));
         Assert.Equal(Enumerable.Repeat(RewardNames.AdSkinUnlock, 3), f.ads);
+
+        // The cells of advert skins follow whether an advert is ready, owned or not; coin cells do not.
+        ((LocalAdMediation)GameServices.Ads).Ready = false;
+        HeadlessHost.RunSeconds(1.2f);
+        Assert.False(cell.itemBtn!.IsInteractable());
+        Assert.True(shop.kidItemList[4].itemBtn!.IsInteractable());
+        ((LocalAdMediation)GameServices.Ads).Ready = true;
+        HeadlessHost.RunSeconds(1.2f);
+        Assert.True(cell.itemBtn.IsInteractable());
     }
 
     [Fact]

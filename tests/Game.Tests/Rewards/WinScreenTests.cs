@@ -202,6 +202,24 @@ public class WinScreenTests : IDisposable
     }
 
     [Fact]
+    public void WithNoSkinLeftTheSkinChestPays500AndTheRoomShowsTheHeapOfCoins()
+    {
+        foreach (var role in new[] { ChildOrSnack.Child, ChildOrSnack.Snack })
+            for (int i = 0; i < 8; i++) GameData.SetHasSkinId(role, i, 1);
+        PlayerPrefs.SetInt("PrizeKey", 3);
+        var win = Win(Play(4));
+        Assert.True(win.IsPrizeRoomShown);
+        Assert.Equal(-1, win.room.luckySkinId);
+        Assert.Equal(1f, win.ManyMoney!.alpha);
+        Assert.True(Shown(win.ManyMoney));
+        Assert.False(Shown(win.SkinPrizeImage));
+        Click(win.ChestButton(win.room.skinBoxId));
+        HeadlessHost.RunSeconds(1.5f);
+        Assert.Equal(500, GameData.Coin);
+        Assert.False(win.ChestShowsSkin(win.room.skinBoxId));
+    }
+
+    [Fact]
     public void WithEverySkinOwnedTheBarIsHiddenAndNoRewardSceneOpensNotEvenAtLevelSix()
     {
         foreach (var role in new[] { ChildOrSnack.Child, ChildOrSnack.Snack })
