@@ -5,7 +5,7 @@ namespace Snackhouse.Game.MyUI;
 /// turning on a stand. Both buttons lead on (the first after an advert): back to the level's win
 /// screen, or to the new-skin offer when the same win filled the skin bar.
 /// </summary>
-public class GetNewPropPanel : PanelBase
+public class GetNewPropPanel : RewardOfferPanel
 {
 #pragma warning disable CS0649
     [NonSerialized] Image? m_Img_PropName;
@@ -21,11 +21,7 @@ public class GetNewPropPanel : PanelBase
 
     [NonSerialized] GameObject? showProp;
     [NonSerialized] bool turnInWorld;
-    [NonSerialized] Canvas? canvas;
     [NonSerialized] GameObject? highLight;
-    [NonSerialized] readonly MyTimer checkNet = new(1f);
-    [NonSerialized] Timer? loseTimer;
-    [NonSerialized] bool leaving;
     [NonSerialized] Transform? viewCam;
     [NonSerialized] Vector3 camPos;
     [NonSerialized] Quaternion camRot;
@@ -37,8 +33,8 @@ public class GetNewPropPanel : PanelBase
 
     public GameObject? ShowProp => showProp;
     public Image? PropName => m_Img_PropName;
-    public Button? GetButton => m_Btn_get;
-    public Button? LoseButton => m_Btn_lose;
+    protected override Button? Get => m_Btn_get;
+    protected override Button? Lose => m_Btn_lose;
 
     protected override void OnCreate()
     {
@@ -46,18 +42,8 @@ public class GetNewPropPanel : PanelBase
         m_Btn_lose?.onClick.AddListener(LeadOn);
     }
 
-    protected override void Entered()
+    protected override void Offer()
     {
-        leaving = false;
-        GameManager.canRunGame = false;
-        RewardPanels.ToCamera(this, ref canvas);
-        SetShown(m_Btn_lose, false);
-        loseTimer?.Cancel();
-        loseTimer = this.AttachTimer(ConstDefine.DelayShowTime, () =>
-        {
-            loseTimer = null;
-            if (IsShown) SetShown(m_Btn_lose, true);
-        });
         int lv = GameData.Level;
         string? template = null;
         Vector3 at = Vector3.Zero;
@@ -85,8 +71,6 @@ public class GetNewPropPanel : PanelBase
         if (lv is 6 or 7) LocalizedText.Show(m_Txt_PropName, lv == 7 ? RewardTexts.PropPepper : RewardTexts.PropHammer);
         else SetText(m_Txt_PropName, "");
         highLight = RewardPanels.MakeLight();
-        checkNet.ReStart();
-        if (m_Btn_get is not null) m_Btn_get.interactable = AdsManager.IsAdReady;
     }
 
     // The stage's camera turns to the prop on its stand for as long as it is on show.
@@ -155,28 +139,17 @@ public class GetNewPropPanel : PanelBase
     protected override void Exited()
     {
         RestoreCamera();
-        loseTimer?.Cancel();
-        loseTimer = null;
-        SetShown(m_Btn_lose, false);
-        if (canvas is not null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        GameManager.canRunGame = true;
-        Time.timeScale = 1f;
+        base.Exited();
     }
 
-    protected override void Update()
+    protected override void Turn(float unscaledDelta)
     {
-        if (checkNet.IsFinish)
-        {
-            checkNet.ReStart();
-            if (m_Btn_get is not null) m_Btn_get.interactable = AdsManager.IsAdReady;
-        }
-        else checkNet.OnUpdate(Time.unscaledDeltaTime);
         if (wantsView && Camera.main is not null)
         {
             wantsView = false;
             LookAtProp(viewCentre);
         }
         if (showProp is not null && IsAlive(showProp))
-            showProp.transform.Rotate(new Vector3(0f, rotateSp * Time.unscaledDeltaTime, 0f), turnInWorld);
+            showProp.transform.Rotate(new Vector3(0f, rotateSp * unscaledDelta, 0f), turnInWorld);
     }
 }

@@ -4,7 +4,7 @@ namespace Snackhouse.Game.MyUI;
 /// The new-skin offer of a full skin bar, in the scene "GetNewSkin": a skin the player does not own
 /// yet, shown as its model, taken for a rewarded advert or declined; both lead back to the level's win screen.
 /// </summary>
-public class GetNewSkinPanel : PanelBase
+public class GetNewSkinPanel : RewardOfferPanel
 {
 #pragma warning disable CS0649
     [NonSerialized] Button? m_Btn_get;
@@ -16,15 +16,12 @@ public class GetNewSkinPanel : PanelBase
 
     [NonSerialized] public int luckySkin = -1;
     [NonSerialized] public int curSkinType = -1;
-    [NonSerialized] Canvas? canvas;
-    [NonSerialized] readonly MyTimer checkNet = new(1f);
     [NonSerialized] GameObject? model;
     [NonSerialized] GameObject? lightSet;
-    [NonSerialized] Timer? loseTimer;
-    [NonSerialized] bool leaving;
 
-    public Button? GetButton => m_Btn_get;
-    public Button? LoseButton => m_Btn_lose;
+    protected override Button? Get => m_Btn_get;
+    protected override Button? Lose => m_Btn_lose;
+    protected override bool CanGet => luckySkin >= 0;
     public GameObject? Model => model;
 
     protected override void OnCreate()
@@ -33,26 +30,17 @@ public class GetNewSkinPanel : PanelBase
         m_Btn_lose?.onClick.AddListener(OnLose);
     }
 
-    protected override void Entered()
+    protected override void Offer()
     {
-        leaving = false;
-        GameManager.canRunGame = false;
-        RewardPanels.ToCamera(this, ref canvas);
         var skins = Singleton<SkinManager>.Instance;
         skins.OwnershipPass();
         curSkinType = skins.nextSkinType;
         luckySkin = skins.GetNewSkinId();
+        // Entered again in the same scene (its level could not load): the earlier exhibit goes.
+        if (model is not null && IsAlive(model)) Destroy(model);
+        if (lightSet is not null && IsAlive(lightSet)) Destroy(lightSet);
         model = luckySkin >= 0 ? NewModel() : null;
-        SetShown(m_Btn_lose, false);
-        loseTimer?.Cancel();
-        loseTimer = Timer.Register(ConstDefine.DelayShowTime, () =>
-        {
-            loseTimer = null;
-            if (IsAlive(this) && IsShown) SetShown(m_Btn_lose, true);
-        });
         lightSet = RewardPanels.MakeLight();
-        checkNet.ReStart();
-        RefreshGet();
     }
 
     /// <summary>The offered skin's playable model, standing still on the stage.</summary>
@@ -108,29 +96,8 @@ public class GetNewSkinPanel : PanelBase
         }
     }
 
-    protected override void Exited()
+    protected override void Turn(float unscaledDelta)
     {
-        loseTimer?.Cancel();
-        loseTimer = null;
-        SetShown(m_Btn_lose, false);
-        if (canvas is not null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        GameManager.canRunGame = true;
-        Time.timeScale = 1f;
-    }
-
-    void RefreshGet()
-    {
-        if (m_Btn_get is not null) m_Btn_get.interactable = luckySkin >= 0 && AdsManager.IsAdReady;
-    }
-
-    protected override void Update()
-    {
-        if (checkNet.IsFinish)
-        {
-            checkNet.ReStart();
-            RefreshGet();
-        }
-        else checkNet.OnUpdate(Time.unscaledDeltaTime);
-        if (model is not null && IsAlive(model)) model.transform.Rotate(new Vector3(0f, turnSpeed * Time.unscaledDeltaTime, 0f), true);
+        if (model is not null && IsAlive(model)) model.transform.Rotate(new Vector3(0f, turnSpeed * unscaledDelta, 0f), true);
     }
 }

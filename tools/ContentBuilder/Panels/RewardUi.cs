@@ -16,38 +16,15 @@ public static class RewardUi
     /// <summary>The panel root with its own canvas, scaled to the window from the 540x960 layout.</summary>
     public static GameObject Root<T>(string name, int sortingOrder) where T : Component, new()
     {
-        var go = new GameObject(name, rect: true);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(540f, 960f);
-        scaler.matchWidthOrHeight = 0.5f;
+        var go = UiKit.Root(name, sortingOrder);
         go.AddComponent<T>();
         return go;
     }
 
-    public static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, rect: true);
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return go;
-    }
+    public static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiKit.Node(name, parent, anchor, position, size);
 
-    public static GameObject Fill(string name, Transform parent)
-    {
-        var go = Node(name, parent, Middle, Vector2.Zero, Vector2.Zero);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        return go;
-    }
+    public static GameObject Fill(string name, Transform parent) => UiKit.Fill(name, parent);
 
     /// <summary>A full-screen tint that also takes every press, so nothing reaches what lies behind.</summary>
     public static void Backdrop(Transform parent, Color color) => Fill("Shade", parent).AddComponent<Image>().color = color;
