@@ -12,10 +12,7 @@ public static class LosePanelAsset
     {
         var root = Root<LosePanel>("LosePanel", 30);
         var t = root.transform;
-        Backdrop(t, Shade);
-        var banner = Box("Img_lose", t, Middle, new Vector2(0f, 330f), new Vector2(460f, 150f), Color.FromHex("#FF7A7A"));
-        Label("Txt_Title", banner.transform, Middle, new Vector2(0f, 4f), new Vector2(430f, 130f), 50,
-            LosePanel.TitleKey, outline: true);
+        EndScreenTop(t, "Img_lose", Color.FromHex("#FF7A7A"), LosePanel.TitleKey);
         Button("Btn_RePlay", t, Bottom, new Vector2(0f, 170f), new Vector2(400f, 124f), Warm, RewardTexts.LoseRetry, 60);
 
         // The weapon offer: the chosen child skin holding the weapon, drawn by showcase slot 0.

@@ -105,6 +105,14 @@ public static class RewardUi
         return btn;
     }
 
+    /// <summary>An end screen's shaded backdrop and its title card in the upper part, with the title label "Txt_Title".</summary>
+    public static void EndScreenTop(Transform t, string bannerName, Color color, string titleKey)
+    {
+        Backdrop(t, Shade);
+        var banner = Box(bannerName, t, Middle, new Vector2(0f, 330f), new Vector2(460f, 120f), color);
+        Label("Txt_Title", banner.transform, Middle, new Vector2(0f, 4f), new Vector2(430f, 104f), 48, titleKey, outline: true);
+    }
+
     /// <summary>The binding list of the panel, made by the game's own rule; a missing widget stops the build.</summary>
     public static void Bind<T>(GameObject root)
     {

@@ -12,11 +12,7 @@ public static class WinPanelAsset
     {
         var root = Root<WinPanel>("WinPanel", 30);
         var t = root.transform;
-        Backdrop(t, Shade);
-
-        var banner = Box("Img_youwin", t, Middle, new Vector2(0f, 330f), new Vector2(460f, 120f), Color.FromHex("#FFC93C"));
-        Label("Txt_Title", banner.transform, Middle, new Vector2(0f, 4f), new Vector2(430f, 104f), 48,
-            WinPanel.TitleKey, outline: true);
+        EndScreenTop(t, "Img_youwin", Color.FromHex("#FFC93C"), WinPanel.TitleKey);
 
         // The needle swings over the scale; its hub is at the scale's bottom middle.
         var scale = Picture("Scale", t, Middle, new Vector2(0f, 152f), new Vector2(420f, 220f), RewardArt.Scale);
