@@ -29,10 +29,20 @@ public static class RaylibBackend
         }
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) { reason = $"no display: cannot open X display '{Environment.GetEnvironmentVariable("DISPLAY")}'"; return false; }
-            XCloseDisplay(d);
-            return true;
+            // A busy X server can refuse a connection now and take it a moment later.
+            for (int attempt = 0; ; attempt++)
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d != IntPtr.Zero)
+                {
+                    XCloseDisplay(d);
+                    return true;
+                }
+                if (attempt == 2) break;
+                Thread.Sleep(250);
+            }
+            reason = $"no display: cannot open X display '{Environment.GetEnvironmentVariable("DISPLAY")}'";
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

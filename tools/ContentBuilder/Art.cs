@@ -193,7 +193,8 @@ public static class Art
         var cam = ModelKit.Node("ShowCamera", model.transform, new Vector3(0f, 0.75f, 2.4f), new Vector3(10f, 180f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 35f;
-        camera.backgroundColor = Color.clear;
+        // A soft sky-blue stage behind the model, so the picture reads as a scene of its own.
+        camera.backgroundColor = Color.FromHex("#D9ECFF");
         cam.SetActive(false);
         var show = model.AddComponent<ModelShow>();
         show.handRoot = ShowcaseProps.Find(model.transform, "Root");

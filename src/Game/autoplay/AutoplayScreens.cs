@@ -3,8 +3,8 @@ using Snackhouse.Game.MyUI;
 namespace Snackhouse.Game;
 
 /// <summary>
-/// The bot's answers on the screens, as a player who takes what is free and skips adverts: on the
-/// start screen it picks a role (either, at random), plays the free snack look and declines the prop
+/// The bot's answers on the screens, as a player who takes what is free and skips adverts: it closes
+/// the consent dialog as it stands where one is asked; on the start screen it picks a role (either, at random), plays the free snack look and declines the prop
 /// offer; when its coins buy a skin it first visits the shop, buys the cheapest one it can and goes
 /// back. After a level it opens chests while it has keys, leaves the chest room, presses NEXT once it
 /// shows (RETRY after a loss, declining a revive) and declines the reward offers; the rating
@@ -41,6 +41,13 @@ public class AutoplayScreens : Behaviour
 
     protected override void Update()
     {
+        // A consent dialog is closed as it stands.
+        if (ConsentDialog.Current is { IsShown: true } consent)
+        {
+            choiceFor += Time.unscaledDeltaTime;
+            if (choiceFor >= choiceDelay && Press(consent.DoneButton)) Answered("consent: done");
+            return;
+        }
         // The rating request is answered with "Later".
         var rating = FindObjectOfType<ScorePanel>();
         if (rating is { IsShown: true })

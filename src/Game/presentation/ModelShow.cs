@@ -75,6 +75,7 @@ public class ModelShow : Behaviour
         if (cam is not null)
         {
             cam.transform.localPosition = new Vector3(0f, 1.17f, 2.1f);
+            cam.orthographic = true;
             cam.orthographicSize = 1.5f;
             cam.gameObject.SetActive(true);
         }

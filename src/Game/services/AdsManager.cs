@@ -73,6 +73,8 @@ public class AdsManager : Behaviour
         GameManager.AnalyticsStart = AnalyticsStart;
         // The desktop stand-in shows its adverts on the screen, for the few seconds they take.
         if (GameServices.Ads is LocalAdMediation local && local.Presenter is null) local.Presenter = AdsScreen.Present;
+        // And the local publisher kit's consent dialog, asked on the first start where the law applies.
+        if (GameServices.Publisher is LocalPublisherKit kit && kit.DialogPresenter is null) kit.DialogPresenter = ConsentDialog.Present;
     }
 
     /// <summary>Sets the reward of the next advert and makes the asking button not clickable until the screen's next refresh.</summary>

@@ -1,7 +1,7 @@
 namespace Snackhouse.Game;
 
 /// <summary>
-/// The addresses the settings and rating screens open: the game's pages on four social networks,
+/// The addresses the settings and rating screens open: the game's pages on three social networks and its community page,
 /// the publisher's site and the store's rating page (empty: no store on the desktop). They come
 /// from the text resource "GameLinks" (JSON, these field names) so a release can change them
 /// without a rebuild of the code; a missing or bad resource leaves these defaults.
@@ -13,7 +13,7 @@ public sealed class GameLinks
     public string twitter = "https://snackhouse.example/social/twitter";
     public string instagram = "https://snackhouse.example/social/instagram";
     public string youtube = "https://snackhouse.example/social/youtube";
-    public string facebook = "https://snackhouse.example/social/facebook";
+    public string community = "https://snackhouse.example/community";
     public string publisher = "https://snackhouse.example/";
     public string rate = "";
 

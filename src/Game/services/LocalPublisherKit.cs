@@ -99,11 +99,41 @@ public sealed class LocalPublisherKit : IPublisherKit
     /// </summary>
     public Action<LocalPublisherKit, Action>? DialogPresenter { get; set; }
 
+    /// <summary>Stored once the player has closed the consent dialog (1), with the consents then set.</summary>
+    public const string ConsentAnsweredKey = "Consent.answered";
+    public const string AdvertisingConsentKey = "Consent.advertising";
+    public const string AnalyticsConsentKey = "Consent.analytics";
+
     public void ShowConsentDialog()
     {
         ConsentDialogOpened?.Invoke(AdvertisingConsent, AnalyticsConsent);
-        if (DialogPresenter is { } present) present(this, () => ConsentDialogClosed?.Invoke());
+        if (DialogPresenter is { } present) present(this, Answered);
         else ConsentDialogClosed?.Invoke();
+    }
+
+    // The answer holds for later starts too.
+    void Answered()
+    {
+        PlayerPrefs.SetInt(AdvertisingConsentKey, AdvertisingConsent ? 1 : 0);
+        PlayerPrefs.SetInt(AnalyticsConsentKey, AnalyticsConsent ? 1 : 0);
+        PlayerPrefs.SetInt(ConsentAnsweredKey, 1);
+        Log.Info($"publisher kit: consent answered (advertising {AdvertisingConsent}, analytics {AnalyticsConsent})");
+        ConsentDialogClosed?.Invoke();
+    }
+
+    /// <summary>
+    /// Where the consent law applies, the first start asks before play; later starts take the stored
+    /// answer. Elsewhere nothing is asked (the settings screen can still open the dialog).
+    /// </summary>
+    public void AskConsentIfDue()
+    {
+        if (PlayerPrefs.GetInt(ConsentAnsweredKey, 0) == 1)
+        {
+            AdvertisingConsent = PlayerPrefs.GetInt(AdvertisingConsentKey, 1) == 1;
+            AnalyticsConsent = PlayerPrefs.GetInt(AnalyticsConsentKey, 1) == 1;
+            return;
+        }
+        if (ConsentLawApplies) ShowConsentDialog();
     }
 
     public void LogLevelEvent(LevelEventKind kind, IReadOnlyDictionary<string, object> parameters)

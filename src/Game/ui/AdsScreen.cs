@@ -25,6 +25,7 @@ public class AdsScreen : Behaviour
     [NonSerialized] Image? m_Img_CrossPromo;
 #pragma warning restore CS0649
 
+
     static AdsScreen? instance;
     static bool loadFailed;
 

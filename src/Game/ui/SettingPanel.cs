@@ -27,7 +27,7 @@ public class SettingPanel : PanelBase
     [NonSerialized] Button? m_Btn_Twitter;
     [NonSerialized] Button? m_Btn_Instagram;
     [NonSerialized] Button? m_Btn_Youtube;
-    [NonSerialized] Button? m_Btn_Facebook;
+    [NonSerialized] Button? m_Btn_Community;
     [NonSerialized] Button? m_Btn_Publisher;
     [NonSerialized] Button? m_Btn_MusicDown;
     [NonSerialized] Button? m_Btn_MusicUp;
@@ -60,7 +60,7 @@ public class SettingPanel : PanelBase
     public RectTransform? LanguageList => m_Trans_Languages;
     public IReadOnlyList<(Button button, string language)> LanguageButtons => languageButtons;
 
-    /// <summary>The address buttons in their order: four networks, then the publisher.</summary>
+    /// <summary>The address buttons in their order: three networks, the community page, then the publisher.</summary>
     public IEnumerable<(Button? button, string url)> AddressButtons
     {
         get
@@ -69,7 +69,7 @@ public class SettingPanel : PanelBase
             yield return (m_Btn_Twitter, links.twitter);
             yield return (m_Btn_Instagram, links.instagram);
             yield return (m_Btn_Youtube, links.youtube);
-            yield return (m_Btn_Facebook, links.facebook);
+            yield return (m_Btn_Community, links.community);
             yield return (m_Btn_Publisher, links.publisher);
         }
     }
@@ -126,7 +126,7 @@ public class SettingPanel : PanelBase
         m_Btn_Twitter?.onClick.AddListener(() => GameLinks.Open(GameLinks.Current.twitter));
         m_Btn_Instagram?.onClick.AddListener(() => GameLinks.Open(GameLinks.Current.instagram));
         m_Btn_Youtube?.onClick.AddListener(() => GameLinks.Open(GameLinks.Current.youtube));
-        m_Btn_Facebook?.onClick.AddListener(() => GameLinks.Open(GameLinks.Current.facebook));
+        m_Btn_Community?.onClick.AddListener(() => GameLinks.Open(GameLinks.Current.community));
         m_Btn_Publisher?.onClick.AddListener(() => GameLinks.Open(GameLinks.Current.publisher));
         m_Btn_MusicDown?.onClick.AddListener(() => StepMusic(-1));
         m_Btn_MusicUp?.onClick.AddListener(() => StepMusic(+1));

@@ -160,3 +160,58 @@ public class AdsManagerTests : IDisposable
         Assert.Contains(LogBuffer.Snapshot(), e => e.message.Contains("Banner", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The consent dialog of the local publisher kit, asked once on the first start where the law applies.</summary>
+[Collection("World")]
+public class ConsentDialogTests : IDisposable
+{
+    readonly LevelWorld w = new(5);
+
+    public void Dispose() => w.Dispose();
+
+    static LocalPublisherKit Kit => (LocalPublisherKit)GameServices.Publisher;
+
+    static void Tap(Component widget)
+    {
+        var r = ((RectTransform)widget.transform).GetWorldRect();
+        HeadlessHost.Tap(new Vector2(r.center.X, Screen.height - r.center.Y));
+        HeadlessHost.Step();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhereTheLawAppliesTheFirstStartAsksAndKeepsTheAnswer(bool adverts)
+    {
+        Kit.ConsentLawApplies = true;
+        _ = AdsManager.Instance;
+        GameStartup.GDPRInit();
+        Kit.AskConsentIfDue();
+        HeadlessHost.Step(2);
+        var dialog = ConsentDialog.Current;
+        Assert.True(dialog is { IsShown: true });
+        if (!adverts) Tap(dialog!.AdsToggle!);
+        Tap(dialog!.DoneButton!);
+        Assert.False(dialog.IsShown);
+        Assert.True(GameManager.canRunGame);
+        Assert.Equal(adverts, Kit.AdvertisingConsent);
+        Assert.True(Kit.AnalyticsConsent);
+        Assert.Equal(1, PlayerPrefs.GetInt(LocalPublisherKit.ConsentAnsweredKey, 0));
+
+        // The next start takes the stored answer and asks nothing.
+        var next = new LocalPublisherKit(() => null) { ConsentLawApplies = true, DialogPresenter = ConsentDialog.Present };
+        next.AskConsentIfDue();
+        Assert.False(dialog.IsShown);
+        Assert.Equal(adverts, next.AdvertisingConsent);
+    }
+
+    [Fact]
+    public void WhereTheLawDoesNotApplyNothingIsAsked()
+    {
+        Kit.ConsentLawApplies = false;
+        _ = AdsManager.Instance;
+        Kit.AskConsentIfDue();
+        Assert.False(ConsentDialog.Current is { IsShown: true });
+        Assert.Equal(0, PlayerPrefs.GetInt(LocalPublisherKit.ConsentAnsweredKey, 0));
+    }
+}

@@ -68,6 +68,13 @@ public class GamePanelTests : IDisposable
         HeadlessHost.RunSeconds(1f);
         Assert.Equal("52", panel.CoinLabel.text);
         Assert.Contains("\"Coin\"", File.ReadAllText(Path.Combine(w.dataDir, "prefs.json")));
+
+        // A win screen pays while the panel is hidden: stored at once and shown without the roll.
+        UIPanelManager.Instance.PopPanel(5);
+        Assert.False(panel.gameObject.activeSelf);
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 75);
+        Assert.Equal(127, GameData.Coin);
+        Assert.Equal("127", panel.CoinLabel.text);
     }
 
     [Fact]
@@ -149,9 +156,16 @@ public class GamePanelTests : IDisposable
         HeadlessHost.Step(2);
         float duration = gm.GameTimer.DurationTime;
         Tap(panel.AddTimeButton!);
+        float left = gm.NowTime.Value;
         Assert.True(AdsScreen.IsShowingAdvert);
         Assert.Equal(0f, Time.timeScale);
-        if (watch) HeadlessHost.RunSeconds(AdsScreen.AdSeconds + 0.2f);
+        if (watch)
+        {
+            HeadlessHost.RunSeconds(AdsScreen.AdSeconds - 1f);
+            Assert.Equal(left, gm.NowTime.Value); // the level stands still while the advert plays
+            HeadlessHost.RunSeconds(1.2f);
+            Assert.Equal(left + 30f, gm.NowTime.Value, 0);
+        }
         else Tap(AdsScreen.Current!.CloseButton!);
         HeadlessHost.Step(2);
         Assert.Equal(1f, Time.timeScale);

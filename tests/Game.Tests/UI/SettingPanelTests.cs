@@ -89,9 +89,13 @@ public sealed class SettingPanelTests : IDisposable
         Assert.False(panel.SoundToggle.isOn);
 
         Restart();
+        // A child eats: its eating sound plays silent.
+        var child = new GameObject("Child").AddComponent<TestChild>();
+        child.EatSnakeAnim();
         var audio = AudioManager.Instance;
-        audio.PlaySound(1); // what eating plays
-        Assert.Equal(0f, Assert.Single(audio.usedSoundAudioSourceList).volume);
+        var eating = Assert.Single(audio.usedSoundAudioSourceList);
+        Assert.True(eating.isPlaying);
+        Assert.Equal(0f, eating.volume);
         Assert.False(SettingPanel.Open()!.SoundToggle!.isOn);
     }
 
@@ -120,7 +124,7 @@ public sealed class SettingPanelTests : IDisposable
     [Fact]
     public void EachAddressButtonOpensItsAddressThroughTheDevice()
     {
-        GameLinks.Current = new GameLinks { twitter = "https://a.example/1", instagram = "https://a.example/2", youtube = "https://a.example/3", facebook = "https://a.example/4", publisher = "https://a.example/5" };
+        GameLinks.Current = new GameLinks { twitter = "https://a.example/1", instagram = "https://a.example/2", youtube = "https://a.example/3", community = "https://a.example/4", publisher = "https://a.example/5" };
         var panel = SettingPanel.Open()!;
         HeadlessHost.Step();
         var buttons = panel.AddressButtons.ToList();

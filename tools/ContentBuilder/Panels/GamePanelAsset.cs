@@ -252,16 +252,16 @@ public static class GamePanelAsset
     static void PropChoice(Transform root, Pictures p)
     {
         var panel = Fill("Trans_UsePropPanel", root);
-        var card = Node("PropCard", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(300f, 250f));
+        var card = Node("PropCard", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 305f), new Vector2(300f, 250f));
         Box(card, Backing, 0.15f);
         var demo = Node("RImg_PropDemo", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(230f, 230f));
         var raw = demo.AddComponent<RawImage>();
         raw.textureName = SkinManager.ModelTextureName(0);
         raw.color = new Color(1f, 1f, 1f, 0f);
         raw.raycastTarget = false;
-        Picture(Node("Img_PropIcon", card.transform, new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(64f, 64f)), p.props[0]);
-        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(30f, -22f), new Vector2(230f, 40f), 26, ScreenTexts.TryProp);
-        var buttons = Node("PropButtons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(320f, 170f));
+        Picture(Node("Img_PropIcon", card.transform, new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(64f, 64f)), p.props[0]);
+        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(24f, -22f), new Vector2(236f, 40f), 26, ScreenTexts.TryProp);
+        var buttons = Node("PropButtons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(320f, 170f));
         var (start, _) = Button("Btn_StartWith", buttons.transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(300f, 96f), Green, ScreenTexts.StartWith, 36);
         AdvertTag(start.transform, p.advert);
         var (lose, _) = Button("Btn_LoseProp", buttons.transform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(220f, 52f), new Color(0f, 0f, 0f, 0.45f), ScreenTexts.NoThanks, 26);

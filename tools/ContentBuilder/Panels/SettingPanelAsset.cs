@@ -43,10 +43,11 @@ public static class SettingPanelAsset
         Button("Btn_Privacy", c, new Vector2(0f, -100f), new Vector2(320f, 70f), Color.FromHex("#5AA9E6"), key: "Setting_Privacy", fontSize: 32);
 
         Label("Txt_Connect", c, new Vector2(0f, -200f), new Vector2(440f, 56f), 34, Ink).text = "Connect with us!";
+        // The game's own pages: plain symbols in the game's colours.
         var social = new (string name, string glyph, string color)[]
         {
-            ("Btn_Twitter", "t", "#4AA8E8"), ("Btn_Instagram", "◎", "#D65A9C"), ("Btn_Youtube", "▶", "#E64A4A"),
-            ("Btn_Facebook", "f", "#4A6BC8"), ("Btn_Publisher", "★", "#FFB33C"),
+            ("Btn_Twitter", "♥", "#FF8A3D"), ("Btn_Instagram", "◆", "#4CC95A"), ("Btn_Youtube", "▶", "#8C7AE6"),
+            ("Btn_Community", "♪", "#5AA9E6"), ("Btn_Publisher", "★", "#FFB33C"),
         };
         for (int i = 0; i < social.Length; i++)
             Button(social[i].name, c, new Vector2(-176f + 88f * i, -290f), new Vector2(72f, 72f), Color.FromHex(social[i].color), text: social[i].glyph, fontSize: 40, radius: 0.5f);
