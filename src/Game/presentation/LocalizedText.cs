@@ -27,6 +27,8 @@ public class LocalizedText : Behaviour
     /// <summary>Sets the widget's text to the translation of the key.</summary>
     public void ChangeLanguage()
     {
+        // Also before the first enable (a label under a hidden screen).
+        _text ??= GetComponent<Text>();
         if (_text is null) return;
         _text.text = args is null ? Localization.GetString(key) : Localization.Format(key, args);
     }
@@ -38,8 +40,10 @@ public class LocalizedText : Behaviour
     public static string Show(Text? label, string key, params object[] values)
     {
         var lt = label?.GetComponent<LocalizedText>();
-        if (lt is not null && lt.key == key)
+        if (lt is not null)
         {
+            // The label's own key follows: a language change must redraw this text, not the old one.
+            lt.key = key;
             lt.SetArguments(values);
             return label!.text;
         }

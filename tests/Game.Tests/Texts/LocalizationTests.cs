@@ -198,6 +198,12 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Level 12", lt.text!.text);
         Localization.ChangeLanguage("zh-cn");
         Assert.Equal("第12关", lt.text.text);
+        // A label keyed otherwise takes the new key, so a later switch redraws the new text.
+        var other = MakeText("Hello");
+        Assert.Equal("第7关", LocalizedText.Show(other.text, "Lv", 7));
+        Localization.ChangeLanguage("en-us");
+        Assert.Equal("Level 7", other.text!.text);
+        Localization.ChangeLanguage("zh-cn");
         using var log = new LogCapture();
         Assert.Equal("第{0关", Localization.Format("Bad", 3));
         Assert.Single(log.Errors);
