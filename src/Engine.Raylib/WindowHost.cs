@@ -86,9 +86,10 @@ public sealed class WindowHost : Host
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             ApplyFrameCap();
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+            // Seen by the last frame's input pump; switched here, outside the drawing.
+            if (input.FullScreenToggled)
             {
+                input.FullScreenToggled = false;
                 Raylib.ToggleBorderlessWindowed();
                 Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }
@@ -121,8 +122,8 @@ public sealed class WindowHost : Host
     {
         if (!open) return;
         SetFocus(Raylib.IsWindowFocused());
-        // Without the focus nothing typed belongs to us; the focus loss already let go of everything.
-        if (HasFocus) input.Pump();
+        // Without the focus nothing typed or clicked belongs to us (the focus loss let go of everything).
+        input.Pump(HasFocus);
     }
 
     // The first frame has no measured time yet.

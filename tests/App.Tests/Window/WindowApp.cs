@@ -150,10 +150,11 @@ sealed class WindowApp : IDisposable
     public void MouseDown() => Xdo("mousedown", "1");
     public void MouseUp() => Xdo("mouseup", "1");
 
+    /// <summary>A key tapped as xdotool taps it: press and release at once, often within one frame.</summary>
     public void Key(string key)
     {
         Focus();
-        Xdo("key", "--delay", "120", key);
+        Xdo("key", key);
     }
 
     public void KeyDown(string key) { Focus(); Xdo("keydown", key); }
