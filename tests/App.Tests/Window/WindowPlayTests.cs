@@ -104,10 +104,12 @@ public class WindowPlayTests
         // Standing still, level 1's clock runs out.
         var end = app.WaitFor("end", timeoutMs: 40_000);
         Assert.Equal("lose", end.GetProperty("result").GetString());
-        Thread.Sleep(2500); // the lose screen comes up after the camera's move
+        // The lose screen comes up after the camera's move. Level 1's child is offered a revive
+        // first: its "No, thanks", shown 3 s into the offer, restarts the level as RETRY does.
+        Thread.Sleep(2500 + 3500);
         var (w, h) = app.Size();
-        var retry = ButtonLocator.Retry(w, h);
-        app.Click(retry.X, retry.Y);
+        var no = ButtonLocator.Decline(w, h);
+        app.Click(no.X, no.Y);
         var again = app.WaitFor("load", 2);
         Assert.Equal(1, again.GetProperty("level").GetInt32());
         Assert.Equal("level1", again.GetProperty("scene").GetString());

@@ -57,8 +57,8 @@ public class WinLosePanelTests : IDisposable
     // ---- the assets ----------------------------------------------------------------------------
 
     [Theory]
-    [InlineData(UIPanelType.WinPanel, typeof(WinPanel), 3, "WinPanel_Next")]
-    [InlineData(UIPanelType.LosePanel, typeof(LosePanel), 3, "LosePanel_Retry")]
+    [InlineData(UIPanelType.WinPanel, typeof(WinPanel), 21, "WinPanel_Next")]
+    [InlineData(UIPanelType.LosePanel, typeof(LosePanel), 9, "LosePanel_Retry")]
     public void EachScreenBindsEveryWidgetAndShowsItsButtonText(string name, Type kind, int fields, string buttonKey)
     {
         using var log = new LogCapture();
@@ -94,6 +94,9 @@ public class WinLosePanelTests : IDisposable
         Assert.Equal(0f, gm.GameSpeed);
         Assert.Equal(new[] { $"level_complete:{level}" }, levelEvents.Where(e => e.StartsWith("level_complete")));
 
+        // NEXT shows 3 s after the win content opens.
+        Assert.False(win.NextButton!.isActiveAndEnabled);
+        HeadlessHost.RunSeconds(3f);
         if (byKey) PressEnter();
         else Tap(win.NextButton!);
         HeadlessHost.Step(2);

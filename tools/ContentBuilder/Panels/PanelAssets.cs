@@ -16,8 +16,13 @@ public static class PanelAssets
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         files["Resources/" + PanelList.PathOf(UIPanelType.JoystickPanel) + ".json"] = Prefab(JoystickPanel);
-        files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanel);
-        files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanel);
+        files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanelAsset.Build);
+        files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanelAsset.Build);
+        files["Resources/" + PanelList.PathOf(UIPanelType.SkinPanel) + ".json"] = Prefab(SkinPanelAsset.Build);
+        files["Resources/" + RewardNames.SkinItem + ".json"] = Prefab(SkinPanelAsset.Cell);
+        files["Resources/" + RewardNames.CoinIcon + ".json"] = Prefab(WinPanelAsset.CoinIcon);
+        files["Resources/" + PanelList.PathOf(UIPanelType.GetNewSkinPanel) + ".json"] = Prefab(RewardOfferAssets.NewSkin);
+        files["Resources/" + PanelList.PathOf(UIPanelType.GetNewPropPanel) + ".json"] = Prefab(RewardOfferAssets.NewProp);
         files["Resources/" + PanelList.PathOf(UIPanelType.GuidePanel) + ".json"] = Prefab(GuidePanelAsset.Build);
         files["Resources/" + PanelList.PathOf(UIPanelType.ScorePanel) + ".json"] = Prefab(ScorePanelAsset.Build);
         files[SettingPanelAsset.File] = Prefab(SettingPanelAsset.Build);
@@ -68,80 +73,6 @@ public static class PanelAssets
         image.rounded = true;
         image.cornerRadius = 0.5f;
         image.raycastTarget = false;
-    }
-
-    // End-of-level screens: they sit over the gameplay panel and take every press, so nothing
-    // reaches the frozen level behind them.
-    const int EndScreenOrder = 30;
-    static readonly Color EndScreenShade = new(0.16f, 0.12f, 0.24f, 0.55f);
-
-    static GameObject WinPanel(LevelKit kit)
-    {
-        var root = Panel("WinPanel");
-        PanelCanvas(root, EndScreenOrder);
-        root.AddComponent<WinPanel>();
-        Shade(root.transform);
-        Banner("Img_youwin", root.transform, Color.FromHex("#FFC93C"), Snackhouse.Game.MyUI.WinPanel.TitleKey);
-        ChunkyButton("Btn_Next", root.transform, Color.FromHex("#4CC95A"), "WinPanel_Next");
-        Bind<WinPanel>(root);
-        return root;
-    }
-
-    static GameObject LosePanel(LevelKit kit)
-    {
-        var root = Panel("LosePanel");
-        PanelCanvas(root, EndScreenOrder);
-        root.AddComponent<LosePanel>();
-        Shade(root.transform);
-        Banner("Img_lose", root.transform, Color.FromHex("#FF7A7A"), Snackhouse.Game.MyUI.LosePanel.TitleKey);
-        ChunkyButton("Btn_RePlay", root.transform, Color.FromHex("#FF8A3D"), "LosePanel_Retry");
-        Bind<LosePanel>(root);
-        return root;
-    }
-
-    // A full-screen tint that also catches presses.
-    static void Shade(Transform parent)
-    {
-        var shade = Node("Shade", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
-        shade.AddComponent<Image>().color = EndScreenShade;
-    }
-
-    // The rounded title card in the upper half; its text is the panel's title label.
-    static void Banner(string name, Transform parent, Color color, string titleKey)
-    {
-        var card = Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(460f, 230f));
-        var look = card.AddComponent<Image>();
-        look.color = color;
-        look.rounded = true;
-        look.raycastTarget = false;
-        var label = Label("Txt_Title", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(420f, 190f), 56);
-        LocalizationContent.Attach(label, titleKey);
-        label.color = Color.white;
-        FitToBox(label);
-        var edge = label.gameObject.AddComponent<Outline>();
-        edge.effectColor = new Color(0.25f, 0.16f, 0.1f, 0.6f);
-        edge.effectDistance = new Vector2(2f, -3f);
-    }
-
-    // The big go button of an end screen, where the start screen has its PLAY and as big.
-    static void ChunkyButton(string name, Transform parent, Color color, string textKey)
-    {
-        var btn = Node(name, parent, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
-        var look = btn.AddComponent<Image>();
-        look.color = color;
-        look.rounded = true;
-        btn.AddComponent<Button>();
-        var label = Label(name.Split('_')[^1] + "Label", btn.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 120f), 64);
-        LocalizationContent.Attach(label, textKey);
-        FitToBox(label);
-    }
-
-    // Longer translations shrink to stay inside the box instead of running out of it.
-    static void FitToBox(Text t)
-    {
-        t.resizeTextForBestFit = true;
-        t.resizeTextMaxSize = t.fontSize;
-        t.resizeTextMinSize = 20;
     }
 
     static void BootScene(LevelKit kit)
