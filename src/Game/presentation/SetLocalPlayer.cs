@@ -14,6 +14,9 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
     public bool UseFllowNow = true;
     [NonSerialized] public Transform? control_parent;
 
+    /// <summary>The skin the player's character wears since the last <see cref="ReplaceModel"/>; none for the level's own character.</summary>
+    [NonSerialized] public SkinInfo? wornSkin;
+
     protected override void Start()
     {
         base.Start();
@@ -88,6 +91,7 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
             if (eff is not null) eff.enabled = true;
         }
         control = copy.GetComponent<BaseControl>() ?? old;
+        wornSkin = skin;
         copy.SetActive(true);
     }
 }

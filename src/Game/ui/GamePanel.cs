@@ -332,7 +332,26 @@ public partial class GamePanel : PanelBase
         if (player is null || !IsAlive(player)) return;
         SetShown(m_Img_RunAway, player.IsSnack);
         SetShown(m_Img_EatThem, !player.IsSnack);
+        if (!ReferenceEquals(player, hintFaceOf)) ShowHintFace(player);
     }
+
+    [NonSerialized] BaseControl? hintFaceOf;
+
+    // The hint shows who the player is: the face of the skin the character wears.
+    void ShowHintFace(BaseControl player)
+    {
+        hintFaceOf = player;
+        var setter = FindObjectOfType<SetLocalPlayer>();
+        var skin = setter is not null && ReferenceEquals(setter.control, player) ? setter.wornSkin : null;
+        var face = (player.IsSnack ? m_Img_RunAway : m_Img_EatThem)?.transform.Find("Face")?.gameObject.GetComponent<Image>();
+        if (face is null) return;
+        ref var own = ref player.IsSnack ? ref snackFace : ref kidFace;
+        own ??= face.sprite;
+        // A level that keeps its own character shows the role's general face.
+        face.sprite = skin?.IconSprite ?? own;
+    }
+
+    [NonSerialized] Sprite? kidFace, snackFace;
 
     void UpdateWarning(GameManager? gm)
     {

@@ -247,6 +247,21 @@ public class GamePanelTests : IDisposable
     }
 
     [Fact]
+    public void TheHintShowsTheFaceOfTheSkinThePlayerWears()
+    {
+        var (_, panel) = Play(5);
+        Tap(panel.ChildButton!);
+        HeadlessHost.Step();
+        var face = panel.EatThemHint!.transform.Find("Face")!.gameObject.GetComponent<Image>()!;
+        Assert.Equal("Child0", face.sprite!.name);
+        Tap(panel.SnackButton!); // the choice is closed: nothing happens
+        Assert.False(panel.IsChoosingSnack);
+        panel.ChosePlayer(SkinManager.Instance.allSnackSkinInfo[6]);
+        HeadlessHost.Step();
+        Assert.Equal("Snack6", panel.RunAwayHint!.transform.Find("Face")!.gameObject.GetComponent<Image>()!.sprite!.name);
+    }
+
+    [Fact]
     public void TheCoinOfferWithTooFewCoinsDoesNothing()
     {
         PlayerPrefs.SetInt("Coin", 99);
