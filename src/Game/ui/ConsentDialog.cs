@@ -59,6 +59,7 @@ public class ConsentDialog : PanelBase
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 

@@ -337,6 +337,9 @@ public partial class GamePanel : PanelBase
 
     [NonSerialized] BaseControl? hintFaceOf;
 
+    // The player's character goes with its level.
+    protected override void SceneUnloaded() => hintFaceOf = null;
+
     // The hint shows who the player is: the face of the skin the character wears.
     void ShowHintFace(BaseControl player)
     {

@@ -136,6 +136,13 @@ public class GetNewPropPanel : RewardOfferPanel
         UIPanelManager.Instance.PushPanel(UIPanelType.GetNewSkinPanel);
     }
 
+    // The exhibit and its light belong to the reward scene and go with it.
+    protected override void SceneUnloaded()
+    {
+        showProp = null;
+        highLight = null;
+    }
+
     protected override void Exited()
     {
         RestoreCamera();

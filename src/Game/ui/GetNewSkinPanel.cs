@@ -30,6 +30,13 @@ public class GetNewSkinPanel : RewardOfferPanel
         m_Btn_lose?.onClick.AddListener(OnLose);
     }
 
+    // The model and its light belong to the reward scene and go with it.
+    protected override void SceneUnloaded()
+    {
+        model = null;
+        lightSet = null;
+    }
+
     protected override void Offer()
     {
         var skins = Singleton<SkinManager>.Instance;

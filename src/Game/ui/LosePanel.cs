@@ -120,6 +120,9 @@ public class LosePanel : PanelBase
         LevelScenes.LevelFailedEvent();
     }
 
+    // The weapon showcase belongs to the level and goes with it.
+    protected override void SceneUnloaded() => showModel = null;
+
     protected override void Exited()
     {
         countDownTime = null;

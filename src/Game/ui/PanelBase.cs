@@ -19,12 +19,27 @@ public abstract class PanelBase : Behaviour, BasePanel
     /// <summary>Made hidden by default: only entering from the stack shows a panel.</summary>
     protected virtual bool StartsHidden => true;
 
+    Action<Scene>? sceneGone;
+
     protected sealed override void Awake()
     {
         UIBinder.GetBindComponents(this, transform);
+        // Panels outlive every scene: what a panel made in a scene must not stay reachable after it.
+        sceneGone = _ => SceneUnloaded();
+        SceneManager.sceneUnloaded += sceneGone;
         OnCreate();
         if (StartsHidden) gameObject.SetActive(false);
     }
+
+    protected override void OnDestroy()
+    {
+        if (sceneGone is not null) SceneManager.sceneUnloaded -= sceneGone;
+        sceneGone = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>After a scene's objects are destroyed: drop references to anything made in it.</summary>
+    protected virtual void SceneUnloaded() { }
 
     /// <summary>Once per run, after binding: wire buttons, start idle tweens, add listeners.</summary>
     protected virtual void OnCreate() { }

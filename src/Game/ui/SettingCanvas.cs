@@ -143,6 +143,7 @@ public class SettingCanvas : PanelBase
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

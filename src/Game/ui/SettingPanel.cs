@@ -140,6 +140,7 @@ public class SettingPanel : PanelBase
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         Localization.LanguageChanged -= OnLanguageChanged;
         if (ReferenceEquals(instance, this)) instance = null;
     }
