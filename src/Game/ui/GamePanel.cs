@@ -98,6 +98,8 @@ public partial class GamePanel : PanelBase
     public Text? LevelLabel => m_Txt_Level;
     public Text? TimeLabel => m_Txt_timeValue;
     public Image? ClockDial => m_Img_timeView;
+    /// <summary>The backing the clock's icon and text sit on (the text itself when it has none of its own).</summary>
+    public Component? ClockGroup => m_Txt_timeValue is { } t && t.transform.parent is { } p && p != transform ? p : m_Txt_timeValue;
     public Text? CoinLabel => m_Txt_CoinValue;
     public Text? WarningLabel => m_Txt_TimeRunOut;
     public Button? AddTimeButton => m_Btn_AddTime;
@@ -226,6 +228,7 @@ public partial class GamePanel : PanelBase
     {
         SetShown(m_Txt_timeValue, true);
         SetShown(m_Img_image, true);
+        SetShown(ClockGroup, true);
         CloseUsePropPanel(false);
         CloseChosePanel(false);
         CloseChoseSnackPanel();
@@ -359,7 +362,8 @@ public partial class GamePanel : PanelBase
     void UpdateWarning(GameManager? gm)
     {
         float t = gm?.NowTime.Value ?? float.PositiveInfinity;
-        if (t >= 10f)
+        // A stopped clock (endless time) never runs out: no hurry, and no time to buy.
+        if (t >= 10f || gm!.MoveSpeed <= 0f)
         {
             SetShown(m_Txt_TimeRunOut, false);
             SetShown(m_Btn_AddTime, false);
@@ -520,6 +524,8 @@ public partial class GamePanel : PanelBase
     {
         SetShown(m_Txt_timeValue, false);
         SetShown(m_Img_image, false);
+        // An empty backing would still read as a clock.
+        SetShown(ClockGroup, false);
         var gm = GameManager.Current;
         if (gm is null) return;
         gm.MoveSpeed = 0f;

@@ -122,8 +122,14 @@ public class GamePanelTests : IDisposable
         Assert.Equal(3f, gm.NowTime.Value, 2);
         Assert.False(gm.IsGameOver);
         Assert.False(panel.TimeLabel!.gameObject.activeSelf);
+        // Nothing of the clock stays up, and a clock that never runs out raises no alarm.
+        Assert.NotSame(panel.TimeLabel, panel.ClockGroup);
+        Assert.False(panel.ClockGroup!.gameObject.activeInHierarchy);
+        Assert.False(panel.WarningLabel!.gameObject.activeSelf);
+        Assert.False(panel.AddTimeButton!.gameObject.activeSelf);
         UIPanelManager.Instance.PopPanel(5);
         Assert.True(panel.TimeLabel.gameObject.activeSelf);
+        Assert.True(panel.ClockGroup.gameObject.activeSelf);
     }
 
     // ---- last ten seconds ------------------------------------------------------------------
