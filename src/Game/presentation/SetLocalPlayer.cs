@@ -54,11 +54,21 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
                 var snacks = holder.gameObject.GetComponentsInChildren<SnackControl>(false);
                 if (snacks.Length > 0) next = snacks[Random.Range(0, snacks.Length)];
             }
-            else next = holder.gameObject.GetComponentInChildren<ChildControl>(false);
+            else next = holder.gameObject.GetComponentInChildren<ChildControl>(false)
+                // Some levels' eater is an animal or another kind of child: the player still gets the eater.
+                ?? (BaseControl?)holder.gameObject.GetComponentInChildren<EaterControl>(false);
         }
-        if (next is null) return;
+        if (next is null)
+        {
+            // Nobody of that role here: the player keeps the character they had rather than none.
+            Log.Warning($"no active {skin.PlayerType} on this level; the player keeps '{control.gameObject.name}'");
+            control.IsLocalPlayer.Value = true;
+            return;
+        }
         control = next;
-        ReplaceModel(skin);
+        // A child skin only fits a child; another kind of eater keeps its own look.
+        if (skin.PlayerType == ChildOrSnack.Snack || next is ChildControl) ReplaceModel(skin);
+        else wornSkin = null;
         control.IsLocalPlayer.Value = true;
         if (UseFllowNow) FollowNow();
         // A race's kill counter goes with the player's new character.

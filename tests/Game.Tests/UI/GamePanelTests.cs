@@ -216,6 +216,32 @@ public class GamePanelTests : IDisposable
     }
 
     [Fact]
+    public void OnEveryLevelWithTheChoiceEitherRoleLeavesThePlayerSteeringACharacterOfThatRole()
+    {
+        var faults = new List<string>();
+        var offered = new HashSet<int>();
+        for (int level = 3; level <= LevelScenes.MaxLevel; level++)
+            foreach (var role in new[] { ChildOrSnack.Child, ChildOrSnack.Snack })
+            {
+                LevelScenes.level.Value = level;
+                var (gm, panel) = Play(level, rv: 0);
+                Assert.Equal(level, LevelScenes.level.Value);
+                if (!panel.IsChoosingRole) break; // a level that keeps its own character
+                offered.Add(level);
+                Tap(role == ChildOrSnack.Child ? panel.ChildButton! : panel.SnackButton!);
+                var player = gm.localPlayer;
+                string what = $"level {level} as {role}";
+                if (panel.IsChoosingRole) faults.Add(what + ": the choice stays open");
+                else if (player is null) faults.Add(what + ": no local player");
+                else if (player.IsSnack != (role == ChildOrSnack.Snack)) faults.Add(what + ": plays " + player.gameObject.name);
+                else if (!ReferenceEquals(player, Player()) || !player.gameObject.activeInHierarchy) faults.Add(what + ": steers a hidden or stray character");
+                else if (!ReferenceEquals(FllowObject.Get(0)?.target, player.transform)) faults.Add(what + ": the camera follows another character");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Contains(22, offered); // the pantry's eater is an animal
+    }
+
+    [Fact]
     public void WithoutTheAdvertOffersChoosingTheSnackPlaysTheChosenSnackAtOnce()
     {
         GameData.SetChoseSkinId(ChildOrSnack.Snack, 2);
