@@ -36,6 +36,13 @@ public class ContentTests : IDisposable
     }
 
     [Fact]
+    public void NoTypeIsExcusedAsPendingOnceTheGameDefinesIt()
+    {
+        ComponentRegistry.Register(typeof(GameManager).Assembly);
+        Assert.All(PendingComponents.Types, t => Assert.True(ComponentRegistry.Find(t) is null, $"'{t}' exists now: take it off the pending list"));
+    }
+
+    [Fact]
     public void EveryLevelSceneLoadsWithTheLevelObjects()
     {
         var bytes = Builder.BuildAll(MyStream.KEY)["StreamingAssets/ABundles/level.scene"];
