@@ -4,7 +4,8 @@ namespace Snackhouse.Game;
 /// The "--autoplay" bot: steers the player's character through the same stick input a person uses
 /// (the gamepad stick that feeds the joystick) and presses the play button when a level waits for it.
 /// <see cref="Install"/> once at boot; the bot lives for the whole run and follows every level.
-/// Setting the environment variable SNACKHOUSE_BOT_TRACE to 1 logs the bot's decisions.
+/// Setting the environment variable SNACKHOUSE_BOT_TRACE to 1 logs the bot's decisions;
+/// SNACKHOUSE_BOT_SCREENS=0 leaves the win, lose and reward screens to the person at the window.
 /// </summary>
 public static class Autoplay
 {
@@ -20,7 +21,9 @@ public static class Autoplay
         EngineObject.DontDestroyOnLoad(go);
         bot = go.AddComponent<AutoplayBot>();
         bot.seed = seed;
-        go.AddComponent<AutoplayScreens>().seed = seed;
+        var screens = go.AddComponent<AutoplayScreens>();
+        screens.seed = seed;
+        screens.answerEndScreens = Environment.GetEnvironmentVariable("SNACKHOUSE_BOT_SCREENS") != "0";
         AutoplayBot.trace = Environment.GetEnvironmentVariable("SNACKHOUSE_BOT_TRACE") == "1";
         return bot;
     }

@@ -17,6 +17,8 @@ public class AutoplayScreens : Behaviour
     /// <summary>Seconds (real time) a start-screen choice stays up before the bot answers it.</summary>
     public float choiceDelay = 0.6f;
     public int seed;
+    /// <summary>False: the bot plays the levels but leaves the screens after a level to the person (window tests press them).</summary>
+    public bool answerEndScreens = true;
 
     [NonSerialized] float shownFor, choiceFor;
     [NonSerialized] System.Random? rng;
@@ -72,6 +74,7 @@ public class AutoplayScreens : Behaviour
             if (!LevelScenes.isLoadLevel) AnswerChoices(game);
             return;
         }
+        if (!answerEndScreens) return;
         shownFor += Time.unscaledDeltaTime;
         if (shownFor < answerDelay) return;
         shownFor = 0f;

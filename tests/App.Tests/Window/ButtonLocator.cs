@@ -36,6 +36,15 @@ static class ButtonLocator
         return panel.DeclineButton;
     });
 
+    /// <summary>The win screen's NEXT button's centre in window pixels (it shows a few seconds into the screen).</summary>
+    public static Vector2 Next(int w, int h) => Locate(w, h, () =>
+    {
+        var panel = (WinPanel)UIPanelManager.Instance.PushPanel(UIPanelType.WinPanel)!;
+        panel.NextButton!.gameObject.SetActive(true);
+        HeadlessHost.Step(90);
+        return panel.NextButton;
+    });
+
     internal static Vector2 Locate(int w, int h, Func<Button> find)
     {
         var data = TestData.NewFolder("layout");

@@ -19,11 +19,19 @@ sealed class WindowApp : IDisposable
     public readonly string dataDir = TestData.NewFolder("window");
     public string WindowId { get; }
 
-    public WindowApp(params string[] args) : this(null, args) { }
+    readonly IReadOnlyDictionary<string, string>? environment;
+
+    public WindowApp(params string[] args) : this((Action<string>?)null, args) { }
+
+    /// <summary>Starts the app with these environment variables set.</summary>
+    public WindowApp(IReadOnlyDictionary<string, string> environment, params string[] args) : this(null, environment, args) { }
+
+    public WindowApp(Action<string>? prepareDataDir, params string[] args) : this(prepareDataDir, null, args) { }
 
     /// <summary>Starts the app after <paramref name="prepareDataDir"/> has put files into its (new) data folder.</summary>
-    public WindowApp(Action<string>? prepareDataDir, params string[] args)
+    WindowApp(Action<string>? prepareDataDir, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
+        this.environment = environment;
         if (prepareDataDir is not null)
         {
             Directory.CreateDirectory(dataDir);
@@ -50,6 +58,8 @@ sealed class WindowApp : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "snackhouse.dll"));
         foreach (var a in new[] { "--data-dir", dataDir, "--report" }.Concat(args)) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;

@@ -117,6 +117,28 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void AfterAWinClickingNextLoadsTheNextLevel()
+    {
+        // The bot wins level 4 (seeded) and leaves the win screen to the mouse.
+        var env = new Dictionary<string, string> { ["SNACKHOUSE_BOT_SCREENS"] = "0" };
+        using var app = new WindowApp(env, "--level", "4", "--autoplay", "--seed", "3");
+        var end = app.WaitFor("end", timeoutMs: 60_000);
+        Assert.Equal("win", end.GetProperty("result").GetString());
+        Assert.Equal(4, end.GetProperty("level").GetInt32());
+        // The win screen comes after the camera's move, NEXT 3 s into it; a few seconds more show
+        // that nothing moves on by itself.
+        Thread.Sleep(2500 + 3500 + 4000);
+        Assert.Equal(1, app.Count("load"));
+        var (w, h) = app.Size();
+        var next = ButtonLocator.Next(w, h);
+        app.Click(next.X, next.Y);
+        var load = app.WaitFor("load", 2);
+        Assert.Equal(5, load.GetProperty("level").GetInt32());
+        Assert.Equal("level5", load.GetProperty("scene").GetString());
+        Quit(app);
+    }
+
+    [WindowFact]
     public void ClosingOnTheWinScreenKeepsTheWonLevel()
     {
         string data;
