@@ -25,6 +25,9 @@ internal static class NavGridSearch
     /// <summary>Nodes expanded by the last search (for the benchmark notes and tests).</summary>
     public static int lastExpanded;
 
+    /// <summary>Grid searches run since start (straight paths are not searches); for tests and benchmarks.</summary>
+    public static int searches;
+
     static void Ensure(int n)
     {
         if (g.Length >= n) return;
@@ -57,6 +60,7 @@ internal static class NavGridSearch
         }
 
         if (!allowSearch) { needsSearch = true; return false; }
+        searches++;
         int n = d.w * d.h;
         Ensure(n);
         if (++stamp == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); stamp = 1; }
