@@ -70,7 +70,8 @@ public static class Builder
         var bundle = SceneBundle.Build(scenes);
         MyStream.Apply(bundle, 0, key);
         var folder = "StreamingAssets/" + BundleManager.BundleFolderName() + "/";
-        files[folder + BundleManager.BundleFolderName()] = Encoding.UTF8.GetBytes(new BundleManifest(new[] { LevelBundle }).ToJson());
+        files[folder + BundleManager.BundleFolderName()] = Encoding.UTF8.GetBytes(
+            new BundleManifest(new[] { new KeyValuePair<string, byte[]>(LevelBundle, bundle) }).ToJson());
         files[folder + LevelBundle] = bundle;
         files["Resources/UIPanelTypeJson.json"] = Encoding.UTF8.GetBytes(PanelList.Json());
         HudContent.Write(files);
