@@ -13,6 +13,12 @@ public class AutoplayScreens : Behaviour
 
     protected override void Update()
     {
+        // End screens come up only once a level is over: no scene search while one is played.
+        if (GameManager.Current is { IsGameOver: false })
+        {
+            shownFor = 0f;
+            return;
+        }
         var win = FindObjectOfType<MyUI.WinPanel>();
         var lose = win is null ? FindObjectOfType<MyUI.LosePanel>() : null;
         if (win is null && lose is null)
