@@ -11,6 +11,9 @@ public sealed class LevelSample
     public string result = "none";
     public readonly List<double> micros = new();
     public readonly List<long> bytes = new();
+    /// <summary>Navigation rebuilds during play (a lifted table): milliseconds and bytes of each.</summary>
+    public readonly List<double> rebuildMs = new();
+    public readonly List<long> rebuildBytes = new();
 
     public double Mean => micros.Count == 0 ? 0 : micros.Average();
     public double P99 => Percentile(micros, 0.99);
@@ -65,11 +68,17 @@ public static class LevelPlay
             if (!IsPlaying) throw new InvalidOperationException($"level {level} never started");
             while (IsPlaying && s.micros.Count < maxPlayFrames)
             {
+                int updates = NavMesh.updateCount;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 World.Step(HeadlessHost.FrameTime);
                 long t1 = Stopwatch.GetTimestamp();
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (NavMesh.updateCount != updates)
+                {
+                    s.rebuildMs.Add(NavMesh.lastUpdateTicks * 1000.0 / Stopwatch.Frequency);
+                    s.rebuildBytes.Add(NavMesh.lastUpdateBytes);
+                }
                 s.micros.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
                 s.bytes.Add(b1 - b0);
             }

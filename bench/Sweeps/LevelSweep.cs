@@ -28,6 +28,8 @@ public static class LevelSweep
         }
         Console.Error.WriteLine();
         Console.Out.Write(Table(passes, first, last));
+        Console.Out.WriteLine();
+        Console.Out.Write(Rebuilds(passes));
         return 0;
     }
 
@@ -59,6 +61,20 @@ public static class LevelSweep
             : "0 B per play frame on every level.";
         sb.AppendLine(string.Create(inv, $"Median level mean {Us(Median(means))}; worst mean level {worstMeanLevel} at {Us(worstMean)}; worst p99 level {worstP99Level} at {Us(worstP99)}; {bytesNote}"));
         return sb.ToString();
+    }
+
+    // Navigation rebuilds after a lift, over every pass and level: the worst level named.
+    static string Rebuilds(List<LevelSample[]> passes)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var all = passes.SelectMany(p => p).ToList();
+        var ms = all.SelectMany(x => x.rebuildMs).ToList();
+        if (ms.Count == 0) return "No navigation rebuild happened during play.\n";
+        var worst = all.Where(x => x.rebuildMs.Count > 0).MaxBy(x => x.rebuildMs.Max())!;
+        double bytes = all.SelectMany(x => x.rebuildBytes).Average();
+        string top = string.Join(", ", all.SelectMany(x => x.rebuildMs.Select(m => (x.level, m))).OrderByDescending(p => p.m).Take(5)
+            .Select(p => string.Create(inv, $"level {p.level} {p.m:0.00} ms")));
+        return string.Create(inv, $"Navigation rebuilds after a lift: {ms.Count} on {all.Where(x => x.rebuildMs.Count > 0).Select(x => x.level).Distinct().Count()} levels; median {Median(ms):0.00} ms, p99 {LevelSample.Percentile(ms, 0.99):0.00} ms, worst {ms.Max():0.00} ms (level {worst.level}); {bytes:0} B allocated per rebuild on average; slowest: {top}.\n");
     }
 
     static string Us(double micros) => micros >= 1000

@@ -129,6 +129,9 @@ public sealed class NavMeshData
     }
 
     /// <summary>Recomputes the cells of [i0,i1)×[j0,j1) from the sources, then the surfaces around it.</summary>
+    // Runs only when the mesh changes, too rarely for tiered compilation to optimise it before a
+    // rebuild in play would run it slow: compiled optimised from the start.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Rasterize(int i0, int j0, int i1, int j1)
     {
         i0 = Math.Max(i0, 0); j0 = Math.Max(j0, 0); i1 = Math.Min(i1, w); j1 = Math.Min(j1, h);
@@ -270,6 +273,9 @@ public sealed class NavMeshData
     }
 
     /// <summary>Recomputes the walkable flags of every surface in [i0,i1)×[j0,j1) (already clamped by the caller or not).</summary>
+    // Runs only when the mesh changes, too rarely for tiered compilation to optimise it before a
+    // rebuild in play would run it slow: compiled optimised from the start.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Erode(int i0, int j0, int i1, int j1)
     {
         i0 = Math.Max(i0, 0); j0 = Math.Max(j0, 0); i1 = Math.Min(i1, w); j1 = Math.Min(j1, h);

@@ -39,6 +39,7 @@ internal static class Regions
         return best;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void Ensure(NavMeshData d, NavSurface s, int areaMask)
     {
         if (ReferenceEquals(forData, d) && ReferenceEquals(forSurface, s) && forVersion == d.version && forMask == areaMask) return;
