@@ -14,6 +14,9 @@ public static class Program
         switch (args.Length > 0 ? args[0] : "")
         {
             case "levels": return LevelSweep.Run(args[1..]);
+            case "bus": return BusSweep.Run(args[1..]);
+            case "crowd": return CrowdSweep.Run(args[1..]);
+            case "content": return ContentSweep.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
