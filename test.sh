@@ -1,15 +1,20 @@
 #!/usr/bin/env bash
 # Builds the solution once, runs every test project headless and ends with "N passed, N failed".
 # Exits non-zero when the build fails or any test fails. Window tests get a virtual display
-# (Xvfb, started here when there is no DISPLAY) and sound goes to an ALSA null device.
+# (Xvfb, started here when there is no DISPLAY) and sound goes to an ALSA null device, given to
+# the test processes only through ALSA_CONFIG_PATH (nothing in the user's home changes).
 set -uo pipefail
 cd "$(dirname "$0")"
 
 CONFIG="${CONFIG:-Release}"
 RESULTS="TestResults/run-$$"
 XVFB_PID=""
+ALSA_TMP=""
 
-cleanup() { if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null; fi; }
+cleanup() {
+    if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null; fi
+    if [ -n "$ALSA_TMP" ]; then rm -f "$ALSA_TMP"; fi
+}
 trap cleanup EXIT
 
 # ---- virtual display -------------------------------------------------------------------------
@@ -38,9 +43,12 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 # ---- silent sound device ---------------------------------------------------------------------
-if [ ! -e "$HOME/.asoundrc" ]; then
-    printf 'pcm.!default { type null }\n' > "$HOME/.asoundrc" 2>/dev/null \
-        && echo "test.sh: wrote ALSA null device to ~/.asoundrc"
+# The system configuration first, then a temporary file that makes the default device a null one.
+ALSA_SYSTEM_CONF="/usr/share/alsa/alsa.conf"
+if [ -f "$ALSA_SYSTEM_CONF" ]; then
+    ALSA_TMP="$(mktemp "${TMPDIR:-/tmp}/snackhouse-alsa-XXXXXX.conf")"
+    printf 'pcm.!default { type null }\n' > "$ALSA_TMP"
+    export ALSA_CONFIG_PATH="$ALSA_SYSTEM_CONF:$ALSA_TMP"
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1

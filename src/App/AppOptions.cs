@@ -19,6 +19,8 @@ public sealed record AppOptions
     public bool demo { get; init; }
     /// <summary>JSON lines on stdout for each level scene loaded and each level that ends.</summary>
     public bool report { get; init; }
+    /// <summary>Frame-rate cap of the window (null: 60, the game's own rate; 0: none).</summary>
+    public int? maxFps { get; init; }
 
     public const string Usage =
         """
@@ -33,10 +35,13 @@ public sealed record AppOptions
           --seed N            seed every random draw of the run (reproducible autoplay)
           --frames N          stop after N frames (N >= 1)
           --seconds S         stop after S seconds of game time (S > 0)
-          --screenshot FILE   write a PNG of the last frame (window mode)
+          --screenshot FILE   write a PNG of the last frame (window only)
           --demo              the renderer and UI showcase scene
           --report            JSON lines on stdout: {"event":"load",...} per level scene loaded,
-                              {"event":"end",...,"result":"win"|"lose"} per level that ends
+                              {"event":"start",...,"player":{x,y,z}} when play begins,
+                              {"event":"end",...,"result":"win"|"lose"} per level that ends,
+                              {"event":"quit","frames","seconds","fps","player"} when the run ends
+          --max-fps N         frame-rate cap of the window (default 60; 0 = none)
           --help, -h          show this text
 
         """;
@@ -65,7 +70,7 @@ public sealed record AppOptions
                 return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             if (!seen.Add(flag)) return Fail($"{flag} given more than once");
 
-            bool takesValue = flag is "--data-dir" or "--content" or "--level" or "--seed" or "--frames" or "--seconds" or "--screenshot";
+            bool takesValue = flag is "--data-dir" or "--content" or "--level" or "--seed" or "--frames" or "--seconds" or "--screenshot" or "--max-fps";
             if (!takesValue)
             {
                 if (inlineValue is not null) return Fail($"{flag} takes no value");
@@ -112,6 +117,10 @@ public sealed record AppOptions
                     if (!TryInt(value, out int frames) || frames < 1) return Fail($"--frames needs a whole number of 1 or more, got '{value}'");
                     o = o with { frames = frames };
                     break;
+                case "--max-fps":
+                    if (!TryInt(value, out int fps) || fps < 0 || fps > 1000) return Fail($"--max-fps needs a whole number from 0 to 1000, got '{value}'");
+                    o = o with { maxFps = fps };
+                    break;
                 case "--seconds":
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f)
                         return Fail($"--seconds needs a number above 0, got '{value}'");
@@ -120,11 +129,12 @@ public sealed record AppOptions
             }
         }
         if (o.frames is not null && o.seconds is not null) return Fail("give --frames or --seconds, not both");
+        if (o.headless && o.screenshot is not null) return Fail("--screenshot needs the window; it cannot be used with --headless");
         return new(o, false, null);
     }
 
     static bool IsKnown(string flag) => flag is "--headless" or "--data-dir" or "--content" or "--level" or "--autoplay"
-        or "--seed" or "--frames" or "--seconds" or "--screenshot" or "--demo" or "--report";
+        or "--seed" or "--frames" or "--seconds" or "--screenshot" or "--demo" or "--report" or "--max-fps";
 
     static bool TryInt(string s, out int v) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
 

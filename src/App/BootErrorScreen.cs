@@ -8,7 +8,7 @@ public sealed class BootErrorScreen : EngineSystem
 {
     public string message = "";
 
-    public override int Order => 100000;
+    public override int Order => SystemOrder.Overlay;
 
     public override void Render()
     {

@@ -6,8 +6,9 @@ using Snackhouse.Game;
 namespace Snackhouse.App;
 
 /// <summary>
-/// --report: one JSON line on stdout per level scene loaded and per level that ends. Log lines go
-/// to stderr meanwhile, so stdout carries only the report.
+/// --report: JSON lines on stdout: one per level scene loaded, one when play begins, one per level
+/// that ends and one when the run ends. Log lines go to stderr meanwhile, so stdout carries only
+/// the report.
 /// </summary>
 public sealed class LevelReport
 {
@@ -20,6 +21,46 @@ public sealed class LevelReport
     {
         SceneManager.sceneLoaded += OnSceneLoaded;
         GameManager.LevelEnded += OnLevelEnded;
+        GameManager.LevelStarted += OnLevelStarted;
+    }
+
+    void OnLevelStarted(GameManager gm)
+    {
+        int level = LevelScenes.level.Value;
+        var player = gm.localPlayer;
+        Write(w =>
+        {
+            w.WriteString("event", "start");
+            w.WriteNumber("level", level);
+            w.WriteString("scene", SceneManager.GetActiveScene().name);
+            w.WriteString("role", player is { IsSnack: true } ? "snack" : "child");
+            WritePlayer(w, player);
+        });
+    }
+
+    /// <summary>The last line of a run: frames run, game seconds, frames per wall second and where the player stands.</summary>
+    public void WriteQuit(long frames, float seconds, double fps)
+    {
+        var player = GameManager.Current?.localPlayer;
+        Write(w =>
+        {
+            w.WriteString("event", "quit");
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("seconds", Math.Round(seconds, 3));
+            w.WriteNumber("fps", Math.Round(fps, 1));
+            WritePlayer(w, player);
+        });
+    }
+
+    static void WritePlayer(Utf8JsonWriter w, BaseControl? player)
+    {
+        if (player is null || !EngineObject.IsAlive(player)) return;
+        var p = player.transform.position;
+        w.WriteStartObject("player");
+        w.WriteNumber("x", Math.Round(p.X, 3));
+        w.WriteNumber("y", Math.Round(p.Y, 3));
+        w.WriteNumber("z", Math.Round(p.Z, 3));
+        w.WriteEndObject();
     }
 
     /// <summary>Sends info lines to stderr as well, keeping stdout for the report.</summary>

@@ -1,4 +1,7 @@
+using System.Runtime.InteropServices;
+using Snackhouse.App.Demo;
 using Snackhouse.Engine;
+using Snackhouse.Engine.RaylibBackend;
 using Snackhouse.Game;
 
 namespace Snackhouse.App;
@@ -9,15 +12,19 @@ public static class Program
     public const string EmptySceneName = "Empty";
 
     /// <summary>
-    /// The game's start-up. The headless runner calls it after the engine is booted and the data
-    /// folder prepared; the window runner calls it (through <see cref="BootGame"/>) once the
-    /// window is up. It must load the first scene: by default the game's boot scene, which opens
-    /// the bundles and loads the level reached.
+    /// The game's start-up, run once the host is booted and the data folder prepared (headless at
+    /// once, in the window once it is up). It must load the first scene: by default the game's boot
+    /// scene, which opens the bundles and loads the level reached.
     /// </summary>
     public static Action<AppOptions> Boot = BootLevels;
 
-    /// <summary>The options of this run, for the window runner and the game boot.</summary>
+    /// <summary>The options of this run, for the game boot.</summary>
     public static AppOptions Options { get; private set; } = new();
+
+    // The --report writer of this run, if any (for the quit line).
+    static LevelReport? report;
+    // Set when the boot could not load a level: a window run then ends with the content exit code.
+    static bool bootFailed;
 
     public static int Main(string[] args)
     {
@@ -25,13 +32,13 @@ public static class Program
         if (parsed.help)
         {
             Console.Out.Write(AppOptions.Usage);
-            return 0;
+            return ExitCodes.Done;
         }
         if (parsed.error is not null)
         {
             Console.Error.WriteLine($"snackhouse: {parsed.error}");
             Console.Error.Write(AppOptions.Usage);
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         return Run(parsed.options!);
     }
@@ -39,30 +46,67 @@ public static class Program
     public static int Run(AppOptions o)
     {
         Options = o;
-        if (o.headless) return HeadlessRunner.Run(o);
+        report = null;
+        bootFailed = false;
+        // Ctrl+C and a polite kill end the run as closing the window does: after the frame, saved, reported.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopAfterFrame);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopAfterFrame);
+        return o.headless ? HeadlessRunner.Run(o) : RunWindow(o);
+    }
 
-        DataPaths.Configure(o.dataDir, o.contentDir);
-        if (o.seed is int seed) Engine.Random.InitState(seed);
+    static void StopAfterFrame(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Host.RequestQuit(ExitCodes.Done);
+    }
+
+    static int RunWindow(AppOptions o)
+    {
+        var host = new WindowHost(new WindowSettings
+        {
+            frames = o.frames ?? 0,
+            seconds = o.seconds ?? 0f,
+            maxFps = o.maxFps,
+            screenshotPath = o.screenshot,
+        });
+        host.Boot(o.dataDir, o.contentDir, o.seed);
         PrepareData(o);
+        int code;
         try
         {
-            return WindowRunner.Run(new WindowOptions
-            {
-                frames = o.frames ?? 0,
-                seconds = o.seconds ?? 0f,
-                screenshotPath = o.screenshot,
-                demo = o.demo,
-                onStart = o.demo ? null : BootGame,
-            });
+            code = host.Run(o.demo ? StartDemo : BootGame);
+            if (code == ExitCodes.Done && bootFailed) code = ExitCodes.ContentFailed;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "window run");
+            code = ExitCodes.RunFailed;
         }
         finally
         {
-            PlayerPrefs.Save();
-            LogFile.Close();
+            EndRun(host.DrawnFrames, host.WallSeconds);
+            host.Shutdown();
         }
+        return code;
     }
 
-    /// <summary>Boots the game with this run's options (for the window runner).</summary>
+    /// <summary>The end of every run: the level a won level leads to is kept, and --report gets its quit line.</summary>
+    internal static void EndRun(long frames, double wallSeconds)
+    {
+        try { LevelProgress.KeepWonLevel(); }
+        catch (Exception e) { Log.Exception(e, "keeping the won level"); }
+        report?.WriteQuit(frames, Time.unscaledTime, wallSeconds > 0 ? frames / wallSeconds : 0);
+    }
+
+    /// <summary>Loads the renderer and UI showcase scene (--demo).</summary>
+    public static void StartDemo()
+    {
+        DemoScene.ExtraContent ??= DemoUi.Build;
+        DemoScene.Register();
+        SceneManager.LoadScene(DemoScene.Name);
+    }
+
+    /// <summary>Boots the game with this run's options.</summary>
     public static void BootGame() => Boot(Options);
 
     /// <summary>Starts the log file and applies --level (drawing the scene of a loop level), once the data folder is configured.</summary>
@@ -81,26 +125,23 @@ public static class Program
 
     /// <summary>
     /// Boots the game through its boot scene. A boot that cannot load a level ends a headless run
-    /// with exit code 3 and puts the reason on the window's screen.
+    /// with <see cref="ExitCodes.ContentFailed"/> and puts the reason on the window's screen.
     /// </summary>
     public static void BootLevels(AppOptions o)
     {
-        ContentFolders.Root = DataPaths.contentPath;
-        if (o.report) new LevelReport(Console.Out).Attach();
+        if (o.report) (report = new LevelReport(Console.Out)).Attach();
         if (o.autoplay) Autoplay.Install(o.seed ?? 0);
         _LevelStart.BootFailed += message => BootFailed(o, message);
         if (!GameBoot.Start()) BootFailed(o, GameBoot.LastError ?? "the boot scene could not be loaded");
     }
 
-    /// <summary>Exit code of a headless run whose boot could not load a level.</summary>
-    public const int BootFailedExitCode = 3;
-
     static void BootFailed(AppOptions o, string message)
     {
+        bootFailed = true;
         if (o.headless)
         {
             Console.Error.WriteLine("snackhouse: " + message);
-            HeadlessHost.RequestQuit(BootFailedExitCode);
+            Host.RequestQuit(ExitCodes.ContentFailed);
             return;
         }
         var screen = World.TryGetSystem<BootErrorScreen>() ?? World.GetSystem<BootErrorScreen>();

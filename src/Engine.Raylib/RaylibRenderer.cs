@@ -21,7 +21,7 @@ namespace Snackhouse.Engine.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibRenderer : EngineSystem
 {
-    public const int RenderOrder = 1000;
+    public const int RenderOrder = SystemOrder.Render;
     public override int Order => RenderOrder;
 
     /// <summary>

@@ -19,7 +19,7 @@ public delegate bool UiTextureResolver(Asset? texture, string name, out RlTextur
 public sealed unsafe class UiPainter : EngineSystem
 {
     /// <summary>After the 3D renderer (order 1000), so the UI is on top.</summary>
-    public const int PaintOrder = 2000;
+    public const int PaintOrder = SystemOrder.PaintUi;
     public override int Order => PaintOrder;
 
     /// <summary>Set by the renderer so raw images can show render textures and textures.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Snackhouse.TestSupport;
 
 namespace Snackhouse.Engine.Tests;
 
@@ -11,10 +12,5 @@ internal static class TestDataFolder
     public static string Path { get; private set; } = "";
 
     [ModuleInitializer]
-    internal static void Init()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"snackhouse-tests-Engine-{Environment.ProcessId}");
-        Directory.CreateDirectory(Path);
-        Environment.SetEnvironmentVariable("SNACKHOUSE_DATA_DIR", Path);
-    }
+    internal static void Init() => Path = TestData.UseTemporaryDataFolder("Engine");
 }

@@ -5,7 +5,7 @@ public sealed class AnimationSystem : EngineSystem
 {
     readonly MemberList<Animator> animators = new();
 
-    public override int Order => 200;
+    public override int Order => SystemOrder.Animation;
     public int animatorCount => animators.Count;
 
     internal void Register(Animator a) => animators.Add(a);

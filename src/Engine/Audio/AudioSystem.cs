@@ -26,7 +26,7 @@ public sealed class AudioSystem : EngineSystem
 
     Voice[] voices = new Voice[16];
 
-    public override int Order => -500;
+    public override int Order => SystemOrder.Audio;
 
     public static AudioSystem Instance => World.GetSystem<AudioSystem>();
 

@@ -26,9 +26,6 @@ public static partial class World
     static readonly List<Behaviour> pendingBehaviours = new();
     static float fixedAccumulator;
 
-    /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared, for other static state.</summary>
-    public static event Action? OnReset;
-
     /// <summary>Steps of the frame never run more fixed steps than this, so a long hitch cannot snowball.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
@@ -350,7 +347,7 @@ public static partial class World
 
     /// <summary>
     /// Back to a fresh process: every object destroyed, systems dropped, time and scenes reset,
-    /// then <see cref="OnReset"/> for the rest of the process-wide state.
+    /// then every reset of <see cref="ResetRegistry"/> for the rest of the process-wide state.
     /// </summary>
     public static void Reset()
     {
@@ -375,8 +372,7 @@ public static partial class World
         fixedAccumulator = 0f;
         Time.Reset();
         SceneManager.Reset();
-        Log.ResetCounters();
-        OnReset?.Invoke();
+        ResetRegistry.ResetAll();
     }
 
     /// <summary>A list of behaviours that tolerates additions and removals while it is being walked.</summary>

@@ -12,7 +12,7 @@ public sealed class CoroutineSystem : EngineSystem
     bool inEndOfFrame;
     int finishedSinceCompact;
 
-    public override int Order => 100;
+    public override int Order => SystemOrder.Coroutines;
 
     /// <summary>Coroutines still running (for tests and the debug overlay).</summary>
     public int RunningCount => running.Count - finishedSinceCompact;

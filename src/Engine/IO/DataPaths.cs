@@ -58,6 +58,16 @@ public static class DataPaths
         }
     }
 
+    /// <summary>Points the content folder elsewhere (null or empty: the default beside the app), keeping the data folder.</summary>
+    public static void SetContentPath(string? contentDir)
+    {
+        lock (gate)
+        {
+            DataPaths.contentDir = string.IsNullOrWhiteSpace(contentDir) ? DefaultContentDir() : Path.GetFullPath(contentDir);
+            version++;
+        }
+    }
+
     /// <summary>--data-dir, else SNACKHOUSE_DATA_DIR, else $XDG_DATA_HOME/snackhouse, else ~/.local/share/snackhouse.</summary>
     public static string ResolveDataDir(string? explicitDir)
     {

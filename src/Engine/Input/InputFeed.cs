@@ -79,6 +79,19 @@ public static class InputFeed
         EnsureSystem();
     }
 
+    /// <summary>Releases every held key and button and centres the stick (focus lost: nothing may stay held).</summary>
+    public static void ReleaseAll()
+    {
+        lock (gate)
+        {
+            for (int k = 0; k < rawKeys.Length; k++)
+                if (rawKeys[k]) { rawKeys[k] = false; pending.Add(new ButtonEvent { index = k, down = false }); }
+            for (int b = 0; b < rawMouse.Length; b++)
+                if (rawMouse[b]) { rawMouse[b] = false; pending.Add(new ButtonEvent { index = b, mouse = true, down = false }); }
+            stick = Vector2.Zero;
+        }
+    }
+
     // Feeding input implies someone wants it read: make sure the frame loop has the system.
     static void EnsureSystem() => World.GetSystem<InputSystem>();
 

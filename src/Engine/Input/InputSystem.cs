@@ -7,7 +7,7 @@ namespace Snackhouse.Engine;
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
-    public override int Order => -1000;
+    public override int Order => SystemOrder.Input;
 
     readonly bool[] keyTouched = new bool[Input.KeyCount];
     readonly bool[] mouseTouched = new bool[Input.MouseButtonCount];

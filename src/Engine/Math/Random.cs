@@ -12,6 +12,9 @@ public static class Random
 
     public static void InitState(int seed) => rng = new System.Random(seed);
 
+    /// <summary>Unseeded again, as a new process starts.</summary>
+    internal static void Reset() => rng = new System.Random(Environment.TickCount);
+
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : rng.Next(minInclusive, maxExclusive);
 

@@ -21,7 +21,7 @@ public static class NavMesh
     static readonly Dictionary<NavMeshBuildSource, int> diff = new();
     static readonly HashSet<int> warnedTypes = new();
 
-    static NavMesh() { World.OnReset += RemoveAllNavMeshData; }
+    static NavMesh() { ResetRegistry.Register(typeof(NavMesh), RemoveAllNavMeshData); }
 
     /// <summary>The mesh agents walk on, or null before any build.</summary>
     public static NavMeshData? activeData => active;

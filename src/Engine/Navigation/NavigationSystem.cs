@@ -10,7 +10,7 @@ public sealed class NavigationSystem : EngineSystem
     readonly MemberList<NavMeshAgent> agents = new();
 
     /// <summary>Before the animation system, so animators see this frame's velocities.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.Navigation;
 
     /// <summary>How hard agents push apart when they overlap (fraction of the overlap removed per second × 1/s).</summary>
     public float separationStiffness = 6f;

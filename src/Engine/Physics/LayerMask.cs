@@ -34,7 +34,7 @@ public struct LayerMask : IEquatable<LayerMask>
     static LayerMask()
     {
         ResetNames();
-        World.OnReset += ResetNames;
+        ResetRegistry.Register(typeof(LayerMask), ResetNames);
     }
 
     static void ResetNames()

@@ -19,7 +19,7 @@ public static class Physics
     static Vector3 gravityValue = DefaultGravity;
     static readonly uint[] ignoreMatrix = new uint[32];
 
-    static Physics() => World.OnReset += ResetSettings;
+    static Physics() => ResetRegistry.Register(typeof(Physics), ResetSettings);
 
     static void ResetSettings()
     {

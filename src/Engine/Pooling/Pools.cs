@@ -11,7 +11,7 @@ public static class Pools
     static readonly Dictionary<GameObject, ObjectPool> byTemplate = new();
     static GameObject? holder;
 
-    static Pools() => World.OnReset += () => { byTemplate.Clear(); holder = null; };
+    static Pools() => ResetRegistry.Register(typeof(Pools), () => { byTemplate.Clear(); holder = null; });
 
     /// <summary>The pool of a template, made on first use.</summary>
     public static ObjectPool For(GameObject template)

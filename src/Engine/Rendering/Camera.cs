@@ -11,6 +11,9 @@ public sealed class Camera : Behaviour
 {
     static readonly List<Camera> live = new();
 
+    // Destroying the objects empties it; the reset makes sure nothing stale survives a failed destroy.
+    static Camera() => ResetRegistry.Register(typeof(Camera), live.Clear);
+
     public float fieldOfView = 60f;
     public bool orthographic;
     public float orthographicSize = 5f;

@@ -8,6 +8,9 @@ public sealed class Highlighter : Behaviour
 {
     static readonly List<Highlighter> live = new();
 
+    // Destroying the objects empties it; the reset makes sure nothing stale survives a failed destroy.
+    static Highlighter() => ResetRegistry.Register(typeof(Highlighter), live.Clear);
+
     public Color constantColor = Color.white;
     /// <summary>The outline pulses instead of holding still.</summary>
     public bool fading;

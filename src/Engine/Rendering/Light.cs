@@ -10,6 +10,9 @@ public sealed class Light : Behaviour
 {
     static readonly List<Light> live = new();
 
+    // Destroying the objects empties it; the reset makes sure nothing stale survives a failed destroy.
+    static Light() => ResetRegistry.Register(typeof(Light), live.Clear);
+
     public LightType type = LightType.Directional;
     public Color color = new(1f, 0.95f, 0.86f, 1f);
     public float intensity = 1f;

@@ -14,6 +14,9 @@ public sealed class ParticleEffect : Behaviour
 
     static readonly List<ParticleEffect> live = new();
 
+    // Destroying the objects empties it; the reset makes sure nothing stale survives a failed destroy.
+    static ParticleEffect() => ResetRegistry.Register(typeof(ParticleEffect), live.Clear);
+
     public Color color = new(1f, 0.85f, 0.3f, 1f);
     public Color endColor = new(1f, 0.5f, 0.3f, 0f);
     public int count = 24;

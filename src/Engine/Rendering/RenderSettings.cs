@@ -7,7 +7,7 @@ public static class RenderSettings
 {
     public static readonly Color DefaultAmbient = new(0.47f, 0.45f, 0.43f, 1f);
 
-    static RenderSettings() { World.OnReset += Reset; }
+    static RenderSettings() { ResetRegistry.Register(typeof(RenderSettings), Reset); }
 
     /// <summary>Light every surface gets; about 0.45 keeps shadows soft.</summary>
     public static Color ambientLight { get; set; } = DefaultAmbient;

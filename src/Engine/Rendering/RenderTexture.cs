@@ -5,7 +5,7 @@ public sealed class RenderTexture : Texture
 {
     static readonly Dictionary<string, RenderTexture> named = new(StringComparer.Ordinal);
 
-    static RenderTexture() { World.OnReset += named.Clear; }
+    static RenderTexture() { ResetRegistry.Register(typeof(RenderTexture), named.Clear); }
 
     public RenderTexture(int width, int height)
     {

@@ -11,6 +11,9 @@ public abstract class Renderer : Behaviour
 {
     static readonly List<Renderer> live = new();
 
+    // Destroying the objects empties it; the reset makes sure nothing stale survives a failed destroy.
+    static Renderer() => ResetRegistry.Register(typeof(Renderer), live.Clear);
+
     public Material[] sharedMaterials = Array.Empty<Material>();
     /// <summary>A character: where walls hide it, it shows as an "_XRayColor" silhouette.</summary>
     public bool xray;

@@ -38,7 +38,7 @@ public sealed class Shader : Asset
         Register("Particle", QueueTransparent, true, false, c: new[] { "_Color" }, t: new[] { "_MainTex" });
         var post = Register("PostProcess", QueueOpaque, true, false, c: Array.Empty<string>(), t: new[] { "_MainTex" });
         post.defaultFloats["_ColorMul"] = 1f;
-        World.OnReset += ResetGlobals;
+        ResetRegistry.Register(typeof(Shader), ResetGlobals);
         ResetGlobals();
     }
 

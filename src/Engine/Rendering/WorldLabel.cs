@@ -10,6 +10,9 @@ public sealed class WorldLabel : Behaviour
 {
     static readonly List<WorldLabel> live = new();
 
+    // Destroying the objects empties it; the reset makes sure nothing stale survives a failed destroy.
+    static WorldLabel() => ResetRegistry.Register(typeof(WorldLabel), live.Clear);
+
     public string text = "";
     public Color color = Color.white;
     public Color outlineColor = new(0.15f, 0.1f, 0.2f, 0.9f);

@@ -2,17 +2,15 @@ namespace Snackhouse.Engine;
 
 /// <summary>
 /// Where content lives on disk: Resources (loaded by path) and StreamingAssets (the read-only data
-/// folder) below one root, by default "content" beside the app. The app points <see cref="Root"/>
-/// elsewhere for --content.
+/// folder) below one root. The root is <see cref="DataPaths.contentPath"/> (by default "content"
+/// beside the app, --content elsewhere); setting it here sets it there.
 /// </summary>
 public static class ContentFolders
 {
-    static string? root;
-
     public static string Root
     {
-        get => root ?? Path.Combine(AppContext.BaseDirectory, "content");
-        set => root = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+        get => DataPaths.contentPath;
+        set => DataPaths.SetContentPath(value);
     }
 
     public static string Resources => Path.Combine(Root, "Resources");

@@ -19,14 +19,14 @@ public static class SceneFile
 
     static SceneFile()
     {
-        World.OnReset += () =>
+        ResetRegistry.Register(typeof(SceneFile), () =>
         {
             templates.Clear();
             loading.Clear();
             holder = null;
             Assets = null;
             PrefabSource = DefaultPrefabSource;
-        };
+        });
     }
 
     /// <summary>Resolves {"asset": path} values; none set means asset fields are reported and left empty.</summary>

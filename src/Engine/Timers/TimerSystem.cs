@@ -5,7 +5,7 @@ public sealed class TimerSystem : EngineSystem
 {
     readonly List<Timer> timers = new(64);
 
-    public override int Order => 80;
+    public override int Order => SystemOrder.Timers;
 
     /// <summary>Timers running or waiting for their first frame.</summary>
     public int Count => timers.Count;

@@ -10,7 +10,7 @@ public sealed class TweenSystem : EngineSystem
     readonly Stack<TweenCore> pool = new();
     bool ticking;
 
-    public override int Order => 90;
+    public override int Order => SystemOrder.Tweens;
 
     /// <summary>Tweens not yet completed or killed.</summary>
     public int ActiveCount

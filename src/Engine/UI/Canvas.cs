@@ -23,7 +23,7 @@ public sealed class Canvas : Behaviour
     static int registrationCounter;
     internal int registration;
 
-    static Canvas() { World.OnReset += () => { enabledCanvases.Clear(); registrationCounter = 0; }; }
+    static Canvas() { ResetRegistry.Register(typeof(Canvas), () => { enabledCanvases.Clear(); registrationCounter = 0; }); }
 
     /// <summary>Every enabled canvas, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> allCanvases => enabledCanvases;

@@ -14,7 +14,7 @@ namespace Snackhouse.Engine;
 public sealed class EventSystem : EngineSystem
 {
     /// <summary>Right after the input system, before the game's updates.</summary>
-    public override int Order => -900;
+    public override int Order => SystemOrder.Events;
 
     /// <summary>Pixels the pointer must travel while pressed before a drag starts (and the press stops counting as a click).</summary>
     public float dragThreshold = 10f;
@@ -23,13 +23,16 @@ public sealed class EventSystem : EngineSystem
 
     readonly PointerEventData pointer = new();
     readonly List<Canvas> layers = new(8);
-    bool overUI;
+    bool overUI, overClickable;
     bool wasDown;
 
     public static EventSystem? current => World.TryGetSystem<EventSystem>();
 
     /// <summary>True when the pointer is over a graphic that takes presses (so world clicks should be ignored).</summary>
     public static bool IsPointerOverUI => current?.overUI ?? false;
+
+    /// <summary>True when a press at the pointer would reach an interactable widget that takes clicks (the window shows a hand).</summary>
+    public static bool IsPointerOverClickable => current?.overClickable ?? false;
 
     /// <summary>The widget that took the last press (input fields lose focus when it changes), or null.</summary>
     public GameObject? currentSelectedGameObject { get; private set; }
@@ -43,11 +46,21 @@ public sealed class EventSystem : EngineSystem
     {
         UILayout.UpdateAll();
         Process();
+        if (sendNavigationEvents && MainButton.KeyPressed()) MainButton.PressReachable(this);
     }
 
     public override void LateUpdate() => UILayout.UpdateAll();
 
     public override void Shutdown() { pointer.Clear(); currentSelectedGameObject = null; }
+
+    static bool IsClickable(GameObject? go)
+    {
+        if (go is null) return false;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Selectable s && s.isActiveAndEnabled) return s.IsInteractable();
+        return true;
+    }
 
     void Process()
     {
@@ -58,6 +71,7 @@ public sealed class EventSystem : EngineSystem
         overUI = hit is not null;
         pointer.pointerCurrentRaycast = hit;
         var hitGo = hit?.gameObject;
+        overClickable = sendNavigationEvents && IsClickable(UITree.FindHandlerObject<IPointerClickHandler>(hitGo));
         if (!sendNavigationEvents) return;
 
         UpdateHover(hitGo);

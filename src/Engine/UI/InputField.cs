@@ -27,7 +27,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>The field being edited, if any (the joystick ignores the keyboard while one is).</summary>
     public static InputField? focused { get; private set; }
 
-    static InputField() { World.OnReset += () => focused = null; }
+    static InputField() { ResetRegistry.Register(typeof(InputField), () => focused = null); }
 
     public string text
     {

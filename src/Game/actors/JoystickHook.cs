@@ -11,7 +11,7 @@ public static class JoystickHook
     static Joystick? connected;
     static readonly Action<Vector2> forward = Raise;
 
-    static JoystickHook() => GameStatics.Register(static () => { listeners = null; connected = null; });
+    static JoystickHook() => ResetRegistry.Register(typeof(JoystickHook), static () => { listeners = null; connected = null; });
 
     public static void AddListener(Action<Vector2> handler) => listeners += handler;
 

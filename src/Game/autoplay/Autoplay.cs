@@ -10,6 +10,8 @@ public static class Autoplay
 {
     static AutoplayBot? bot;
 
+    static Autoplay() => ResetRegistry.Register(typeof(Autoplay), static () => bot = null);
+
     /// <summary>Starts the bot (again after a reset); <paramref name="seed"/> makes its random choices repeatable.</summary>
     public static AutoplayBot Install(int seed = 0)
     {

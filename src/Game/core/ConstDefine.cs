@@ -21,7 +21,7 @@ public static class ConstDefine
     /// <summary>Seconds of a panel's opening animation.</summary>
     public const float ShowPanelAnimTime = 0.2f;
 
-    static ConstDefine() => GameStatics.Register(static () => GuideTimes = new[] { 10f, 10f });
+    static ConstDefine() => ResetRegistry.Register(typeof(ConstDefine), static () => GuideTimes = new[] { 10f, 10f });
 
     /// <summary>Animation parameter names of the characters.</summary>
     public static class Anim
@@ -52,5 +52,8 @@ public static class ConstDefine
         public const string ChoseSkinItem = "ChoseSkinItem";
         public const string Revive = "Revivie";
         public const string NotEnough = "NotEnough";
+        public const string StartGame = "StartGame";
+        public const string ReadDebugMode = "ReadDebugMode";
+        public const string UpdateKey = "UpdateKey";
     }
 }

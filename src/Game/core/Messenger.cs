@@ -69,7 +69,7 @@ public static class Messenger
 
     static bool RegisterReset()
     {
-        GameStatics.Register(ClearAllDelegate);
+        ResetRegistry.Register(typeof(Messenger), ClearAllDelegate);
         return true;
     }
 

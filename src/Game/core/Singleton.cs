@@ -12,7 +12,7 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
     static bool applicationIsQuitting;
 
     // The engine runs on one thread, so no lock: this getter is on many per-frame paths.
-    static Singleton() => GameStatics.Register(static () =>
+    static Singleton() => ResetRegistry.Register(typeof(Singleton<T>), static () =>
     {
         _instance = null;
         applicationIsQuitting = false;

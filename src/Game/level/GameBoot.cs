@@ -13,6 +13,8 @@ public static class GameBoot
     /// <summary>Why the last <see cref="Start"/> failed, or null.</summary>
     public static string? LastError { get; private set; }
 
+    static GameBoot() => ResetRegistry.Register(typeof(GameBoot), static () => LastError = null);
+
     /// <summary>Loads the boot scene now. False (logged, reason in <see cref="LastError"/>) when its file is missing.</summary>
     public static bool Start()
     {
@@ -20,6 +22,8 @@ public static class GameBoot
         ComponentRegistry.Register(typeof(GameBoot).Assembly);
         GameServices.DataFolder = static () => DataPaths.persistentDataPath;
         GameManager.OnGameStart();
+        LevelProgress.Install();
+        World.GetSystem<DesktopKeys>();
         var file = ContentFolders.FindResourceFile(BootScenePath, ".json");
         if (file is null)
         {

@@ -21,7 +21,7 @@ public class GameEndPodium : Behaviour
     /// </summary>
     public static Func<GameObject?>? ChosenChildModel;
 
-    static GameEndPodium() => GameStatics.Register(static () => { Instance = null; ChosenChildModel = null; });
+    static GameEndPodium() => ResetRegistry.Register(typeof(GameEndPodium), static () => { Instance = null; ChosenChildModel = null; });
 
     /// <summary>True while a live podium exists in the loaded level.</summary>
     public static bool IsPodiumLevel => IsAlive(Instance);

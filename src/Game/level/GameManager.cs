@@ -7,7 +7,7 @@ namespace Snackhouse.Game;
 public class GameManager : Singleton<GameManager>
 {
     /// <summary>Label naming the ad-mediation service at the start of the A/B warning.</summary>
-    public const string MediationLabel = "AdMediation";
+    public const string MediationLabel = GameStartup.MediationLabel;
 
     public ScriptableSpeedBuff? SpeedBuff;
     public float GameSpeed { get; set; }
@@ -40,18 +40,17 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Raised once per level when it ends: the controller and whether it was won.</summary>
     public static event Action<GameManager, bool>? LevelEnded;
 
-    /// <summary>
-    /// Start-up steps run when the publisher kit is ready, in this order after the attribution start:
-    /// the advert façade plugs its own attribution, rewarded-advert pause and analytics steps in here.
-    /// </summary>
-    public static Action? AttributionStart;
-    public static Action? RewardCallBackInit;
-    public static Action AnalyticsStart = static () => GameServices.Analytics.Start();
+    /// <summary>Raised when play begins (the play button), after the computer's characters woke up.</summary>
+    public static event Action<GameManager>? LevelStarted;
+
+    /// <summary>Start-up steps run when the publisher kit is ready (kept by <see cref="GameStartup"/>).</summary>
+    public static Action? AttributionStart { get => GameStartup.AttributionStart; set => GameStartup.AttributionStart = value; }
+    public static Action? RewardCallBackInit { get => GameStartup.RewardCallBackInit; set => GameStartup.RewardCallBackInit = value; }
+    public static Action AnalyticsStart { get => GameStartup.AnalyticsStart; set => GameStartup.AnalyticsStart = value; }
 
     static GameManager? current;
-    static bool gameStartHooked;
 
-    static GameManager() => GameStatics.Register(static () =>
+    static GameManager() => ResetRegistry.Register(typeof(GameManager), static () =>
     {
         CanShake = false;
         hasInit = false;
@@ -60,11 +59,8 @@ public class GameManager : Singleton<GameManager>
         sceneType = SceneType.Level;
         abConfig = new ABConfig();
         LevelEnded = null;
-        AttributionStart = null;
-        RewardCallBackInit = null;
-        AnalyticsStart = static () => GameServices.Analytics.Start();
+        LevelStarted = null;
         current = null;
-        gameStartHooked = false;
         AdsShowAdsSwitch = true;
     });
 
@@ -105,15 +101,7 @@ public class GameManager : Singleton<GameManager>
         Messenger.AddListener(ConstDefine.Listener.ChargeObject, onChargeObject);
         Messenger.AddListener(ConstDefine.Listener.Revive, onRevive);
 
-        if (hasInit) return;
-        hasInit = true;
-        GameServices.Social.Initialize();
-        DebugModeConfig();
-        AdsShowAdsSwitch = GameData.Ads == 1;
-        GDPRInit();
-        GameServices.Publisher.AnalyticsEventLogged += ForwardAnalyticsEvent;
-        this.AttachTimer(0.2f, static () => { if (IsDebug) GameServices.Ads.ShowDebugger(); });
-        CanShake = GameData.CanShake == 1;
+        GameStartup.FirstLevelInit(this);
     }
 
     /// <summary>The advert switch set from the stored "Ads" on the first level scene (the advert façade reads it).</summary>
@@ -139,11 +127,6 @@ public class GameManager : Singleton<GameManager>
                 panels.PushPanel(UIPanelType.GamePanel);
                 break;
         }
-    }
-
-    static void ForwardAnalyticsEvent(string name, IReadOnlyDictionary<string, object> parameters)
-    {
-        if (GameServices.Social.IsInitialized) GameServices.Social.LogAppEvent(name, parameters);
     }
 
     protected override void Start() => StartCoroutine(LevelStart());
@@ -240,7 +223,9 @@ public class GameManager : Singleton<GameManager>
             }
         }
         if (LevelScenes.level.Value > 1) FllowObject.MoveToTarget();
-        Messenger.Broadcast("StartGame");
+        Messenger.Broadcast(ConstDefine.Listener.StartGame);
+        try { LevelStarted?.Invoke(this); }
+        catch (Exception e) { Log.Exception(e, "GameManager.LevelStarted"); }
     }
 
     // ---- events ----------------------------------------------------------------------------
@@ -491,109 +476,17 @@ public class GameManager : Singleton<GameManager>
 
     // ---- debug switch and consent ----------------------------------------------------------
 
-    public void DebugModeConfig()
-    {
-        int stored = PlayerPrefs.GetInt(ConstDefine.IsDebug, -1);
-        if (stored != -1)
-        {
-            IsDebug = stored == 1;
-            Messenger.Broadcast("ReadDebugMode");
-            return;
-        }
-        DebugFileRead(DataPaths.streamingAssetsPath + "/DebugMode.txt");
-    }
+    // ---- process start-up (kept by GameStartup; these are the controller's names for it) -----
+
+    public void DebugModeConfig() => GameStartup.DebugModeConfig();
 
     /// <summary>Reads the debug switch file; a missing file or one without a whole number changes nothing.</summary>
-    public void DebugFileRead(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Info($"debug switch file not read ({e.GetType().Name}): {path}");
-            return;
-        }
-        if (!int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int a))
-        {
-            Log.Warning($"debug switch file does not hold a whole number: {path}");
-            return;
-        }
-        IsDebug = a == 1;
-        PlayerPrefs.SetInt(ConstDefine.IsDebug, a);
-        Messenger.Broadcast("ReadDebugMode");
-    }
+    public void DebugFileRead(string path) => GameStartup.DebugFileRead(path);
 
-    public void GDPRInit()
-    {
-        var kit = GameServices.Publisher;
-        kit.ConsentDialogOpened += OnConsentOpened;
-        kit.ConsentDialogClosed += OnConsentClosed;
-    }
-
-    static void OnConsentOpened(bool advertising, bool analytics)
-    {
-        if (advertising && analytics && !SettingPanel.isOpenGPDR)
-        {
-            canRunGame = true;
-            Log.Info("open gdpr but run game");
-        }
-        else
-        {
-            canRunGame = false;
-            Log.Info("open gdpr & stop game");
-        }
-    }
-
-    static void OnConsentClosed()
-    {
-        canRunGame = true;
-        Log.Info("close gdpr");
-    }
-
-    // ---- process start-up ------------------------------------------------------------------
+    public void GDPRInit() => GameStartup.GDPRInit();
 
     /// <summary>Run once at program start-up: the start-up steps wait for the publisher kit.</summary>
-    public static void OnGameStart()
-    {
-        if (gameStartHooked) return;
-        gameStartHooked = true;
-        GameServices.Publisher.Initialized += OnPublisherInitialized;
-    }
+    public static void OnGameStart() => GameStartup.OnGameStart();
 
-    static void OnPublisherInitialized()
-    {
-        AttributionStart?.Invoke();
-        RewardCallBackInit?.Invoke();
-        ABTestInit();
-        AnalyticsStart?.Invoke();
-    }
-
-    public static void ABTestInit()
-    {
-        abConfig = new ABConfig();
-        int stored = GameData.ABGroup;
-        if (stored != -1)
-        {
-            abConfig.SetGroup((ABGroup)stored, 1, 1, false);
-            return;
-        }
-        var config = abConfig;
-        GameServices.Publisher.OnMediationReady(() =>
-        {
-            GameServices.Publisher.FillFromRemoteConfig(config);
-            Log.Warning(MediationLabel + "初始化回调 获取广告机制数据\n ABTest分组名为： " + config.ab_experiment_group
-                + string.Format(CultureInfo.InvariantCulture, "\ndifficulty: {0}", config.level_difficulty)
-                + string.Format(CultureInfo.InvariantCulture, "\nRv_optim: {0}", config.rv_optimized));
-            var first = (config.ab_experiment_group ?? "").Split('_')[0];
-            if (!Enum.TryParse(first, false, out ABGroup group) || first.Contains(',') || first.Trim() != first || first.Length == 0)
-            {
-                Log.Warning($"A/B group '{first}' names no group; the group is drawn again next start");
-                return;
-            }
-            config.abGroup = group;
-            config.level_difficulty = 1;
-            config.rv_optimized = 1;
-            config.SetGroup(config.abGroup, 1, 1, true);
-        });
-    }
+    public static void ABTestInit() => GameStartup.ABTestInit();
 }

@@ -15,7 +15,7 @@ public static class LevelScenes
     /// <summary>Raised when a scene load started here fails: the scene name and the reason (which ends with the bundle's path).</summary>
     public static event Action<string, string>? LoadFailed;
 
-    static LevelScenes() => GameStatics.Register(static () =>
+    static LevelScenes() => ResetRegistry.Register(typeof(LevelScenes), static () =>
     {
         _level = null;
         _randomLevel = null;

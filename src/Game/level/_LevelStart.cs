@@ -15,7 +15,7 @@ public class _LevelStart : Behaviour
     /// <summary>Raised when the bundles cannot be opened or the first level scene cannot be loaded.</summary>
     public static event Action<string>? BootFailed;
 
-    static _LevelStart() => GameStatics.Register(static () => { BootError = null; BootFailed = null; });
+    static _LevelStart() => ResetRegistry.Register(typeof(_LevelStart), static () => { BootError = null; BootFailed = null; });
 
     protected override void Awake()
     {

@@ -27,7 +27,7 @@ public class CountryManager : Behaviour
 
     static CountryManager? instance;
 
-    static CountryManager() => GameStatics.Register(static () =>
+    static CountryManager() => ResetRegistry.Register(typeof(CountryManager), static () =>
     {
         instance = null;
         AllCountrySp = null;

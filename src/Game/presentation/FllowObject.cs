@@ -29,7 +29,7 @@ public class FllowObject : Behaviour
     [NonSerialized] Vector3 shakenPosition;
     [NonSerialized] bool shakeApplied;
 
-    static FllowObject() => GameStatics.Register(static () =>
+    static FllowObject() => ResetRegistry.Register(typeof(FllowObject), static () =>
     {
         fllowObjectDic.Clear();
         cam = null;

@@ -39,7 +39,7 @@ public sealed class GameAssets : IAssetResolver
         if (hooked) return;
         hooked = true;
         // SceneFile clears its resolver on reset; its handler was registered first (touched above).
-        World.OnReset += () => SceneFile.Assets = Instance;
+        ResetRegistry.Register(typeof(GameAssets), () => SceneFile.Assets = Instance);
         Resources.RegisterLoader<Texture2D>(full => File.Exists(full + ".png") ? Texture2D.FromFile(full + ".png") : null, ".png");
         Resources.RegisterLoader<AudioClip>(full => File.Exists(full + ".wav") ? AudioClip.FromWav(File.ReadAllBytes(full + ".wav"), Path.GetFileName(full)) : null, ".wav");
     }

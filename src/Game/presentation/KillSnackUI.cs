@@ -22,7 +22,7 @@ public class KillSnackUI : Behaviour
     [NonSerialized] Callback<BaseControl, BaseControl>? onEat;
     [NonSerialized] Transform? levelFollowObject;
 
-    static KillSnackUI() => GameStatics.Register(static () => killSnackUIList = null);
+    static KillSnackUI() => ResetRegistry.Register(typeof(KillSnackUI), static () => killSnackUIList = null);
 
     /// <summary>The kill count of a slot; an empty slot (or a destroyed counter) counts 0.</summary>
     public static int KillsOf(int slot)

@@ -9,7 +9,7 @@ internal static class LevelLookup
     static GameManager? cached;
     static int lookedUpFrame = -1;
 
-    static LevelLookup() => GameStatics.Register(static () => { cached = null; lookedUpFrame = -1; });
+    static LevelLookup() => ResetRegistry.Register(typeof(LevelLookup), static () => { cached = null; lookedUpFrame = -1; });
 
     public static GameManager? Manager
     {

@@ -22,7 +22,7 @@ public class LocalPlayerSetting : Singleton<LocalPlayerSetting>
     [NonSerialized] public MyTimer checkTimer = new(1f);
     [NonSerialized] bool markersMade;
 
-    static LocalPlayerSetting() => GameStatics.Register(static () => { circleTemplate = null; arrowTemplate = null; });
+    static LocalPlayerSetting() => ResetRegistry.Register(typeof(LocalPlayerSetting), static () => { circleTemplate = null; arrowTemplate = null; });
 
     protected override void Awake() => MakeMarkers();
 

@@ -16,7 +16,7 @@ public class MarkerMesh : Behaviour
 
     static readonly Dictionary<(string, float), Mesh> meshes = new();
 
-    static MarkerMesh() => GameStatics.Register(static () => meshes.Clear());
+    static MarkerMesh() => ResetRegistry.Register(typeof(MarkerMesh), static () => meshes.Clear());
 
     protected override void Awake()
     {

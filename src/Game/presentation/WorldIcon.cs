@@ -19,7 +19,7 @@ public class WorldIcon : Behaviour
 
     static Mesh? sharedQuad;
 
-    static WorldIcon() => GameStatics.Register(static () => sharedQuad = null);
+    static WorldIcon() => ResetRegistry.Register(typeof(WorldIcon), static () => sharedQuad = null);
 
     public MeshRenderer? quadRenderer => quad;
 

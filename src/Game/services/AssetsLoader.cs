@@ -12,7 +12,7 @@ public static class AssetsLoader
     static AssetsLoader()
     {
         ComponentRegistry.Register(typeof(AssetsLoader).Assembly);
-        World.OnReset += () => Provider = null;
+        ResetRegistry.Register(typeof(AssetsLoader), () => Provider = null);
     }
 
     /// <summary>Another resource system (path, type) → object or null; asked before the files.</summary>

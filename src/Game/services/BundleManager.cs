@@ -19,7 +19,7 @@ public static class BundleManager
     static BundleManager()
     {
         ComponentRegistry.Register(typeof(BundleManager).Assembly);
-        World.OnReset += Reset;
+        ResetRegistry.Register(typeof(BundleManager), Reset);
     }
 
     /// <summary>True once every bundle of the manifest is open.</summary>
@@ -37,10 +37,10 @@ public static class BundleManager
         set => streamingPath = value;
     }
 
-    /// <summary>The writable data folder (the user's data folder; the app sets it from --data-dir).</summary>
+    /// <summary>The writable data folder: the game's data folder (--data-dir) unless set.</summary>
     public static string PersistentDataPath
     {
-        get => persistentPath ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "snackhouse");
+        get => persistentPath ?? DataPaths.persistentDataPath;
         set => persistentPath = value;
     }
 

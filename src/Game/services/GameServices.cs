@@ -17,7 +17,11 @@ public static class GameServices
     public static ISocialKit Social { get; set; } = null!;
     public static IDeviceServices Device { get; set; } = null!;
 
-    static GameServices() => Reset();
+    static GameServices()
+    {
+        Reset();
+        ResetRegistry.Register(typeof(GameServices), static () => { DataFolder = static () => null; Reset(); });
+    }
 
     public static void Reset()
     {

@@ -41,6 +41,7 @@ public class GamePanel : Behaviour, BasePanel
     {
         UIBinder.GetBindComponents(this, transform);
         m_Btn_Play?.onClick.AddListener(Play);
+        MainButtons.Mark(m_Btn_Play);
     }
 
     public void OnEnter()
@@ -72,8 +73,6 @@ public class GamePanel : Behaviour, BasePanel
 
     protected override void Update()
     {
-        if (IsStartScreen && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)))
-            Play();
         if (startViewPending && FllowObject.Get(0) is not null)
         {
             startViewPending = false;

@@ -28,6 +28,7 @@ public class LosePanel : Behaviour, BasePanel
     {
         UIBinder.GetBindComponents(this, transform);
         m_Btn_RePlay?.onClick.AddListener(RePlay);
+        MainButtons.Mark(m_Btn_RePlay);
         // Made hidden: only entering from the panel stack shows it.
         gameObject.SetActive(false);
     }
@@ -64,9 +65,4 @@ public class LosePanel : Behaviour, BasePanel
         restarting = LevelScenes.isLoadLevel;
     }
 
-    protected override void Update()
-    {
-        if (!restarting && m_Btn_RePlay is { isActiveAndEnabled: true } && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
-            RePlay();
-    }
 }

@@ -8,5 +8,5 @@ public class SettingPanel : Behaviour
 {
     public static bool isOpenGPDR;
 
-    static SettingPanel() => GameStatics.Register(static () => isOpenGPDR = false);
+    static SettingPanel() => ResetRegistry.Register(typeof(SettingPanel), static () => isOpenGPDR = false);
 }

@@ -8,7 +8,7 @@ public class UIPanelManager
 {
     static UIPanelManager? _instance;
 
-    static UIPanelManager() => GameStatics.Register(static () => _instance = null);
+    static UIPanelManager() => ResetRegistry.Register(typeof(UIPanelManager), static () => _instance = null);
 
     Transform? m_CanvasTransform;
     Dictionary<string, string> panelPathDict = new(StringComparer.Ordinal);
@@ -51,6 +51,9 @@ public class UIPanelManager
     public BasePanel[] StackSnapshot() => panelStack?.ToArray() ?? Array.Empty<BasePanel>();
 
     public int StackCount => panelStack?.Count ?? 0;
+
+    /// <summary>The panel on top of the stack, or null.</summary>
+    public BasePanel? Top => panelStack is { Count: > 0 } ? panelStack.Peek() : null;
 
     /// <summary>Reads "UIPanelTypeJson" into the name-to-path table. A name listed twice throws.</summary>
     public void ParseUIPanelTypeJson()
@@ -134,6 +137,16 @@ public class UIPanelManager
         panelStack.Push(panel);
         panel.OnEnter();
         return panel;
+    }
+
+    /// <summary>Puts a panel made elsewhere (not from the panel list) on top of the stack.</summary>
+    public void PushPanel(BasePanel panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        panelStack ??= new Stack<BasePanel>();
+        if (panelStack.Count > 0) panelStack.Peek().OnPause();
+        panelStack.Push(panel);
+        panel.OnEnter();
     }
 
     /// <summary>Closes the top panel, if any, and resumes the one below.</summary>

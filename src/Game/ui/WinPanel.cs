@@ -29,6 +29,7 @@ public class WinPanel : Behaviour, BasePanel
     {
         UIBinder.GetBindComponents(this, transform);
         m_Btn_Next?.onClick.AddListener(Next);
+        MainButtons.Mark(m_Btn_Next);
         // Made hidden: only entering from the panel stack shows it.
         gameObject.SetActive(false);
     }
@@ -86,8 +87,6 @@ public class WinPanel : Behaviour, BasePanel
     protected override void Update()
     {
         Freeze();
-        if (!leaving && m_Btn_Next is { isActiveAndEnabled: true } && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
-            Next();
     }
 
     // The level behind the panel stays still while it is up.

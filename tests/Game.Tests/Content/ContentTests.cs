@@ -38,9 +38,10 @@ public class ContentTests : IDisposable
     [Fact]
     public void EveryLevelSceneLoadsWithTheLevelObjects()
     {
-        // The level controller opens its panels from the committed resources when a level comes up.
-        ContentFolders.Root = ContentFixture.CommittedContent;
         var bytes = Builder.BuildAll(MyStream.KEY)["StreamingAssets/ABundles/level.scene"];
+        // The level controller opens its panels from the committed resources when a level comes up
+        // (set after the build: building resets the process state, folders included).
+        ContentFolders.Root = ContentFixture.CommittedContent;
         MyStream.WriteData(bytes);
         Assert.NotNull(SceneBundle.LoadFromMemory(bytes, "level.scene"));
         for (int n = 1; n <= 38; n++)

@@ -88,14 +88,4 @@ internal static class PropScene
         c.IsSnack = isSnack;
         return c;
     }
-
-    /// <summary>Records log lines while alive.</summary>
-    public sealed class LogCapture : IDisposable
-    {
-        public readonly List<(LogLevel level, string text)> lines = new();
-        readonly Action<LogLevel, string> sink;
-        public LogCapture() { sink = (l, s) => { lock (lines) lines.Add((l, s)); }; Log.AddSink(sink); }
-        public bool Has(LogLevel level, string text) { lock (lines) return lines.Exists(x => x.level == level && x.text == text); }
-        public void Dispose() => Log.RemoveSink(sink);
-    }
 }

@@ -22,7 +22,7 @@ public class ChildAI : BaseAI
         ChaseTarget = new BindableProperty<BaseControl?>(null);
         ChaseTarget.OnChange = () =>
         {
-            Messenger.Broadcast("DiscoverSnake", ChaseTarget);
+            Messenger.Broadcast(ConstDefine.Listener.DiscoverSnake, ChaseTarget);
             ChaseTimer.ReStart();
         };
         ChaseTimer = new MyTimer(7f);
@@ -30,11 +30,11 @@ public class ChildAI : BaseAI
 
     protected override void OnEnable()
     {
-        Messenger.AddListener("ChargeObject", onCharge ??= OnChargeObject);
+        Messenger.AddListener(ConstDefine.Listener.ChargeObject, onCharge ??= OnChargeObject);
         stopTimer.SetFinish();
     }
 
-    protected override void OnDisable() => Messenger.RemoveListener("ChargeObject", onCharge ??= OnChargeObject);
+    protected override void OnDisable() => Messenger.RemoveListener(ConstDefine.Listener.ChargeObject, onCharge ??= OnChargeObject);
 
     protected override void Start()
     {

@@ -8,7 +8,7 @@ public class RandomPosManager : Behaviour
     public int index;
     [NonSerialized] public List<Transform> allPos = new();
 
-    static RandomPosManager() => GameStatics.Register(randomPosManagers.Clear);
+    static RandomPosManager() => ResetRegistry.Register(typeof(RandomPosManager), randomPosManagers.Clear);
 
     protected override void Awake()
     {

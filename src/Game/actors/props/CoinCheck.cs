@@ -6,7 +6,7 @@ public class CoinCheck : Behaviour
     static GameObject? coinEffect;
     static bool looked;
 
-    static CoinCheck() => GameStatics.Register(() => { coinEffect = null; looked = false; });
+    static CoinCheck() => ResetRegistry.Register(typeof(CoinCheck), () => { coinEffect = null; looked = false; });
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -25,7 +25,7 @@ public class CoinCheck : Behaviour
             // Owned by the pooled effect, not by the coin, whose destruction must not cancel the return.
             if (fx is not null) Timer.Register(1.5f, () => Pools.Give(fx), autoDestroyOwner: fx);
         }
-        Messenger.Broadcast("AddCoinValue", 1);
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 1);
         Destroy(gameObject);
     }
 }

@@ -20,7 +20,7 @@ public class CreateBuffPoint : Behaviour
     [NonSerialized] readonly List<GameObject> candidates = new();
     [NonSerialized] CallBackDelegate.Callback? onStartGame;
 
-    static CreateBuffPoint() => GameStatics.Register(() => hasBuffCount = 0);
+    static CreateBuffPoint() => ResetRegistry.Register(typeof(CreateBuffPoint), () => hasBuffCount = 0);
 
     bool HasCurrent => IsAlive(curBuff);
 
@@ -31,8 +31,8 @@ public class CreateBuffPoint : Behaviour
         lastBuff = false;
     }
 
-    protected override void OnEnable() => Messenger.AddListener("StartGame", onStartGame ??= NowCreateBuff);
-    protected override void OnDisable() => Messenger.RemoveListener("StartGame", onStartGame ??= NowCreateBuff);
+    protected override void OnEnable() => Messenger.AddListener(ConstDefine.Listener.StartGame, onStartGame ??= NowCreateBuff);
+    protected override void OnDisable() => Messenger.RemoveListener(ConstDefine.Listener.StartGame, onStartGame ??= NowCreateBuff);
 
     protected override void Start()
     {

@@ -16,7 +16,7 @@ public class KeyTrigger : TriggerBuff
     {
         if (!IsLocal(control)) return;
         GameData.PrizeKey += 1;
-        Messenger.Broadcast("UpdateKey", transform.position);
+        Messenger.Broadcast(ConstDefine.Listener.UpdateKey, transform.position);
         Destroy(gameObject);
     }
 }

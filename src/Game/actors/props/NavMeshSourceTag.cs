@@ -33,7 +33,7 @@ public class NavMeshSourceTag : Behaviour
         public NavSourceMesh? mesh;
     }
 
-    static NavMeshSourceTag() => GameStatics.Register(static () =>
+    static NavMeshSourceTag() => ResetRegistry.Register(typeof(NavMeshSourceTag), static () =>
     {
         m_Meshes.Clear();
         VolumeModifiers.Clear();

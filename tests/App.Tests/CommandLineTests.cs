@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Snackhouse.App;
+using Snackhouse.Engine;
+using Snackhouse.TestSupport;
 
-namespace Snackhouse.Engine.Tests.Services;
+namespace Snackhouse.App.Tests;
 
 public sealed class CommandLineTests
 {
@@ -91,7 +92,7 @@ public sealed class AppProcessTests : IDisposable
 
     static (int code, string stdout, string stderr) RunApp(params string[] args)
     {
-        var psi = new ProcessStartInfo(StoreKillTests.DotnetHost())
+        var psi = new ProcessStartInfo(TestData.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -134,12 +135,12 @@ public sealed class AppProcessTests : IDisposable
 }
 
 [Collection("World")]
-public sealed class HeadlessRunnerTests : ServiceTestBase
+public sealed class HeadlessRunnerTests : FreshProcessTest
 {
     sealed class FrameCounter : Behaviour
     {
         public static int updates;
-        protected internal override void Update() => updates++;
+        protected override void Update() => updates++;
     }
 
     [Theory]
@@ -199,6 +200,6 @@ public sealed class HeadlessRunnerTests : ServiceTestBase
 
     sealed class Quitter : Behaviour
     {
-        protected internal override void Update() { if (Time.frameCount == 10) HeadlessHost.RequestQuit(3); }
+        protected override void Update() { if (Time.frameCount == 10) HeadlessHost.RequestQuit(3); }
     }
 }

@@ -1,37 +1,51 @@
 using Raylib_cs;
-using Snackhouse.App.Demo;
-using Snackhouse.Engine;
-using Snackhouse.Engine.RaylibBackend;
 
-namespace Snackhouse.App;
+namespace Snackhouse.Engine.RaylibBackend;
 
 /// <summary>
-/// The native window: opens it (portrait, resizable, F11 or Alt+Enter for full screen), runs the
-/// frame loop with a measured delta inside one BeginDrawing/EndDrawing so every system's Render
-/// draws into the same frame, and stops at the frame or time limit, writing a screenshot if asked.
+/// The desktop host: a native window (portrait, resizable, F11 or Alt+Enter for full screen),
+/// raylib's input pumped into <see cref="InputFeed"/> every frame before the step, a measured
+/// delta, the renderer and the UI painter drawing inside one BeginDrawing/EndDrawing, and the
+/// sound device. Escape never closes the window: the game decides what it does.
 /// </summary>
-public static class WindowRunner
+public sealed class WindowHost : Host
 {
-    public const string Title = "Snackhouse";
+    readonly WindowSettings settings;
+    readonly WindowInput input = new();
+    RaylibAudioBackend? audio;
+    bool open;
+    int cap = int.MinValue;
+    MouseCursor cursor = MouseCursor.Default;
 
-    /// <returns>0 on success, 2 without a display, 3 when the window cannot open, 4 when the screenshot cannot be written.</returns>
-    public static int Run(WindowOptions o)
+    public WindowHost(WindowSettings settings) { this.settings = settings; }
+
+    /// <summary>Frames drawn in the window so far.</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>
+    /// Opens the window and the sound device, calls <paramref name="onStart"/> (boot the game there),
+    /// runs frames until the window is closed, a quit is asked for or the frame/time limit is reached,
+    /// then closes everything. Boot the host first.
+    /// </summary>
+    /// <returns>An <see cref="ExitCodes"/> value.</returns>
+    public int Run(Action? onStart)
     {
         if (!RaylibBackend.HasDisplay(out var reason))
         {
             Console.Error.WriteLine($"snackhouse: {reason}; cannot open the window (use --headless)");
-            return 2;
+            return ExitCodes.NoDisplay;
         }
-        bool explicitSize = o.width > 0 && o.height > 0;
-        int w = explicitSize ? o.width : Screen.DefaultWidth, h = explicitSize ? o.height : Screen.DefaultHeight;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibQuiet.Install();
+        bool explicitSize = settings.width > 0 && settings.height > 0;
+        int w = explicitSize ? settings.width : Screen.DefaultWidth, h = explicitSize ? settings.height : Screen.DefaultHeight;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(w, h, Title);
+        Raylib.InitWindow(w, h, settings.title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("snackhouse: the window could not be opened");
-            return 3;
+            return ExitCodes.NoDisplay;
         }
+        open = true;
         if (!explicitSize)
         {
             int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
@@ -45,22 +59,15 @@ public static class WindowRunner
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
 
-        var audio = new RaylibAudioBackend();
-        if (o.audio) audio.Open();
+        audio = new RaylibAudioBackend();
+        if (settings.audio) audio.Open();
         AudioSystem.Backend = audio;
         var renderer = EnsureRenderer();
-        int result = 0;
         try
         {
             UpdateScreen();
-            if (o.demo)
-            {
-                DemoScene.ExtraContent ??= DemoUi.Build;
-                DemoScene.Register();
-                SceneManager.LoadScene(DemoScene.Name);
-            }
-            o.onStart?.Invoke();
-            result = Loop(o);
+            onStart?.Invoke();
+            return Loop();
         }
         finally
         {
@@ -69,44 +76,70 @@ public static class WindowRunner
             audio.Shutdown();
             AudioSystem.Backend = SilentAudioBackend.Instance;
             Raylib.CloseWindow();
+            open = false;
         }
-        return result;
     }
 
-    static int Loop(WindowOptions o)
+    int Loop()
     {
-        int fps = int.MinValue, frames = 0;
         float elapsed = 0f;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
-            if (Time.targetFrameRate != fps)
-            {
-                fps = Time.targetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, fps));
-            }
+            ApplyFrameCap();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
             {
                 Raylib.ToggleBorderlessWindowed();
                 Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }
-            // The first frame has no measured time; long hitches are capped so game time never leaps.
-            float dt = frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            UpdateScreen();
             EnsureRenderer();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color((byte)24, (byte)20, (byte)30, (byte)255));
-            World.Step(dt);
-            frames++;
-            elapsed += dt;
-            bool last = o.frames > 0 && frames >= o.frames || o.seconds > 0f && elapsed >= o.seconds;
-            int shot = 0;
-            if (last && o.screenshotPath is { } path) shot = Screenshot(path);
+            RunFrame();
+            DrawnFrames++;
+            elapsed += Time.unscaledDeltaTime;
+            UpdateCursor();
+            bool last = settings.frames > 0 && DrawnFrames >= settings.frames || settings.seconds > 0f && elapsed >= settings.seconds;
+            int shot = ExitCodes.Done;
+            if (last && settings.screenshotPath is { } path) shot = Screenshot(path);
             Raylib.EndDrawing();
             if (last) return shot;
         }
-        return 0;
+        return QuitRequested ? ExitCode : ExitCodes.Done;
+    }
+
+    void ApplyFrameCap()
+    {
+        int want = Math.Max(0, settings.maxFps ?? Time.targetFrameRate);
+        if (want == cap) return;
+        cap = want;
+        Raylib.SetTargetFPS(want);
+    }
+
+    protected override void PumpInput()
+    {
+        if (!open) return;
+        SetFocus(Raylib.IsWindowFocused());
+        // Without the focus nothing typed belongs to us; the focus loss already let go of everything.
+        if (HasFocus) input.Pump();
+    }
+
+    // The first frame has no measured time yet.
+    protected override float NextDelta() => !open || DrawnFrames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+
+    protected override void UpdateScreen()
+    {
+        if (!open) return;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    void UpdateCursor()
+    {
+        var want = EventSystem.IsPointerOverClickable ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (want == cursor) return;
+        cursor = want;
+        Raylib.SetMouseCursor(want);
     }
 
     static RaylibRenderer EnsureRenderer()
@@ -129,12 +162,6 @@ public static class WindowRunner
         return false;
     }
 
-    static void UpdateScreen()
-    {
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
-    }
-
     static int Screenshot(string path)
     {
         try
@@ -146,14 +173,14 @@ public static class WindowRunner
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
-            if (!ok) { Log.Error($"screenshot '{full}' could not be written"); return 4; }
+            if (!ok) { Log.Error($"screenshot '{full}' could not be written"); return ExitCodes.RunFailed; }
             Log.Info($"screenshot written to {full}");
-            return 0;
+            return ExitCodes.Done;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"screenshot '{path}' could not be written: {e.Message}");
-            return 4;
+            return ExitCodes.RunFailed;
         }
     }
 }

@@ -3,9 +3,9 @@ using Snackhouse.Engine;
 namespace Snackhouse.Game.Tests.Core;
 
 [Collection("World")]
-public class GameStaticsTests
+public class ResetRegistryGameTests
 {
-    public GameStaticsTests() => World.Reset();
+    public ResetRegistryGameTests() => World.Reset();
 
     static void Nop() { }
 
@@ -19,11 +19,13 @@ public class GameStaticsTests
         Assert.Equal(new[] { 10f, 10f }, ConstDefine.GuideTimes);
     }
 
+    sealed class BrokenResetOwner { }
+
     [Fact]
     public void AFailingResetIsLoggedAndTheOthersStillRun()
     {
         bool thrown = false;
-        GameStatics.Register(() =>
+        ResetRegistry.Register(typeof(BrokenResetOwner), () =>
         {
             if (thrown) return;
             thrown = true;
@@ -31,7 +33,7 @@ public class GameStaticsTests
         });
         Messenger.AddListener("X", Nop);
         int errors = Log.ErrorCount;
-        GameStatics.ResetAll();
+        ResetRegistry.ResetAll();
         Assert.True(thrown);
         Assert.Equal(errors + 1, Log.ErrorCount);
         Assert.Empty(Messenger.eventTable);

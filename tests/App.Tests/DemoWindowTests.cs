@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Snackhouse.App;
 using Snackhouse.App.Demo;
+using Snackhouse.Engine;
+using Snackhouse.Engine.RaylibBackend;
+using Snackhouse.TestSupport;
 
-namespace Snackhouse.Engine.Tests.Window;
+namespace Snackhouse.App.Tests;
 
 [Collection("World")]
 public class DemoWindowTests
@@ -15,7 +17,9 @@ public class DemoWindowTests
     {
         var path = Path.Combine(Path.GetTempPath(), $"snackhouse-demo-{Environment.ProcessId}.png");
         File.Delete(path);
-        int rc = WindowRunner.Run(new WindowOptions { demo = true, frames = 20, width = 540, height = 960, screenshotPath = path, audio = false });
+        var host = new WindowHost(new WindowSettings { frames = 20, width = 540, height = 960, screenshotPath = path, audio = false });
+        host.Boot(TestData.NewFolder("demo"));
+        int rc = host.Run(Program.StartDemo);
         Assert.Equal(0, rc);
         Assert.True(File.Exists(path));
 
@@ -85,7 +89,9 @@ public class DemoWindowTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Console.SetError(captured);
-            Assert.Equal(2, WindowRunner.Run(new WindowOptions { demo = true, frames = 1 }));
+            var host = new WindowHost(new WindowSettings { frames = 1 });
+            host.Boot(TestData.NewFolder("demo"));
+            Assert.Equal(ExitCodes.NoDisplay, host.Run(Program.StartDemo));
         }
         finally
         {

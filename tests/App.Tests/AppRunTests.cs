@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Snackhouse.Game.Tests.Content;
+using Snackhouse.TestSupport;
 
-namespace Snackhouse.Game.Tests.App;
+namespace Snackhouse.App.Tests;
 
 /// <summary>Runs the built executable headless, as a player's script would.</summary>
 public class AppRunTests : IDisposable
@@ -18,16 +18,14 @@ public class AppRunTests : IDisposable
 
     static string AppDll()
     {
-        // Same configuration as this test build: .../bin/<Config>/net10.0/
-        var config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        var dll = Path.Combine(ContentFixture.RepoRoot(), "src", "App", "bin", config, "net10.0", "snackhouse.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "snackhouse.dll");
         Assert.True(File.Exists(dll), $"the app is not built: {dll}");
         return dll;
     }
 
     static (int code, string stdout, string stderr) Run(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(TestData.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
@@ -50,11 +48,18 @@ public class AppRunTests : IDisposable
     {
         var (code, stdout, stderr) = Run("--headless", "--level", "7", "--frames", "120", "--data-dir", dataDir, "--report");
         Assert.True(code == 0, stderr);
-        var load = Assert.Single(Events(stdout));
-        Assert.Equal("load", load.GetProperty("event").GetString());
+        var events = Events(stdout);
+        var load = Assert.Single(events, e => e.GetProperty("event").GetString() == "load");
         Assert.Equal(7, load.GetProperty("level").GetInt32());
         Assert.Equal("level7", load.GetProperty("scene").GetString());
         Assert.Equal(7, load.GetProperty("index").GetInt32());
+        // The run ends with its quit line: frames, game seconds, a rate, and where the player stands.
+        var quit = events[^1];
+        Assert.Equal("quit", quit.GetProperty("event").GetString());
+        Assert.Equal(120, quit.GetProperty("frames").GetInt32());
+        Assert.Equal(2.0, quit.GetProperty("seconds").GetDouble(), 2);
+        Assert.True(quit.GetProperty("fps").GetDouble() > 0);
+        Assert.True(quit.TryGetProperty("player", out var p) && p.TryGetProperty("x", out _));
     }
 
     [Fact]
@@ -62,7 +67,7 @@ public class AppRunTests : IDisposable
     {
         var (code, stdout, stderr) = Run("--headless", "--level", "44", "--frames", "10", "--data-dir", dataDir, "--report");
         Assert.True(code == 0, stderr);
-        var load = Assert.Single(Events(stdout));
+        var load = Assert.Single(Events(stdout), e => e.GetProperty("event").GetString() == "load");
         Assert.Equal(44, load.GetProperty("level").GetInt32());
         Assert.Equal(10, load.GetProperty("index").GetInt32());
         var scene = load.GetProperty("scene").GetString()!;
@@ -75,14 +80,17 @@ public class AppRunTests : IDisposable
     {
         var content = Path.Combine(Path.GetTempPath(), "snackhouse-content-" + Guid.NewGuid().ToString("N"));
         scratch.Add(content);
-        CopyTree(ContentFixture.CommittedContent, content);
+        CopyTree(Path.Combine(TestData.RepoRoot(), "content"), content);
         var bundle = Path.Combine(content, "StreamingAssets", "ABundles", "level.scene");
         var bytes = File.ReadAllBytes(bundle);
         File.WriteAllBytes(bundle, bytes.Take(bytes.Length / 3).ToArray());
 
         var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--data-dir", dataDir, "--content", content, "--report");
-        Assert.NotEqual(0, code);
-        Assert.Empty(Events(stdout));
+        Assert.Equal(3, code);
+        // No level: only the quit line, without a player.
+        var quit = Assert.Single(Events(stdout));
+        Assert.Equal("quit", quit.GetProperty("event").GetString());
+        Assert.False(quit.TryGetProperty("player", out _));
         Assert.Contains(stderr.Split('\n'), l => l.StartsWith("[error]") && l.TrimEnd().EndsWith(bundle));
     }
 

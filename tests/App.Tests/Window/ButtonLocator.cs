@@ -1,0 +1,52 @@
+using System.Numerics;
+using Snackhouse.Engine;
+using Snackhouse.Game;
+using Snackhouse.Game.MyUI;
+using Snackhouse.TestSupport;
+
+namespace Snackhouse.App.Tests.Window;
+
+/// <summary>
+/// Where a screen's buttons are for a window size: the same content laid out headless at that size,
+/// so the window tests click where a player would see the button without hard-coding pixels.
+/// </summary>
+static class ButtonLocator
+{
+    /// <summary>The PLAY button's centre in window pixels (origin top-left).</summary>
+    public static Vector2 Play(int w, int h) => Locate(w, h, () =>
+    {
+        var panel = (GamePanel)UIPanelManager.Instance.GetPanelIfMade(UIPanelType.GamePanel)!;
+        return panel.PlayButton!;
+    });
+
+    /// <summary>The lose screen's RETRY button's centre in window pixels.</summary>
+    public static Vector2 Retry(int w, int h) => Locate(w, h, () =>
+    {
+        var panel = (LosePanel)UIPanelManager.Instance.PushPanel(UIPanelType.LosePanel)!;
+        HeadlessHost.Step(90); // the panel's opening animation
+        return panel.ReplayButton!;
+    });
+
+    static Vector2 Locate(int w, int h, Func<Button> find)
+    {
+        var data = TestData.NewFolder("layout");
+        try
+        {
+            HeadlessHost.Boot(data, Path.Combine(AppContext.BaseDirectory, "content"), seed: 1);
+            Screen.SetSize(w, h);
+            Assert.True(GameBoot.Start(), GameBoot.LastError);
+            for (int i = 0; i < 300 && UIPanelManager.Existing?.GetPanelIfMade(UIPanelType.GamePanel) is not GamePanel { IsStartScreen: true }; i++)
+                HeadlessHost.Step();
+            HeadlessHost.Step(30);
+            var button = find();
+            ((RectTransform)button.transform).GetWorldCorners(out var a, out var b, out var c, out var d);
+            var centre = (a + b + c + d) * 0.25f;
+            return new Vector2(centre.X, h - centre.Y);
+        }
+        finally
+        {
+            Host.ResetProcessState();
+            TestData.Delete(data);
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Snackhouse.TestSupport;
+
+namespace Snackhouse.App.Tests.Window;
+
+/// <summary>
+/// The real executable in its window, driven through the X server with xdotool (XTest), the way a
+/// person's mouse and keyboard reach it. Reads the --report lines as they come.
+/// </summary>
+sealed class WindowApp : IDisposable
+{
+    public const int WaitMs = 30_000;
+
+    readonly Process process;
+    readonly List<JsonElement> events = new();
+    readonly System.Text.StringBuilder errors = new();
+    public readonly string dataDir = TestData.NewFolder("window");
+    public string WindowId { get; }
+
+    public WindowApp(params string[] args)
+    {
+        var psi = new ProcessStartInfo(TestData.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "snackhouse.dll"));
+        foreach (var a in new[] { "--data-dir", dataDir, "--report" }.Concat(args)) psi.ArgumentList.Add(a);
+        process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (string.IsNullOrWhiteSpace(e.Data)) return;
+            var el = JsonDocument.Parse(e.Data).RootElement.Clone();
+            lock (events) { events.Add(el); Monitor.PulseAll(events); }
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        WindowId = XdoOut("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        Assert.False(string.IsNullOrEmpty(WindowId), "the window did not appear\n" + Errors);
+    }
+
+    public string Errors { get { lock (errors) return errors.ToString(); } }
+
+    /// <summary>Waits for the n-th (1-based) report line of that event; fails after <see cref="WaitMs"/>.</summary>
+    public JsonElement WaitFor(string name, int nth = 1, int timeoutMs = WaitMs)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        lock (events)
+        {
+            while (true)
+            {
+                var found = events.Where(e => e.GetProperty("event").GetString() == name).Skip(nth - 1).FirstOrDefault();
+                if (found.ValueKind != JsonValueKind.Undefined) return found;
+                long left = until - Environment.TickCount64;
+                if (left <= 0 || process.HasExited && !Monitor.Wait(events, 200))
+                    throw new Xunit.Sdk.XunitException($"no '{name}' line #{nth} within {timeoutMs} ms; got: {string.Join(" ", events)}\n{Errors}");
+                Monitor.Wait(events, (int)Math.Min(left, 200));
+            }
+        }
+    }
+
+    public int Count(string name)
+    {
+        lock (events) return events.Count(e => e.GetProperty("event").GetString() == name);
+    }
+
+    /// <summary>The window's size in pixels.</summary>
+    public (int w, int h) Size()
+    {
+        var shell = XdoOut("getwindowgeometry", "--shell", WindowId);
+        int Get(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Get("WIDTH"), Get("HEIGHT"));
+    }
+
+    /// <summary>Waits until the window has that size (a resize or full-screen switch takes a few frames).</summary>
+    public void WaitForSize(int w, int h)
+    {
+        var until = Environment.TickCount64 + WaitMs;
+        while (Size() != (w, h))
+        {
+            if (Environment.TickCount64 > until) Assert.Fail($"the window is {Size()}, not {(w, h)}");
+            Thread.Sleep(100);
+        }
+    }
+
+    public void Focus() => Xdo("windowfocus", "--sync", WindowId);
+
+    /// <summary>A click at a window point: press, hold for a few frames, release (raylib misses clicks shorter than a frame).</summary>
+    public void Click(float x, float y)
+    {
+        Focus();
+        MoveTo(x, y);
+        Thread.Sleep(150);
+        Xdo("mousedown", "1");
+        Thread.Sleep(150);
+        Xdo("mouseup", "1");
+    }
+
+    public void MoveTo(float x, float y) =>
+        Xdo("mousemove", "--window", WindowId, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
+
+    public void MouseDown() => Xdo("mousedown", "1");
+    public void MouseUp() => Xdo("mouseup", "1");
+
+    public void Key(string key)
+    {
+        Focus();
+        Xdo("key", "--delay", "120", key);
+    }
+
+    public void KeyDown(string key) { Focus(); Xdo("keydown", key); }
+    public void KeyUp(string key) => Xdo("keyup", key);
+
+    public void Resize(int w, int h) => Xdo("windowsize", "--sync", WindowId, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Asks the app to stop as a closed window would (SIGTERM) and returns its exit code.</summary>
+    public int Stop()
+    {
+        if (!process.HasExited) Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        Assert.True(process.WaitForExit(WaitMs), "the app did not stop");
+        process.WaitForExit(); // drains the output readers
+        return process.ExitCode;
+    }
+
+    public void Screenshot(string path) => Process.Start("import", ["-window", WindowId, path])!.WaitForExit(10_000);
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        process.Dispose();
+        TestData.Delete(dataDir);
+    }
+
+    static void Xdo(params string[] args) => XdoOut(args);
+
+    static string XdoOut(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(WaitMs)) { p.Kill(); Assert.Fail("xdotool " + string.Join(' ', args) + " hung"); }
+        return output.Result;
+    }
+
+    /// <summary>Distance on the floor between the player in two report lines.</summary>
+    public static float Moved(JsonElement a, JsonElement b)
+    {
+        var p = a.GetProperty("player");
+        var q = b.GetProperty("player");
+        float dx = (float)(q.GetProperty("x").GetDouble() - p.GetProperty("x").GetDouble());
+        float dz = (float)(q.GetProperty("z").GetDouble() - p.GetProperty("z").GetDouble());
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}

@@ -1,0 +1,138 @@
+using Snackhouse.TestSupport;
+
+namespace Snackhouse.App.Tests.Window;
+
+/// <summary>
+/// The real app in a window, played through the X server as a person plays it: clicks and keys go
+/// through XTest (xdotool), never into the game's input directly. Positions come from the
+/// --report start and quit lines.
+/// </summary>
+[Collection("World")]
+public class WindowPlayTests
+{
+    // The start screen is up a moment after the level's load line.
+    static void AwaitStartScreen(WindowApp app)
+    {
+        app.WaitFor("load");
+        Thread.Sleep(1200);
+        Assert.Equal(0, app.Count("start")); // nothing starts on its own
+    }
+
+    static void Quit(WindowApp app)
+    {
+        Assert.Equal(0, app.Stop());
+        app.WaitFor("quit");
+    }
+
+    [WindowFact]
+    public void ClickingPlayStartsTheLevel()
+    {
+        using var app = new WindowApp();
+        AwaitStartScreen(app);
+        var (w, h) = app.Size();
+        var play = ButtonLocator.Play(w, h);
+        app.Click(play.X, play.Y);
+        var start = app.WaitFor("start");
+        Assert.Equal(1, start.GetProperty("level").GetInt32());
+        Assert.Equal("level1", start.GetProperty("scene").GetString());
+        Assert.Equal("child", start.GetProperty("role").GetString());
+        Quit(app);
+    }
+
+    [WindowFact]
+    public void EnterStartsTheLevel()
+    {
+        using var app = new WindowApp();
+        AwaitStartScreen(app);
+        app.Key("Return");
+        Assert.Equal(1, app.WaitFor("start").GetProperty("level").GetInt32());
+        Quit(app);
+    }
+
+    [WindowFact]
+    public void HoldingWForASecondWalksThePlayer()
+    {
+        using var app = new WindowApp();
+        AwaitStartScreen(app);
+        app.Key("space");
+        var start = app.WaitFor("start");
+        app.KeyDown("w");
+        Thread.Sleep(1000);
+        app.KeyUp("w");
+        Quit(app);
+        var moved = WindowApp.Moved(start, app.WaitFor("quit"));
+        Assert.True(moved >= 0.5f, $"the player moved {moved:0.00} m");
+    }
+
+    [WindowFact]
+    public void DraggingInTheJoystickAreaWalksThePlayer()
+    {
+        using var app = new WindowApp();
+        AwaitStartScreen(app);
+        app.Key("Return");
+        var start = app.WaitFor("start");
+        var (w, h) = app.Size();
+        float x = w * 0.5f, y = h * 0.78f;
+        app.MoveTo(x, y);
+        Thread.Sleep(100);
+        app.MouseDown();
+        for (int i = 1; i <= 8; i++) { Thread.Sleep(40); app.MoveTo(x, y - i * 12); }
+        Thread.Sleep(1000);
+        app.MouseUp();
+        Quit(app);
+        var moved = WindowApp.Moved(start, app.WaitFor("quit"));
+        Assert.True(moved >= 0.5f, $"the player moved {moved:0.00} m");
+    }
+
+    [WindowFact]
+    public void AfterALossRetryLoadsTheLevelAgain()
+    {
+        using var app = new WindowApp();
+        AwaitStartScreen(app);
+        app.Key("Return");
+        app.WaitFor("start");
+        // Standing still, level 1's clock runs out.
+        var end = app.WaitFor("end", timeoutMs: 40_000);
+        Assert.Equal("lose", end.GetProperty("result").GetString());
+        Thread.Sleep(2500); // the lose screen comes up after the camera's move
+        var (w, h) = app.Size();
+        var retry = ButtonLocator.Retry(w, h);
+        app.Click(retry.X, retry.Y);
+        var again = app.WaitFor("load", 2);
+        Assert.Equal(1, again.GetProperty("level").GetInt32());
+        Assert.Equal("level1", again.GetProperty("scene").GetString());
+        Quit(app);
+    }
+
+    [WindowFact]
+    public void AfterAResizeAClickOnPlayStillHitsIt()
+    {
+        using var app = new WindowApp();
+        AwaitStartScreen(app);
+        app.Resize(900, 500);
+        app.WaitForSize(900, 500);
+        Thread.Sleep(500);
+        var play = ButtonLocator.Play(900, 500);
+        app.Click(play.X, play.Y);
+        app.WaitFor("start");
+        Quit(app);
+    }
+
+    [WindowFact]
+    public void F11GoesFullScreenAndBack()
+    {
+        using var app = new WindowApp();
+        AwaitStartScreen(app);
+        var (w, h) = app.Size();
+        app.Key("F11");
+        app.WaitForSize(1280, 1024);
+        Thread.Sleep(500);
+        // The pointer still lands on PLAY at the full-screen layout.
+        var play = ButtonLocator.Play(1280, 1024);
+        app.Click(play.X, play.Y);
+        app.WaitFor("start");
+        app.Key("F11");
+        app.WaitForSize(w, h);
+        Quit(app);
+    }
+}
