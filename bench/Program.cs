@@ -14,6 +14,7 @@ public static class Program
         switch (args.Length > 0 ? args[0] : "")
         {
             case "levels": return LevelSweep.Run(args[1..]);
+            case "allocs": return AllocSweep.Run(args[1..]);
             case "window": return WindowSweep.Run(args[1..]);
             case "bus": return BusSweep.Run(args[1..]);
             case "crowd": return CrowdSweep.Run(args[1..]);

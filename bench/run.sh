@@ -45,6 +45,7 @@ run levels $BENCH levels --runs "$RUNS"
 run crowd $BENCH crowd --runs "$CROWD_RUNS"
 run bus $BENCH bus --runs 15
 run content $BENCH content --runs 40
+run allocs $BENCH allocs --warmup 120 --frames 300
 if [ -n "${DISPLAY:-}" ]; then
     run window $BENCH window --app "$OUT/app/snackhouse.dll" --starts "$STARTS" --seconds "$WINDOW_SECONDS"
 else
@@ -89,6 +90,14 @@ Command: `dotnet bench/bin/Release/net10.0/Snackhouse.Bench.dll bus --runs 15` (
 delegates called directly; 10 million calls a round, the two alternating, 15 rounds.
 
 {part("bus")}
+### Allocating play frames after warm-up
+
+Command: `dotnet bench/bin/Release/net10.0/Snackhouse.Bench.dll allocs --warmup 120 --frames 300` ({load("allocs")}).
+Every level played by the bot for 300 play frames after 120 play frames of warm-up (played
+again when it ends early); each frame that allocates is listed (the first eight per level) with
+its frame number after the warm-up and its bytes.
+
+{part("allocs")}
 ### Content: bundle open and scene build
 
 Command: `dotnet bench/bin/Release/net10.0/Snackhouse.Bench.dll content --runs 40` ({load("content")}).

@@ -204,15 +204,18 @@ public sealed class NavMeshData
         return t0 <= t1;
     }
 
+    static float[] rasterLo = Array.Empty<float>(), rasterHi = Array.Empty<float>();
+
     void RasterMesh(in NavMeshBuildSource src, int pass, int i0, int j0, int i1, int j1)
     {
         var mesh = src.mesh;
         if (mesh is null) return;
         int cw = i1 - i0, ch = j1 - j0;
-        var lo = new float[cw * ch];
-        var hi = new float[cw * ch];
-        Array.Fill(lo, float.PositiveInfinity);
-        Array.Fill(hi, float.NegativeInfinity);
+        // Shared scratch (one thread builds): a rebuild after a lift allocates nothing here.
+        if (rasterLo.Length < cw * ch) { rasterLo = new float[cw * ch]; rasterHi = new float[cw * ch]; }
+        var lo = rasterLo; var hi = rasterHi;
+        Array.Fill(lo, float.PositiveInfinity, 0, cw * ch);
+        Array.Fill(hi, float.NegativeInfinity, 0, cw * ch);
         var v = mesh.vertices; var idx = mesh.indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
