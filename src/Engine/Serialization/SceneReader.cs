@@ -250,7 +250,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
             var known = SerializedFields.For(type);
             foreach (var (key, val) in fields)
             {
-                var f = Array.Find(known, x => x.Name == key);
+                var f = FieldCodec.FieldNamed(known, key); // a loop: a lambda here would capture the key per field
                 if (f is null) { Error(path, $"{type.Name}.{key}: no such saved field"); continue; }
                 try { f.SetValue(target, FieldCodec.Decode(val, f.FieldType, this)); }
                 catch (SceneFormatException e) { Error(path, $"{type.Name}.{key}: {e.Message}"); }
