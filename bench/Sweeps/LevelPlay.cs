@@ -11,12 +11,16 @@ public sealed class LevelSample
     public string result = "none";
     public readonly List<double> micros = new();
     public readonly List<long> bytes = new();
+    /// <summary>Each play frame less the time the bot spent deciding in it: the game's own share.</summary>
+    public readonly List<double> gameMicros = new();
     /// <summary>Navigation rebuilds during play (a lifted table): milliseconds and bytes of each.</summary>
     public readonly List<double> rebuildMs = new();
     public readonly List<long> rebuildBytes = new();
 
     public double Mean => micros.Count == 0 ? 0 : micros.Average();
     public double P99 => Percentile(micros, 0.99);
+    public double GameMean => gameMicros.Count == 0 ? 0 : gameMicros.Average();
+    public double GameP99 => Percentile(gameMicros, 0.99);
     public double Max => micros.Count == 0 ? 0 : micros.Max();
     public double MeanBytes => bytes.Count == 0 ? 0 : bytes.Average();
     public int AllocatingFrames => bytes.Count(b => b > 0);
@@ -69,6 +73,7 @@ public static class LevelPlay
             while (IsPlaying && s.micros.Count < maxPlayFrames)
             {
                 int updates = NavMesh.updateCount;
+                long bot0 = AutoplayBot.updateTicks;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 World.Step(HeadlessHost.FrameTime);
@@ -80,6 +85,7 @@ public static class LevelPlay
                     s.rebuildBytes.Add(NavMesh.lastUpdateBytes);
                 }
                 s.micros.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
+                s.gameMicros.Add((t1 - t0 - (AutoplayBot.updateTicks - bot0)) * 1e6 / Stopwatch.Frequency);
                 s.bytes.Add(b1 - b0);
             }
             s.result = won switch { true => "win", false => "lose", null => "timeout" };

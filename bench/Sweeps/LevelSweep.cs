@@ -37,8 +37,9 @@ public static class LevelSweep
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine("| Level | Play frames | Mean | p99 | Max | Bytes / frame (mean) | Frames that allocate | Results |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---|");
+        sb.AppendLine("| Level | Play frames | Mean | p99 | Max | Mean, bot's decisions left out | p99, the same | Bytes / frame (mean) | Frames that allocate | Results |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+        double worstGameP99 = 0; int worstGameP99Level = 0;
         double worstMean = 0, worstP99 = 0, worstBytes = 0; int worstMeanLevel = 0, worstP99Level = 0, worstBytesLevel = 0;
         var means = new List<double>();
         for (int level = first; level <= last; level++)
@@ -46,6 +47,8 @@ public static class LevelSweep
             var s = passes.Select(p => p[level - first]).ToList();
             double mean = Median(s.Select(x => x.Mean)), p99 = Median(s.Select(x => x.P99)), max = Median(s.Select(x => x.Max));
             double bytes = s.Max(x => x.MeanBytes);
+            double gMean = Median(s.Select(x => x.GameMean)), gP99 = Median(s.Select(x => x.GameP99));
+            if (gP99 > worstGameP99) { worstGameP99 = gP99; worstGameP99Level = level; }
             int allocFrames = s.Max(x => x.AllocatingFrames);
             int frames = (int)Median(s.Select(x => (double)x.micros.Count));
             means.Add(mean);
@@ -53,13 +56,13 @@ public static class LevelSweep
             if (p99 > worstP99) { worstP99 = p99; worstP99Level = level; }
             if (bytes > worstBytes) { worstBytes = bytes; worstBytesLevel = level; }
             string results = string.Join(", ", s.Select(x => x.result));
-            sb.AppendLine(string.Create(inv, $"| {level} | {frames} | {Us(mean)} | {Us(p99)} | {Us(max)} | {bytes:0.#} B | {allocFrames} | {results} |"));
+            sb.AppendLine(string.Create(inv, $"| {level} | {frames} | {Us(mean)} | {Us(p99)} | {Us(max)} | {Us(gMean)} | {Us(gP99)} | {bytes:0.#} B | {allocFrames} | {results} |"));
         }
         sb.AppendLine();
         string bytesNote = worstBytes > 0
             ? string.Create(inv, $"most bytes level {worstBytesLevel} at {worstBytes:0.#} B per frame.")
             : "0 B per play frame on every level.";
-        sb.AppendLine(string.Create(inv, $"Median level mean {Us(Median(means))}; worst mean level {worstMeanLevel} at {Us(worstMean)}; worst p99 level {worstP99Level} at {Us(worstP99)}; {bytesNote}"));
+        sb.AppendLine(string.Create(inv, $"Median level mean {Us(Median(means))}; worst mean level {worstMeanLevel} at {Us(worstMean)}; worst p99 level {worstP99Level} at {Us(worstP99)} (with the bot's decisions left out: level {worstGameP99Level} at {Us(worstGameP99)}); {bytesNote}"));
         return sb.ToString();
     }
 

@@ -205,6 +205,13 @@ public sealed class NavMeshData
     }
 
     static float[] rasterLo = Array.Empty<float>(), rasterHi = Array.Empty<float>();
+    static readonly bool scratchResetRegistered = RegisterScratchReset();
+
+    static bool RegisterScratchReset()
+    {
+        ResetRegistry.Register(typeof(NavMeshData), static () => rasterLo = rasterHi = Array.Empty<float>());
+        return true;
+    }
 
     void RasterMesh(in NavMeshBuildSource src, int pass, int i0, int j0, int i1, int j1)
     {

@@ -16,6 +16,15 @@ internal static class Regions
     static readonly int[] dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
     static readonly int[] dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
+    // A reset drops the labels and the mesh they were made for (which it must not keep alive).
+    static Regions() => ResetRegistry.Register(typeof(Regions), static () =>
+    {
+        label = stack = Array.Empty<int>();
+        forData = null;
+        forSurface = null;
+        forVersion = -1;
+    });
+
     public static bool Same(NavMeshData d, NavSurface s, int areaMask, int a, int b)
     {
         Ensure(d, s, areaMask);

@@ -105,6 +105,13 @@ internal static class FieldCodec
     }
 
     static readonly Dictionary<Type, Shape> shapes = new();
+    static readonly bool shapesResetRegistered = RegisterShapesReset();
+
+    static bool RegisterShapesReset()
+    {
+        ResetRegistry.Register(typeof(FieldCodec), static () => shapes.Clear());
+        return true;
+    }
 
     static Shape ShapeOf(Type type)
     {

@@ -53,7 +53,17 @@ public class AutoplayBot : Behaviour
     [NonSerialized] float stuckTime, unstickTime;
     [NonSerialized] Vector3 unstickDir;
 
+    /// <summary>Stopwatch ticks spent in the bot's Update since start: the benchmarks tell the game's frame from the player's.</summary>
+    internal static long updateTicks;
+
     protected override void Update()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Step(); }
+        finally { updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0; }
+    }
+
+    void Step()
     {
         base.Update();
         var active = SceneManager.GetActiveScene();
