@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Snackhouse.Engine;
 
 namespace Snackhouse.App;
@@ -16,7 +15,6 @@ public static class HeadlessRunner
         HeadlessHost.Boot(DataPaths.ResolveDataDir(o.dataDir), o.contentDir, o.seed);
         Program.PrepareData(o);
 
-        var wall = Stopwatch.StartNew();
         try
         {
             try { Program.Boot(o); }
@@ -37,7 +35,7 @@ public static class HeadlessRunner
         }
         finally
         {
-            Program.EndRun(host.Frames, wall.Elapsed.TotalSeconds);
+            Program.EndRun(host);
             host.Shutdown();
         }
     }

@@ -84,18 +84,18 @@ public static class Program
         }
         finally
         {
-            EndRun(host.DrawnFrames, host.WallSeconds);
+            EndRun(host);
             host.Shutdown();
         }
         return code;
     }
 
     /// <summary>The end of every run: the level a won level leads to is kept, and --report gets its quit line.</summary>
-    internal static void EndRun(long frames, double wallSeconds)
+    internal static void EndRun(Host host)
     {
         try { LevelProgress.KeepWonLevel(); }
         catch (Exception e) { Log.Exception(e, "keeping the won level"); }
-        report?.WriteQuit(frames, Time.unscaledTime, wallSeconds > 0 ? frames / wallSeconds : 0);
+        report?.WriteQuit(host.Frames, Time.unscaledTime, host.FramesPerSecond);
     }
 
     /// <summary>Loads the renderer and UI showcase scene (--demo).</summary>

@@ -8,8 +8,16 @@ public static class RaylibBackend
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
+    // Xlib is not thread-safe before XInitThreads: two threads opening a display at once can fail.
+    static readonly object gate = new();
+
     /// <summary>True when a window can be opened (on Linux: an X server answers on $DISPLAY).</summary>
     public static bool HasDisplay(out string reason)
+    {
+        lock (gate) return Probe(out reason);
+    }
+
+    static bool Probe(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux()) return true;

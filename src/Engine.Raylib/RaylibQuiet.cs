@@ -47,7 +47,8 @@ internal static unsafe class RaylibQuiet
             message = Marshal.PtrToStringUTF8((IntPtr)format) ?? "";
         }
         if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + message);
-        else Log.Warning("raylib: " + message);
+        // The audio backend says once, in its own words, that the game runs silently.
+        else if (!message.StartsWith("AUDIO:", StringComparison.Ordinal)) Log.Warning("raylib: " + message);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -23,12 +23,22 @@ public class AppRunTests : IDisposable
         return dll;
     }
 
-    static (int code, string stdout, string stderr) Run(params string[] args)
+    internal static (int code, string stdout, string stderr) RunApp(params string[] args) => Run(args);
+
+    /// <summary>Runs the app with these environment variables changed (null removes one); DISPLAY is removed unless given.</summary>
+    internal static (int code, string stdout, string stderr) RunApp(IReadOnlyDictionary<string, string?> env, params string[] args) => Run(args, env);
+
+    static (int code, string stdout, string stderr) Run(params string[] args) => Run(args, null);
+
+    static (int code, string stdout, string stderr) Run(string[] args, IReadOnlyDictionary<string, string?>? env)
     {
         var psi = new ProcessStartInfo(TestData.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        if (env is not null)
+            foreach (var (k, v) in env)
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
@@ -40,7 +50,7 @@ public class AppRunTests : IDisposable
         return (p.ExitCode, output.Result, err.Result);
     }
 
-    static List<JsonElement> Events(string stdout) =>
+    internal static List<JsonElement> Events(string stdout) =>
         stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
     [Fact]

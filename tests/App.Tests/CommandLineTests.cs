@@ -34,6 +34,11 @@ public sealed class CommandLineTests
     [InlineData("--data-dir --headless", "error: --data-dir needs a path")]
     [InlineData("--headless=yes", "error: takes no value")]
     [InlineData("--data-dir=", "error: --data-dir needs a path")]
+    [InlineData("--max-fps 0", "ok: fps=0")]
+    [InlineData("--max-fps=144 --report", "ok: fps=144 report")]
+    [InlineData("--max-fps -1", "error: --max-fps")]
+    [InlineData("--max-fps fast", "error: --max-fps")]
+    [InlineData("--headless --screenshot out.png", "error: --screenshot needs the window")]
     public void ParsesAndValidatesEveryFlag(string line, string expected)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -64,6 +69,7 @@ public sealed class CommandLineTests
                 case "data": Assert.Equal(kv[1], o.dataDir); break;
                 case "content": Assert.Equal(kv[1], o.contentDir); break;
                 case "shot": Assert.Equal(kv[1], o.screenshot); break;
+                case "fps": Assert.Equal(int.Parse(kv[1]), o.maxFps); break;
                 default: throw new InvalidOperationException(check);
             }
         }
@@ -113,6 +119,7 @@ public sealed class AppProcessTests : IDisposable
     [InlineData(2, "--bogus")]
     [InlineData(2, "--headless --frames nope")]
     [InlineData(2, "--headless --frames 1 --seconds 1")]
+    [InlineData(2, "--headless --frames 1 --screenshot shot.png")]
     public void UsageExitCodes(int code, string line)
     {
         var r = RunApp(line.Split(' '));

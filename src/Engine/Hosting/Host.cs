@@ -46,11 +46,13 @@ public abstract class Host
 
     /// <summary>Frames run since <see cref="Boot"/>.</summary>
     public long Frames { get; private set; }
-    /// <summary>Wall-clock seconds since <see cref="Boot"/>.</summary>
-    public double WallSeconds => booted ? (World.realClock.Elapsed.TotalSeconds - bootedAt) : 0;
+    /// <summary>Wall-clock seconds since the first frame began (boot and loading before it do not count).</summary>
+    public double WallSeconds => Frames > 0 ? World.realClock.Elapsed.TotalSeconds - firstFrameAt : 0;
+    /// <summary>Frames per wall-clock second since the first frame began.</summary>
+    public double FramesPerSecond => WallSeconds > 0 ? Frames / WallSeconds : 0;
 
-    bool booted, focused = true;
-    double bootedAt;
+    bool focused = true;
+    double firstFrameAt;
 
     /// <summary>
     /// A fresh process state, then the data and content folders, the optional seed, the screen size
@@ -66,13 +68,12 @@ public abstract class Host
         Current = this;
         Frames = 0;
         focused = true;
-        booted = true;
-        bootedAt = World.realClock.Elapsed.TotalSeconds;
     }
 
     /// <summary>One frame: input, screen size, a delta clamped to 0..<see cref="MaxFrameDelta"/>, and the world's step.</summary>
     public void RunFrame()
     {
+        if (Frames == 0) firstFrameAt = World.realClock.Elapsed.TotalSeconds;
         PumpInput();
         UpdateScreen();
         World.Step(ClampDelta(NextDelta()));
@@ -90,7 +91,6 @@ public abstract class Host
         catch (Exception e) { Log.Exception(e, "shutdown"); }
         PlayerPrefs.Save();
         LogFile.Close();
-        booted = false;
     }
 
     /// <summary>

@@ -104,7 +104,7 @@ public class AnimalControl : EaterControl
                 .SetEase(Ease.Linear)
                 .OnComplete(() => { if (IsAlive(model)) model.gameObject.SetActive(false); });
         });
-        this.AttachTimer(2f, () => GameManager.Instance.GameFaild(""));
+        this.AttachTimer(2f, () => GameManager.Current?.GameFaild(""));
     }
 
     public void ToFatUpdate() => EaterSteps.ShowFat(smrs, ref tempValue, FatValue, Time.deltaTime);

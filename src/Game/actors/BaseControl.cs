@@ -82,7 +82,7 @@ public class BaseControl : Behaviour, IHideable
 
     protected override void Start()
     {
-        GameManager.Instance.SnackList.Add(this);
+        GameManager.Current?.SnackList.Add(this);
         if (m_agent is not null) m_agent.enabled = true;
     }
 
@@ -118,13 +118,13 @@ public class BaseControl : Behaviour, IHideable
         {
             if (!joystickHooked) JoystickHook.AddListener(joystickHandler);
             joystickHooked = true;
-            GameManager.Instance.localPlayer = this;
+            if (GameManager.Current is { } gm) gm.localPlayer = this;
         }
         else
         {
             if (joystickHooked) JoystickHook.RemoveListener(joystickHandler);
             joystickHooked = false;
-            GameManager.Instance.localPlayer = null;
+            if (GameManager.Current is { } gm) gm.localPlayer = null;
         }
     }
 

@@ -77,7 +77,7 @@ public class ChildControl : EaterControl
         var isHammer = IsHammer;
         if (isHammer.Value)
         {
-            HammerTimer.OnUpdate(Time.deltaTime * GameManager.Instance.GameSpeed);
+            HammerTimer.OnUpdate(Time.deltaTime * (GameManager.Current?.GameSpeed ?? 0f));
             if (HammerTimer.IsFinish) isHammer.Value = false;
         }
         if (anim is not null)
@@ -94,7 +94,7 @@ public class ChildControl : EaterControl
     /// <summary>On a level where dirt kills, a dirty bite ends the round: lost for the player, won for a rival.</summary>
     protected override void ReactToProtectedBite(BaseControl snack, bool dirty)
     {
-        if (!dirty || !GameManager.Instance.eatDirtyDead)
+        if (!dirty || GameManager.Current is not { eatDirtyDead: true })
         {
             base.ReactToProtectedBite(snack, dirty);
             return;
@@ -103,7 +103,8 @@ public class ChildControl : EaterControl
         snack.gameObject.SetActive(false);
         this.AttachTimer(2f, () =>
         {
-            var g = GameManager.Instance;
+            var g = GameManager.Current;
+            if (g is null) return;
             if (IsLocalPlayer.Value) g.GameFaild("");
             else g.GameWin("Win");
         });
@@ -114,7 +115,7 @@ public class ChildControl : EaterControl
     /// such a level only holds it for the usual time: staying frozen for the rest of the round after
     /// breathing fire would leave the player unable to move.
     /// </summary>
-    protected override bool RisesAfterProtectedBite(bool dirty) => !(dirty && GameManager.Instance.eatDirtyDead);
+    protected override bool RisesAfterProtectedBite(bool dirty) => !(dirty && GameManager.Current is { eatDirtyDead: true });
 
     // ---- eating ----------------------------------------------------------------------------
 
@@ -164,8 +165,8 @@ public class ChildControl : EaterControl
     /// <summary>With a weapon, stuns the walking parent once when it comes within 1.2 m.</summary>
     public void HitParent()
     {
-        var gm = GameManager.Instance;
-        if (gm.IsGameOver || !IsHammer.Value) return;
+        var gm = GameManager.Current;
+        if (gm is null || gm.IsGameOver || !IsHammer.Value) return;
         var parent = gm.parentCtrl;
         if (!IsAlive(parent) || !IsAlive(parent.agent) || !parent.agent.enabled) return;
         if (Vector3.Distance(transform.position, parent.transform.position) >= 1.2f) return;

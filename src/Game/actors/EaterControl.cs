@@ -61,14 +61,14 @@ public abstract class EaterControl : BaseControl
         GetComponentsInChildren(smrs, true);
         base.Awake();
         IsSnack = false;
-        GameManager.Instance.childPlayer = this;
+        if (GameManager.Current is { } gm) gm.childPlayer = this;
         IsCharge.OnChange += OnChargeChanged;
         ChildIndex = 0;
     }
 
     protected override void Start()
     {
-        ChildIndex = GameManager.Instance.ChildCount;
+        ChildIndex = GameManager.Current?.ChildCount ?? 0;
         base.Start();
     }
 
@@ -90,7 +90,7 @@ public abstract class EaterControl : BaseControl
 
     public void EatStateUpdate()
     {
-        if (GameManager.Instance.IsGameOver) return;
+        if (GameManager.Current is { IsGameOver: true }) return;
         signedTimer.OnUpdate(IsEatAnim());
         if (signedTimer.IsPressDown) SetAgentEnabled(false);
         if (signedTimer.IsPressUp) SetAgentEnabled(true);
@@ -98,7 +98,7 @@ public abstract class EaterControl : BaseControl
 
     public void CheckColliderUpdate(Vector3 pos)
     {
-        if (!ProbesAfterRound && GameManager.Instance.IsGameOver) return;
+        if (!ProbesAfterRound && GameManager.Current is { IsGameOver: true }) return;
         if (!ChecksPaused)
         {
             var c = CheckCollider(pos, 0.4f);
@@ -164,7 +164,8 @@ public abstract class EaterControl : BaseControl
     {
         if (!IsAlive(agent) || !agent.enabled || IsEatAnim() || ChecksPaused) return;
         if (anim is not null && anim.GetBool(EaterSteps.IsCharge)) return;
-        var list = GameManager.Instance.SnackList;
+        if (GameManager.Current is not { } level) return;
+        var list = level.SnackList;
         var here = transform.position;
         for (int i = 0; i < list.Count; i++)
         {
@@ -179,8 +180,8 @@ public abstract class EaterControl : BaseControl
     /// <summary>Bites land only on a live snack, in a running round, at a speed where they can be seen.</summary>
     protected static bool CanBite([NotNullWhen(true)] BaseControl? snack)
     {
-        var gm = GameManager.Instance;
-        if (!IsAlive(snack) || gm.IsGameOver || gm.GameSpeed < 0.3f) return false;
+        var gm = GameManager.Current;
+        if (!IsAlive(snack) || gm is null || gm.IsGameOver || gm.GameSpeed < 0.3f) return false;
         return true;
     }
 

@@ -46,7 +46,7 @@ public class ParentControl : BaseControl
         // The parent is not one of the round's characters, so the base first-frame step is not run.
         checkPatrolTime = new MyTimer(0.5f);
         if (isPlayKnackDoorAnim) KnackDoor(true);
-        GameManager.Instance.parentCtrl = this;
+        if (GameManager.Current is { } gm) gm.parentCtrl = this;
     }
 
     protected override void Update()
@@ -61,7 +61,7 @@ public class ParentControl : BaseControl
         if (s > 0.1f)
             transform.rotation = Quaternion.Lerp(transform.rotation, Rotation.LookRotation(v, VectorMath.Up), Mathf.Clamp01(dt * 10f));
 
-        if (GameManager.Instance.IsGameOver) return;
+        if (GameManager.Current is { IsGameOver: true }) return;
 
         ChaseTarget();
         CatchTarget();
@@ -186,7 +186,8 @@ public class ParentControl : BaseControl
         }
         else
         {
-            var gm = GameManager.Instance;
+            var gm = GameManager.Current;
+            if (gm is null) return;
             if (gm.localPlayer is { IsSnack: true })
             {
                 gm.GameWin("Win");

@@ -13,8 +13,8 @@ public class SmallSnake : Behaviour
     {
         transform.Rotate(new Vector3(0f, angle * Time.deltaTime, 0f));
 
-        var gm = GameManager.Instance;
-        if (gm.childPlayer is null) return;
+        var gm = GameManager.Current;
+        if (gm?.childPlayer is null) return;
         var here = transform.position;
         var list = gm.SnackList;
         for (int i = 0; i < list.Count; i++)

@@ -64,8 +64,20 @@ public class GameManager : Singleton<GameManager>
         AdsShowAdsSwitch = true;
     });
 
-    /// <summary>The controller of the loaded level, or null; unlike <c>Instance</c> it never makes one.</summary>
-    public static GameManager? Current => IsAlive(current) ? current : null;
+    /// <summary>
+    /// The controller of the loaded level, or null: the one way the game reaches it. It never makes one
+    /// (the singleton's <c>Instance</c> would leave a persistent manager in scenes without a level), and
+    /// it finds the scene's controller even before that controller's own Awake has run.
+    /// </summary>
+    public static GameManager? Current
+    {
+        get
+        {
+            if (IsAlive(current)) return current;
+            current = FindObjectOfType<GameManager>();
+            return current;
+        }
+    }
 
     /// <summary>True while a live podium exists in the loaded level.</summary>
     public static bool IsPodiumLevel => GameEndPodium.IsPodiumLevel;

@@ -86,7 +86,7 @@ public class FllowObject : Behaviour
     {
         get
         {
-            var local = LevelLookup.Manager?.localPlayer;
+            var local = GameManager.Current?.localPlayer;
             return IsAlive(local) && local.IsSnack ? snakeOffset : childOffset;
         }
     }
@@ -94,7 +94,7 @@ public class FllowObject : Behaviour
     protected override void LateUpdate()
     {
         RemoveShake();
-        var gm = LevelLookup.Manager;
+        var gm = GameManager.Current;
         if (UseFllow && gm is not null && !gm.IsGameOver) Fllow();
         ApplyShake();
     }
@@ -102,7 +102,7 @@ public class FllowObject : Behaviour
     /// <summary>One smoothing step toward the follow position; the rotation is left alone.</summary>
     public void Fllow()
     {
-        var local = LevelLookup.Manager?.localPlayer;
+        var local = GameManager.Current?.localPlayer;
         if (!IsAlive(target) || !IsAlive(local)) return;
         var goal = target.position + (local.IsSnack ? snakeOffset : childOffset);
         float k = Mathf.Clamp01(Time.deltaTime * speed);

@@ -73,7 +73,7 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
             return;
         }
         old.gameObject.SetActive(false);
-        GameManager.Instance.SnackList.Remove(old);
+        GameManager.Current?.SnackList.Remove(old);
         var copy = Instantiate(template, control_parent ?? old.transform.parent, false);
         copy.SetActive(false);
         copy.transform.position = old.transform.position;

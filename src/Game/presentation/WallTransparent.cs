@@ -25,7 +25,7 @@ public class WallTransparent : Behaviour
             float a = AlphaOf(mr.sharedMaterials[0]);
             SetWallAlpha(mr, Mathf.Lerp(a, minAlpha, Time.deltaTime * FadeSpeed));
         }
-        var child = LevelLookup.Manager?.childPlayer;
+        var child = GameManager.Current?.childPlayer;
         if (!IsAlive(child)) return;
         var origin = child.transform.position + Vector3.UnitY * RayHeight;
         if (Physics.Raycast(origin, Vector3.UnitZ, out var hit, Distance, layerMask))

@@ -44,18 +44,28 @@ public sealed class DesktopKeys : EngineSystem
             catch (Exception e) { Log.Exception(e, "pause screen"); }
             return;
         }
+        Pause();
+    }
+
+    static void Pause()
+    {
         IsPaused = true;
         Time.timeScale = 0f;
+        PauseOverlay.SetShown(true, resume);
         Log.Info("paused (Escape resumes)");
     }
+
+    static readonly Action resume = Resume;
 
     /// <summary>Play is on: the level's clock runs and it has not ended.</summary>
     public static bool InPlay() => GameManager.Current is { IsGameOver: false, GameSpeed: > 0f };
 
     static void Resume()
     {
+        if (!IsPaused) return;
         IsPaused = false;
         Time.timeScale = 1f;
+        PauseOverlay.SetShown(false, resume);
     }
 
     public override void Shutdown()

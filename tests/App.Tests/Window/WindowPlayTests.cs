@@ -105,6 +105,27 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void ClosingOnTheWinScreenKeepsTheWonLevel()
+    {
+        string data;
+        using (var app = new WindowApp("--autoplay", "--seed", "3"))
+        {
+            var end = app.WaitFor("end", timeoutMs: 60_000);
+            Assert.Equal("win", end.GetProperty("result").GetString());
+            Assert.Equal(1, end.GetProperty("level").GetInt32());
+            // Closed before NEXT: the bot answers the win screen only seconds after it shows.
+            Quit(app);
+            Assert.Equal(1, app.Count("load"));
+            data = app.dataDir;
+            var next = AppRunTests.RunApp("--headless", "--frames", "5", "--data-dir", data, "--report");
+            Assert.Equal(0, next.code);
+            var load = AppRunTests.Events(next.stdout).First(e => e.GetProperty("event").GetString() == "load");
+            Assert.Equal(2, load.GetProperty("level").GetInt32());
+            Assert.Equal("level2", load.GetProperty("scene").GetString());
+        }
+    }
+
+    [WindowFact]
     public void AfterAResizeAClickOnPlayStillHitsIt()
     {
         using var app = new WindowApp();
@@ -134,5 +155,42 @@ public class WindowPlayTests
         app.Key("F11");
         app.WaitForSize(w, h);
         Quit(app);
+    }
+
+    [WindowFact]
+    public void MaxFpsCapsTheDrawnFrameRate()
+    {
+        var data = TestData.NewFolder("fps");
+        var r = AppRunTests.RunApp(new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
+            "--max-fps", "20", "--frames", "50", "--report", "--data-dir", data);
+        TestData.Delete(data);
+        Assert.True(r.code == 0, r.stderr);
+        var quit = AppRunTests.Events(r.stdout).Last();
+        Assert.Equal("quit", quit.GetProperty("event").GetString());
+        Assert.Equal(50, quit.GetProperty("frames").GetInt32());
+        Assert.InRange(quit.GetProperty("fps").GetDouble(), 5.0, 22.0);
+    }
+
+    [WindowFact]
+    public void WithoutASoundCardTheTerminalShowsOnlyTheGamesOwnLines()
+    {
+        // A sound configuration whose default device is a card that does not exist, and a home without one.
+        var home = TestData.NewFolder("home");
+        Directory.CreateDirectory(home);
+        var conf = Path.Combine(home, "no-card.conf");
+        File.WriteAllText(conf, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
+        try
+        {
+            var r = AppRunTests.RunApp(new Dictionary<string, string?> { ["HOME"] = home, ["ALSA_CONFIG_PATH"] = conf, ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
+                "--frames", "30", "--data-dir", Path.Combine(home, "data"));
+            Assert.True(r.code == 0, r.stderr);
+            var lines = (r.stdout + r.stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal)
+                || l.StartsWith("WARNING:", StringComparison.Ordinal) || l.Contains("raylib: AUDIO", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("no sound device", StringComparison.Ordinal));
+            // The optional debug switch file is not there, and that is no news.
+            Assert.DoesNotContain(lines, l => l.Contains("debug switch", StringComparison.Ordinal));
+        }
+        finally { TestData.Delete(home); }
     }
 }

@@ -65,12 +65,5 @@ public sealed class StoreKillTests : ServiceTestBase
         return Process.Start(psi)!;
     }
 
-    internal static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
+    internal static string DotnetHost() => Snackhouse.TestSupport.TestData.DotnetHost();
 }

@@ -151,6 +151,20 @@ public class HostTests : IDisposable
     }
 
     [Fact]
+    public void ThePointerOverPlayAsksForTheHandCursor()
+    {
+        BootToStartScreen();
+        ((RectTransform)GamePanelOf()!.PlayButton!.transform).GetWorldCorners(out var a, out var b, out var c, out var d);
+        var centre = (a + b + c + d) * 0.25f;
+        HeadlessHost.PointerMove(new System.Numerics.Vector2(centre.X, Screen.height - centre.Y));
+        HeadlessHost.Step();
+        Assert.True(EventSystem.IsPointerOverClickable);
+        HeadlessHost.PointerMove(new System.Numerics.Vector2(5, 5));
+        HeadlessHost.Step();
+        Assert.False(EventSystem.IsPointerOverClickable);
+    }
+
+    [Fact]
     public void AltEnterIsNotAPress()
     {
         var gm = BootToStartScreen();
@@ -173,16 +187,26 @@ public class HostTests : IDisposable
 
         HeadlessHost.Press(KeyCode.Escape);
         Assert.True(DesktopKeys.IsPaused);
+        Assert.True(PauseOverlay.IsShown);
         Assert.Equal(0f, Time.timeScale);
         float clock = gm.NowTime.Value;
         HeadlessHost.Step(60);
         Assert.Equal(clock, gm.NowTime.Value);
+        HeadlessHost.Press(KeyCode.Space); // the overlay covers the screen's buttons
+        Assert.True(DesktopKeys.IsPaused);
 
         HeadlessHost.Press(KeyCode.Escape);
         Assert.False(DesktopKeys.IsPaused);
+        Assert.False(PauseOverlay.IsShown);
         Assert.Equal(1f, Time.timeScale);
         HeadlessHost.Step(60);
         Assert.True(gm.NowTime.Value < clock - 0.5f, $"the clock stayed at {gm.NowTime.Value} after resuming from {clock}");
+
+        // A click anywhere on the pause overlay resumes as well.
+        HeadlessHost.Press(KeyCode.Escape);
+        Assert.True(DesktopKeys.IsPaused);
+        HeadlessHost.Tap(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 3f));
+        Assert.False(DesktopKeys.IsPaused);
     }
 
     sealed class TestClosable : Behaviour, IClosablePanel

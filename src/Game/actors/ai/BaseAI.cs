@@ -6,7 +6,7 @@ public class BaseAI : Behaviour
     [NonSerialized] public BaseControl? control;
     [NonSerialized] protected BehaviourTree? _tree;
 
-    protected static GameManager? Manager => IsAlive(GameManager.Instance) ? GameManager.Instance : null;
+    protected static GameManager? Manager => GameManager.Current;
 
     protected override void Awake() => control = GetComponent<BaseControl>();
 

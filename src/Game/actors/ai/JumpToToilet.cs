@@ -18,7 +18,7 @@ public class JumpToToilet : Behaviour
         if (control is not null && toilets.Count > 0) StartCoroutine(Search());
     }
 
-    static bool GameOver => IsAlive(GameManager.Instance) && GameManager.Instance.IsGameOver;
+    static bool GameOver => GameManager.Current is { IsGameOver: true };
 
     IEnumerator Search()
     {

@@ -6,7 +6,7 @@ public class ArrowWinCheck : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsAlive(other)) return;
-        var gm = LevelLookup.Manager;
+        var gm = GameManager.Current;
         if (gm is null || gm.IsGameOver) return;
         var control = other.gameObject.GetComponent<BaseControl>();
         if (control is null || !control.IsSnack) return;

@@ -61,7 +61,7 @@ public class CreateBuffPoint : Behaviour
         }
         else
         {
-            var local = IsAlive(GameManager.Instance) ? GameManager.Instance.localPlayer : null;
+            var local = GameManager.Current?.localPlayer;
             var list = local is not null && local.IsSnack ? snackBuffList : childBuffList;
             if (list.Count == 0)
             {
@@ -80,7 +80,7 @@ public class CreateBuffPoint : Behaviour
         if (!has && lastBuff) hasBuffCount--;
         lastBuff = has;
         if (myTimer is null) return;
-        if (!has) myTimer.OnUpdate(Time.deltaTime * (IsAlive(GameManager.Instance) ? GameManager.Instance.GameSpeed : 0f));
+        if (!has) myTimer.OnUpdate(Time.deltaTime * (GameManager.Current?.GameSpeed ?? 0f));
         if (myTimer.IsFinish)
         {
             if (hasBuffCount < MaxBuffCount && !HasCurrent) CreateBuff();

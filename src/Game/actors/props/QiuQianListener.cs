@@ -31,7 +31,7 @@ public class QiuQianListener : Behaviour
         for (int i = 0; i < rigis.Count; i++)
             if (IsAlive(rigis[i])) rigis[i].isKinematic = false;
         if (rigis.Count == 0 || !IsAlive(rigis[^1])) return;
-        var child = LevelLookup.Manager?.childPlayer;
+        var child = GameManager.Current?.childPlayer;
         var forward = IsAlive(child) ? child.transform.forward : Vector3.Zero;
         var force = (3f * Vector3.UnitY + forward + PropRandom.InsideUnitSphere() * 0.6f) * 600f;
         rigis[^1].AddForce(force);

@@ -7,7 +7,7 @@ public class SpeedTriggerBuff : TriggerBuff
     {
         var entity = control.GetComponent<BuffableEntity>();
         if (entity is null || !IsLocal(control)) return;
-        var def = IsAlive(GameManager.Instance) ? GameManager.Instance.SpeedBuff : null;
+        var def = GameManager.Current?.SpeedBuff;
         if (def is null) return;
         entity.AddBuff(new TimedSpeedBuff(def, control.gameObject));
         Destroy(gameObject);
