@@ -43,7 +43,9 @@ run() { # name, command...
 
 run levels $BENCH levels --runs "$RUNS"
 run crowd $BENCH crowd --runs "$CROWD_RUNS"
-run bus $BENCH bus --runs 15
+# The bus figure is a ratio of nanoseconds: pinned to one core it holds still on a busy machine.
+PIN=""; command -v taskset >/dev/null 2>&1 && PIN="taskset -c $(( $(nproc) - 1 ))"
+run bus $PIN $BENCH bus --runs 31
 run content $BENCH content --runs 40
 run allocs $BENCH allocs --warmup 120 --frames 300
 if [ -n "${DISPLAY:-}" ]; then
@@ -85,9 +87,9 @@ timed. Medians over {crowd_runs} boots. Eaten snacks leave play, so the live cou
 {part("crowd")}
 ### Event bus
 
-Command: `dotnet bench/bin/Release/net10.0/Snackhouse.Bench.dll bus --runs 15` ({load("bus")}).
+Command: `taskset -c LAST_CORE dotnet bench/bin/Release/net10.0/Snackhouse.Bench.dll bus --runs 31` ({load("bus")}).
 `Messenger.Broadcast` of an (int, float, Vector3) event to 3 listeners against the same 3
-delegates called directly; 10 million calls a round, the two alternating, 15 rounds.
+delegates called directly; 10 million calls a round, the two alternating, 31 rounds, on one core.
 
 {part("bus")}
 ### Allocating play frames after warm-up
