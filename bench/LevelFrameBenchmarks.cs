@@ -30,7 +30,7 @@ public class LevelFrameBenchmarks
         HeadlessHost.Step(3);
         var gm = GameManager.Current ?? throw new InvalidOperationException("no level controller");
         var panel = EngineObject.FindObjectOfType<Snackhouse.Game.MyUI.GamePanel>() ?? throw new InvalidOperationException("no gameplay panel");
-        panel.Play();
+        panel.StartGame();
         // Every character walks with the AI, the player included, so the frame is as busy as play.
         gm.gameTime = 590f;
         gm.ResetGameTime();

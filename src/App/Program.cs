@@ -48,10 +48,12 @@ public static class Program
         Options = o;
         report = null;
         bootFailed = false;
+        if (DataFolderGuard.Take(DataPaths.ResolveDataDir(o.dataDir), o.headless) is int refused) return refused;
         // Ctrl+C and a polite kill end the run as closing the window does: after the frame, saved, reported.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopAfterFrame);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopAfterFrame);
-        return o.headless ? HeadlessRunner.Run(o) : RunWindow(o);
+        try { return o.headless ? HeadlessRunner.Run(o) : RunWindow(o); }
+        finally { DataFolderGuard.Release(); }
     }
 
     static void StopAfterFrame(PosixSignalContext context)

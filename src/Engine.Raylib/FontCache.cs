@@ -17,12 +17,14 @@ public sealed unsafe class FontCache : IDisposable
     public const int BaseSize = 72;
 
     readonly string path;
-    readonly FontCmap? cmap;
+    FontCmap? cmap;
     readonly bool[] knownBmp = new bool[65536];
     readonly HashSet<int> knownOther = new();
     readonly List<int> codepoints = new(512);
     readonly HashSet<int> warned = new();
     bool dirty = true;
+    // The file is missing or failed its checks: nothing is rasterised from it.
+    readonly bool unusable;
     RlFont font;
     bool loaded;
     // Glyph index + 1 per BMP code point; 0 = not in the atlas.
@@ -39,8 +41,14 @@ public sealed unsafe class FontCache : IDisposable
     public FontCache(string fontPath)
     {
         path = fontPath;
-        if (File.Exists(path)) cmap = FontCmap.Load(path);
-        else Log.Error($"font file missing: {path}; texts will not draw");
+        if (!File.Exists(path)) Log.Error($"font file missing: {path}; texts will not draw");
+        else if (FontFileCheck.Problem(path) is { } problem)
+        {
+            // Never handed to the native loader: it trusts the file's offsets and crashes on a bad one.
+            Log.Error($"font {path} {problem}; texts will not draw");
+            unusable = true;
+        }
+        else if ((cmap = FontCmap.Load(path)) is null) unusable = true;
         for (int c = 32; c < 127; c++) Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) Add(c);
         for (int c = 0x410; c <= 0x44F; c++) Add(c);
@@ -80,7 +88,7 @@ public sealed unsafe class FontCache : IDisposable
     /// <summary>Rebuilds the atlas when characters were added since the last build. Needs a window.</summary>
     public void EnsureLoaded()
     {
-        if (!dirty || !File.Exists(path)) return;
+        if (!dirty || unusable || !File.Exists(path)) return;
         dirty = false;
         var sw = Stopwatch.StartNew();
         if (loaded) Raylib.UnloadFont(font);

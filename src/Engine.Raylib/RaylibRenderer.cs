@@ -571,7 +571,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
-            if (!cam.Draws(l.gameObject.layer)) continue;
+            if (!cam.Draws(l.gameObject.layer) || l.fade <= 0.004f) continue;
+            float fade = Mathf.Clamp01(l.fade);
             var world = l.worldPosition;
             var vp = cam.WorldToViewportPoint(world);
             if (vp.Z <= cam.nearClipPlane) continue;
@@ -581,9 +582,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             {
                 float bw = l.barSize.X * ppm, bh = MathF.Max(2f, l.barSize.Y * ppm);
                 var back = new Rectangle(x - bw / 2, y - bh / 2, bw, bh);
-                Raylib.DrawRectangleRounded(back, 0.5f, 6, ToRl(l.barBackColor));
+                Raylib.DrawRectangleRounded(back, 0.5f, 6, ToRl(Faded(l.barBackColor, fade)));
                 var fillRect = new Rectangle(back.X + 1, back.Y + 1, MathF.Max(0f, (bw - 2) * Mathf.Clamp01(l.fill)), bh - 2);
-                if (fillRect.Width > 0.5f) Raylib.DrawRectangleRounded(fillRect, 0.5f, 6, ToRl(l.barColor));
+                if (fillRect.Width > 0.5f) Raylib.DrawRectangleRounded(fillRect, 0.5f, 6, ToRl(Faded(l.barColor, fade)));
                 y -= bh * 0.5f + l.textSize * ppm * 0.6f;
             }
             if (string.IsNullOrEmpty(l.text)) continue;
@@ -594,16 +595,18 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             var pos = new Vector2(x - dim.X / 2, y - dim.Y / 2);
             if (l.outlineColor.a > 0f)
             {
-                var oc = ToRl(l.outlineColor);
+                var oc = ToRl(Faded(l.outlineColor, fade));
                 float o = MathF.Max(1f, size / 14f);
                 Raylib.DrawTextEx(font, l.text, pos + new Vector2(-o, 0), size, spacing, oc);
                 Raylib.DrawTextEx(font, l.text, pos + new Vector2(o, 0), size, spacing, oc);
                 Raylib.DrawTextEx(font, l.text, pos + new Vector2(0, -o), size, spacing, oc);
                 Raylib.DrawTextEx(font, l.text, pos + new Vector2(0, o), size, spacing, oc);
             }
-            Raylib.DrawTextEx(font, l.text, pos, size, spacing, ToRl(l.color));
+            Raylib.DrawTextEx(font, l.text, pos, size, spacing, ToRl(Faded(l.color, fade)));
         }
     }
+
+    static Color Faded(Color c, float fade) => new(c.r, c.g, c.b, c.a * fade);
 
     /// <summary>The UI's font atlas with every character of the labels in it, or null when there is no UI painter.</summary>
     static Raylib_cs.Font? LabelAtlas(IReadOnlyList<WorldLabel> labels)

@@ -30,7 +30,8 @@ public sealed class WindowHost : Host
     /// <returns>An <see cref="ExitCodes"/> value.</returns>
     public int Run(Action? onStart)
     {
-        if (!RaylibBackend.HasDisplay(out var reason))
+        var display = RaylibBackend.HoldDisplay(out var reason);
+        if (display == IntPtr.Zero)
         {
             Console.Error.WriteLine($"snackhouse: {reason}; cannot open the window (use --headless)");
             return ExitCodes.NoDisplay;
@@ -39,7 +40,8 @@ public sealed class WindowHost : Host
         bool explicitSize = settings.width > 0 && settings.height > 0;
         int w = explicitSize ? settings.width : Screen.DefaultWidth, h = explicitSize ? settings.height : Screen.DefaultHeight;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(w, h, settings.title);
+        try { Raylib.InitWindow(w, h, settings.title); }
+        finally { RaylibBackend.ReleaseDisplay(display); }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("snackhouse: the window could not be opened");
@@ -86,9 +88,10 @@ public sealed class WindowHost : Host
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             ApplyFrameCap();
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+            // Seen by the last frame's input pump; switched here, outside the drawing.
+            if (input.FullScreenToggled)
             {
+                input.FullScreenToggled = false;
                 Raylib.ToggleBorderlessWindowed();
                 Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }
@@ -121,8 +124,8 @@ public sealed class WindowHost : Host
     {
         if (!open) return;
         SetFocus(Raylib.IsWindowFocused());
-        // Without the focus nothing typed belongs to us; the focus loss already let go of everything.
-        if (HasFocus) input.Pump();
+        // Without the focus nothing typed or clicked belongs to us (the focus loss let go of everything).
+        input.Pump(HasFocus);
     }
 
     // The first frame has no measured time yet.

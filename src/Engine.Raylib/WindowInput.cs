@@ -20,6 +20,9 @@ internal sealed class WindowInput
     readonly StringBuilder typed = new(16);
     bool padSeen;
 
+    /// <summary>F11 or Alt+Enter went down since the host last cleared this (quick taps included).</summary>
+    public bool FullScreenToggled;
+
     // The first gamepad's buttons, as the keys the game already answers to.
     static readonly (GamepadButton button, KeyCode key)[] PadButtons =
     {
@@ -32,22 +35,34 @@ internal sealed class WindowInput
         (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
     };
 
-    public void Pump()
+    /// <summary>Reports this frame's input; without the focus only the pointer's position (for hovering).</summary>
+    public void Pump(bool focused)
     {
+        var mouse = Raylib.GetMousePosition();
+        InputFeed.SetMouse(ToGamePixels(mouse, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(Screen.width, Screen.height)));
+        if (!focused)
+        {
+            // Drain what raylib queued so it does not arrive when the focus comes back.
+            while (Raylib.GetKeyPressed() != 0) { }
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
+
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) FullScreenToggled = true;
         // Quick taps first: a key in the press queue that is already up again gets its press now.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if ((uint)k >= (uint)byRaylib.Length) continue;
             var code = byRaylib[k];
             if (code == KeyCode.None || Raylib.IsKeyDown((KeyboardKey)k)) continue;
+            if (code == KeyCode.F11 || alt && code == KeyCode.Return) FullScreenToggled = true;
             InputFeed.SetKey(code, true);
             InputFeed.SetKey(code, false);
         }
         PumpGamepad();
         for (int i = 0; i < keys.Length; i++) InputFeed.SetKey(keys[i].code, Raylib.IsKeyDown(keys[i].key) || PadHolds(keys[i].code));
 
-        var mouse = Raylib.GetMousePosition();
-        InputFeed.SetMouse(ToGamePixels(mouse, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(Screen.width, Screen.height)));
         InputFeed.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         InputFeed.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         InputFeed.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));

@@ -18,8 +18,10 @@ public class DemoWindowTests
         var path = Path.Combine(Path.GetTempPath(), $"snackhouse-demo-{Environment.ProcessId}.png");
         File.Delete(path);
         var host = new WindowHost(new WindowSettings { frames = 20, width = 540, height = 960, screenshotPath = path, audio = false });
-        host.Boot(TestData.NewFolder("demo"));
+        var data = TestData.NewFolder("demo");
+        host.Boot(data);
         int rc = host.Run(Program.StartDemo);
+        TestData.Delete(data);
         Assert.Equal(0, rc);
         Assert.True(File.Exists(path));
 

@@ -14,6 +14,7 @@ public static class Art
     {
         foreach (var s in Skins.Snacks) Add(files, "Tex/Snack" + s.id, SnackTexture(s));
         Add(files, "UI/Donut_dirty", Dirty());
+        Add(files, SetPieces.BubblePicture, SpeechBubble());
         for (int i = 0; i < Skins.Children.Length; i++) Add(files, "Icon/Child" + i, ChildIcon(Skins.Children[i]));
         foreach (var s in Skins.Snacks) Add(files, "Icon/Snack" + s.id, SnackIcon(s));
     }
@@ -45,6 +46,25 @@ public static class Art
         var r = new System.Random(7);
         for (int i = 0; i < 30; i++)
             p.Circle((float)r.NextDouble() * 64f, (float)r.NextDouble() * 64f, 2f + (float)r.NextDouble() * 6f, Color.FromHex(i % 3 == 0 ? "#6B4A2B" : "#8E6B45").WithAlpha(0.8f));
+        return p;
+    }
+
+    /// <summary>A white speech bubble with a dark rim and its tail pointing down.</summary>
+    static Png SpeechBubble()
+    {
+        var p = new Png(224, 104, Color.clear);
+        var rim = Color.FromHex("#2B2140");
+        void Body(float grow, Color c)
+        {
+            // Rows run bottom-up on the quad: the tail is drawn at the top of the picture.
+            p.Circle(40, 62, 34 + grow, c);
+            p.Circle(184, 62, 34 + grow, c);
+            p.Rect(40, (int)(28 - grow), 184, (int)(96 + grow), c);
+            p.Circle(112, 20, 13 + grow, c);
+            p.Circle(112, 8, 6 + grow, c);
+        }
+        Body(4f, rim);
+        Body(0f, Color.white);
         return p;
     }
 
@@ -124,6 +144,7 @@ public static class Art
             WavSynth.Envelope(WavSynth.Sweep(620f, 260f, 0.1f, Waveform.Triangle, 0.4f), 0.004f, 0.03f, 0.5f, 0.05f));
         files["Resources/Audios/eat1.wav"] = WavSynth.Encode(a);
         files["Resources/Audios/eat2.wav"] = WavSynth.Encode(b);
+        FeelSounds.Write(files);
     }
 
     /// <summary>Skin records, playable and showcase models, weapons and effects.</summary>
@@ -144,6 +165,7 @@ public static class Art
         }
         foreach (var w in new[] { EWeapon.Hammer, EWeapon.BaseBallBar, EWeapon.Wrench })
             Write(files, "Weapon/" + w, () => ModelKit.Weapon(w, null));
+        ShowcaseProps.Write(files, Write);
         Write(files, "FireEffect", () =>
         {
             var f = ModelKit.Burst("FireEffect", null, Color.FromHex("#FFD23F"), Color.FromHex("#FF3B2F").WithAlpha(0f), 30, 3.5f, 0.16f, -1f, 0.5f);
@@ -154,6 +176,16 @@ public static class Art
         });
         Write(files, "CoinEffect", () => ModelKit.Burst("CoinEffect", null, Palette.Gold, Color.FromHex("#FFF3B0").WithAlpha(0f), 20, 2.5f, 0.12f, 5f));
         Write(files, "Effect/Dead", () => DeadEffect(null));
+        // Crumbs and sparkles where a snack is eaten; played by the level's feel, not on waking.
+        Write(files, GameFeel.EatBurstPath, () =>
+        {
+            var b = ModelKit.Burst("EatBurst", null, Color.FromHex("#FFC93C"), Color.FromHex("#FF7EB6").WithAlpha(0f), 28, 3.2f, 0.13f, 5f, 0.7f);
+            var fx = b.GetComponent<ParticleEffect>()!;
+            fx.playOnAwake = false;
+            fx.spreadAngle = 80f;
+            b.transform.localRotation = Rotation.Euler(-90f, 0f, 0f);
+            return b;
+        });
         for (int i = 0; i < 3; i++) { int k = i; Write(files, "Effect/Emoji" + k, () => Emoji(k, null)); }
     }
 
@@ -180,17 +212,24 @@ public static class Art
         files[$"Resources/Skin/{role}{id}.json"] = Encoding.UTF8.GetBytes(json);
     }
 
-    /// <summary>The showcase: the model alone (no play components) with its camera, switched off until a slot uses it.</summary>
-    static GameObject Showcase(GameObject model)
+    /// <summary>
+    /// The showcase: the model alone (no play components) with its camera, switched off until a slot
+    /// uses it; its <see cref="ModelShow"/> knows the hand and mouth points (a kid's "EmojiPos" comes
+    /// with the model: the snack props' partner shows its faces there).
+    /// </summary>
+    public static GameObject Showcase(GameObject model)
     {
         foreach (var c in model.GetComponents<Component>().ToList())
             if (c is not Transform) EngineObject.DestroyImmediate(c);
         var cam = ModelKit.Node("ShowCamera", model.transform, new Vector3(0f, 0.75f, 2.4f), new Vector3(10f, 180f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 35f;
-        camera.backgroundColor = Color.clear;
+        // A soft sky-blue stage behind the model, so the picture reads as a scene of its own.
+        camera.backgroundColor = Color.FromHex("#D9ECFF");
         cam.SetActive(false);
-        LevelKit.Named(model, "ModelShow");
+        var show = model.AddComponent<ModelShow>();
+        show.handRoot = ShowcaseProps.Find(model.transform, "Root");
+        show.mouseRoot = ShowcaseProps.Find(model.transform, "MouthPosition");
         return model;
     }
 

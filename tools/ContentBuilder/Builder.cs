@@ -29,7 +29,10 @@ public static class Builder
     }
 
     /// <summary>The scene JSON of one level, built in a clean world that is left clean.</summary>
-    public static string BuildScene(LevelDefinition level)
+    public static string BuildScene(LevelDefinition level) => BuildScene(level.Build);
+
+    /// <summary>The scene JSON built by <paramref name="build"/> in a clean world that is left clean.</summary>
+    public static string BuildScene(Action<LevelKit> build)
     {
         World.Reset();
         ComponentRegistry.Register(typeof(GameAssembly).Assembly);
@@ -37,7 +40,7 @@ public static class Builder
         World.BeginBuild(); // nothing wakes: the objects are only data here
         try
         {
-            level.Build(new LevelKit());
+            build(new LevelKit());
             return SceneFile.Write(SceneManager.GetActiveScene().GetRootGameObjects());
         }
         finally
@@ -64,18 +67,24 @@ public static class Builder
         GameAssets.Install();
         // Pictures first: materials and models point at them.
         Art.Pictures(files);
+        RewardArt.Pictures(files);
         Art.Sounds(files);
         Art.Prefabs(files);
+        RewardScene.Prefabs(files);
         var scenes = Levels().Select(l => new KeyValuePair<string, string>(l.SceneName, BuildScene(l))).ToList();
+        scenes.Add(new(RewardScene.SceneName, BuildScene(RewardScene.Build)));
         var bundle = SceneBundle.Build(scenes);
         MyStream.Apply(bundle, 0, key);
         var folder = "StreamingAssets/" + BundleManager.BundleFolderName() + "/";
         files[folder + BundleManager.BundleFolderName()] = Encoding.UTF8.GetBytes(
             new BundleManifest(new[] { new KeyValuePair<string, byte[]>(LevelBundle, bundle) }).ToJson());
         files[folder + LevelBundle] = bundle;
+        files[LocalizationContent.ResourcePath] = Encoding.UTF8.GetBytes(LocalizationContent.Build());
         files["Resources/UIPanelTypeJson.json"] = Encoding.UTF8.GetBytes(PanelList.Json());
         HudContent.Write(files);
         foreach (var (rel, text) in PanelAssets.Build()) files[rel] = Encoding.UTF8.GetBytes(text);
+        AdsScreenAsset.Build(files);
+        GamePanelAsset.Build(files);
         return files;
     }
 

@@ -241,8 +241,9 @@ public static class LevelLayout
             // A parent who only stands and watches, without the view cone (the first lesson).
             var cone = p.transform.Find("ViewCone");
             if (cone is not null) EngineObject.DestroyImmediate(cone.gameObject);
-            var bubble = kit.Object("SpeechBubble", p.transform, new Vector3(0f, 2.2f, 0f));
-            LevelKit.Named(bubble, "CanvasGroup");
+            // It faces the room (and the opening shot), saying its one rule in a bubble that fades with the shot.
+            p.transform.localRotation = Quaternion.Identity;
+            SetPieces.SpeechBubble(kit, p.transform);
             return;
         }
         var route = kit.Object("ParentPath");
@@ -268,8 +269,9 @@ public static class LevelLayout
             nextOpen++;
             return p;
         }
+        kit.Object("GameFeel").AddComponent<GameFeel>();
         if (row.guide != 0) LevelKit.Named(kit.Object("LevelGuide"), "LevelGuide", new Dictionary<string, object?> { ["RunToLevel"] = row.guide });
-        if (row.Has(Feature.LvRule)) LevelKit.Named(kit.Object("LvRule"), "LvRule");
+        if (row.Has(Feature.LvRule)) SetPieces.OpeningShot(kit);
         if (row.Has(Feature.Toilets))
         {
             int n = 0;
@@ -288,34 +290,31 @@ public static class LevelLayout
                 float hw = r.row.width / 2f, hd = r.row.depth / 2f;
                 var a = r.center + new Vector3(-hw + 0.5f, 0f, -hd + 0.5f);
                 if (r.Free(a, 0.3f)) { kit.Breakable("Vase" + n++, furniture, a, Crates[n % Crates.Length]); r.used.Add((a, 0.5f)); }
-                var b = r.center + new Vector3(0f, 0f, -hd + 0.5f);
+                // The container goes where there is room: along the back wall, else by a side wall.
+                var b = new[] { new Vector3(0f, 0f, -hd + 0.5f), new Vector3(-hw + 0.5f, 0f, hd * 0.1f), new Vector3(hw - 0.5f, 0f, -hd * 0.6f), new Vector3(-hw * 0.4f, 0f, hd - 0.5f) }
+                    .Select(o => r.center + o).FirstOrDefault(p => r.Free(p, 0.3f), r.center + new Vector3(0f, 0f, -hd + 0.5f));
                 if (r.Free(b, 0.3f)) { kit.Breakable(row.Has(Feature.Containers) ? "Container" + n++ : "Vase" + n++, furniture, b, Crates[(n + 1) % Crates.Length], row.Has(Feature.Containers) ? 0.5f : 0.6f, row.Has(Feature.Containers) ? "Crate" : "Vase"); r.used.Add((b, 0.5f)); }
             }
             if (row.Has(Feature.Containers)) PutFoodInContainers(furniture, player.transform.parent!);
+        }
+        if (row.Has(Feature.DirtySnacks))
+        {
+            // Every third snack starts soiled: its first bite makes the child sick instead.
+            var snacks = player.transform.parent!.GetComponentsInChildren<SnackControl>(true).Where(s => s != player).ToList();
+            for (int i = 0; i < snacks.Count; i += 3) snacks[i].gameObject.AddComponent<DirtyAtStart>();
         }
         if (row.Has(Feature.Swing)) Swing(kit, rooms[^1], furniture);
         if (row.Has(Feature.Exit)) Exit(kit, rooms[0]);
         if (row.Has(Feature.GameOverAnimation))
         {
-            var go = kit.Object("GameOverAnimation");
-            kit.Object("Root", go.transform);
-            LevelKit.Named(go, "GameOverAnimation");
+            SetPieces.GameOverStage(kit, rooms[0].go.transform.Find("Floor")?.gameObject ?? rooms[0].go);
         }
         if (row.rival)
         {
             var ui = kit.Object("KillRace");
-            var pod = kit.Object("GameEndPodium", ui.transform, rooms[0].center + new Vector3(0f, 0f, 0f));
-            var podium = pod.AddComponent<GameEndPodium>();
-            var one = kit.Object("One", pod.transform, new Vector3(-0.6f, 0.4f, 0f));
-            ModelKit.Part("Step1", one.transform, "RoundedBox", Palette.Gold, new Vector3(0f, -0.2f, 0f), new Vector3(1f, 0.4f, 1f), shader: ModelKit.PropShader);
-            var two = kit.Object("Two", pod.transform, new Vector3(0.6f, 0.25f, 0f));
-            ModelKit.Part("Step2", two.transform, "RoundedBox", Palette.Steel, new Vector3(0f, -0.125f, 0f), new Vector3(1f, 0.25f, 1f), shader: ModelKit.PropShader);
-            podium.one = one.transform;
-            podium.two = two.transform;
-            podium.cameraRoot = kit.Object("PodiumCamera", pod.transform, new Vector3(0f, 2.2f, 4f), new Vector3(15f, 180f, 0f)).transform;
-            pod.SetActive(true);
             var players = player.transform.parent!;
             var rival = players.Find("ChildNew");
+            SetPieces.Podium(kit, ui.transform, player.transform, rival);
             // Counters with flag and name over both eaters, flag and name over every snack: real labels, so they draw.
             HudContent.CountryLabel(player.transform, "KillSnackUI_Player").transform.SetParent(ui.transform, true);
             if (rival is not null) HudContent.CountryLabel(rival, "KillSnackUI_Rival").transform.SetParent(ui.transform, true);

@@ -54,11 +54,16 @@ public static class Skins
         new(7, "Strawberry", Food.Strawberry, H("#FF4D5E"), H("#6CC551")),
     };
 
-    /// <summary>Price or adverts of skin <paramref name="id"/> (4 and up are for sale).</summary>
+    /// <summary>
+    /// Price or adverts of skin <paramref name="id"/>: 0–3 are owned from the start; the rest cost a few
+    /// levels' coins each (a win pays 50, more with the needle or the chests), and one per role takes two adverts.
+    /// </summary>
     public static (string getWay, int coins, int ads) Price(int id) => id switch
     {
         < 4 => ("CoinBuy", 0, 1),
-        _ when id % 2 == 0 => ("CoinBuy", 300 + (id - 4) * 300, 1),
-        _ => ("WatchAd", 0, 1 + (id - 4) / 2),
+        4 => ("CoinBuy", 200, 1),
+        5 => ("WatchAd", 0, 2),
+        6 => ("CoinBuy", 350, 1),
+        _ => ("CoinBuy", 500 + (id - 7) * 150, 1),
     };
 }

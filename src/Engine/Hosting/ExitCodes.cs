@@ -13,4 +13,6 @@ public static class ExitCodes
     public const int ContentFailed = 3;
     /// <summary>No display, or the window cannot open.</summary>
     public const int NoDisplay = 4;
+    /// <summary>Another running game holds the data folder.</summary>
+    public const int DataFolderLocked = 5;
 }

@@ -47,23 +47,41 @@ public static class LogFile
         else Log.AddSink(sink);
     }
 
+    /// <summary>Ends the file. A disk that filled up meanwhile loses the last lines, never the process.</summary>
     public static void Close()
     {
         Log.RemoveSink(sink);
-        lock (gate)
-        {
-            writer?.Dispose();
-            writer = null;
-        }
+        lock (gate) Drop();
     }
 
     static void Write(LogLevel level, string message)
     {
+        string? failure = null;
         lock (gate)
         {
             if (writer is null) return;
             var tag = level switch { LogLevel.Warning => "warn ", LogLevel.Error => "error", _ => "info " };
-            writer.WriteLine($"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {tag} {message}");
+            try { writer.WriteLine($"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {tag} {message}"); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Full disk or a vanished folder: stop writing the file; the console still has every line.
+                failure = $"Log file {path} stopped: {e.Message}";
+                Drop();
+            }
+        }
+        if (failure is not null) Console.Error.WriteLine("[warn] " + failure);
+    }
+
+    // Disposing flushes what is buffered; on a full disk that throws, and the handle is closed regardless.
+    static void Drop()
+    {
+        var w = writer;
+        writer = null;
+        if (w is null) return;
+        try { w.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            try { w.BaseStream.Dispose(); } catch (IOException) { }
         }
     }
 }

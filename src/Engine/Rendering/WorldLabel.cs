@@ -25,6 +25,8 @@ public sealed class WorldLabel : Behaviour
     public Color barBackColor = new(0.1f, 0.1f, 0.15f, 0.7f);
     /// <summary>Bar width and height in metres.</summary>
     public Vector2 barSize = new(0.8f, 0.1f);
+    /// <summary>A second alpha factor on everything the label draws, for layout fades that leave <see cref="color"/> to its owner.</summary>
+    public float fade = 1f;
 
     public static IReadOnlyList<WorldLabel> Live => live;
 

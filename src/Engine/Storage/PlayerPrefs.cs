@@ -14,13 +14,46 @@ public static class PlayerPrefs
     public static int GetInt(string key, int defaultValue = 0)
     {
         if (key is null) return defaultValue;
-        lock (gate) return Store().TryGet(key, out var v) && v.kind == StoredKind.Int ? v.i : defaultValue;
+        lock (gate)
+        {
+            if (!Store().TryGet(key, out var v)) return defaultValue;
+            if (v.kind == StoredKind.Int) return v.i;
+            // A number stored as a float (another build, a hand edit) is converted, never dropped.
+            if (v.kind == StoredKind.Float && !float.IsNaN(v.f))
+            {
+                int i = v.f >= int.MaxValue ? int.MaxValue : v.f <= int.MinValue ? int.MinValue : (int)MathF.Round(v.f);
+                if (!warnedConversions.Contains(key))
+                    WarnConverted(key, "a float", v.f.ToString(System.Globalization.CultureInfo.InvariantCulture), "an int", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return i;
+            }
+            return defaultValue;
+        }
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         if (key is null) return defaultValue;
-        lock (gate) return Store().TryGet(key, out var v) && v.kind == StoredKind.Float ? v.f : defaultValue;
+        lock (gate)
+        {
+            if (!Store().TryGet(key, out var v)) return defaultValue;
+            if (v.kind == StoredKind.Float) return v.f;
+            if (v.kind == StoredKind.Int)
+            {
+                if (!warnedConversions.Contains(key))
+                    WarnConverted(key, "an int", v.i.ToString(System.Globalization.CultureInfo.InvariantCulture), "a float", v.i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return v.i;
+            }
+            return defaultValue;
+        }
+    }
+
+    // One warning per key and run: the value is read on every frame by some callers.
+    static readonly HashSet<string> warnedConversions = new(StringComparer.Ordinal);
+
+    static void WarnConverted(string key, string stored, string value, string wanted, string result)
+    {
+        if (warnedConversions.Add(key))
+            Log.Warning($"Saved data: \"{key}\" is stored as {stored} ({value}) and read as {wanted} ({result})");
     }
 
     public static string GetString(string key, string defaultValue = "")
@@ -35,6 +68,11 @@ public static class PlayerPrefs
     public static void SetString(string key, string value)
     {
         if (value is null) { Log.Error($"PlayerPrefs.SetString(\"{key}\"): value is null; nothing stored"); return; }
+        if (value.Length > PrefsStore.MaxStringLength)
+        {
+            Log.Error($"PlayerPrefs.SetString(\"{key}\"): {value.Length} characters is more than the {PrefsStore.MaxStringLength} kept; nothing stored");
+            return;
+        }
         Set(key, StoredValue.String(value));
     }
 
@@ -93,6 +131,7 @@ public static class PlayerPrefs
         {
             store?.Flush();
             store = null;
+            warnedConversions.Clear();
         }
     }
 }

@@ -22,6 +22,16 @@ internal sealed class PrefsStore
     bool dirty;          // a write failed; the next change or Save tries again
     bool writeFailing;   // so a broken disk logs once, not once per frame
     bool memoryOnly;     // the old file could be neither read nor set aside: never overwrite it
+    // The file is there but could not be read (permission, a pipe in its place): its content is
+    // unknown, so it is never overwritten. Changes are kept in memory, in order, and applied over
+    // the file's values once a later attempt reads it.
+    bool unreadable;
+    readonly List<(string? key, StoredValue value, bool delete)> pending = new();
+
+    /// <summary>Largest file read (a runaway file is refused rather than taking all memory).</summary>
+    internal const long MaxFileBytes = 1L << 30;
+    /// <summary>Longest string kept: anything longer is no player data; it is skipped on reading and refused on writing.</summary>
+    public const int MaxStringLength = 1 << 20;
 
     public string FilePath => path;
     public int Count => values.Count;
@@ -45,27 +55,30 @@ internal sealed class PrefsStore
 
     public void Set(string key, StoredValue v)
     {
-        if (values.TryGetValue(key, out var old) && old.Equals(v) && !dirty) return; // nothing to write
+        if (values.TryGetValue(key, out var old) && old.Equals(v) && !dirty && !unreadable) return; // nothing to write
         values[key] = v;
+        if (unreadable) pending.Add((key, v, false));
         Persist();
     }
 
     public void Delete(string key)
     {
-        if (!values.Remove(key) && !dirty) return;
+        if (!values.Remove(key) && !dirty && !unreadable) return;
+        if (unreadable) pending.Add((key, default, true));
         Persist();
     }
 
     public void DeleteAll()
     {
         values.Clear();
+        if (unreadable) pending.Add((null, default, true));
         Persist();
     }
 
     /// <summary>Writes again if an earlier write failed; otherwise everything is already on disk.</summary>
     public void Flush()
     {
-        if (dirty) Persist();
+        if (dirty || (unreadable && pending.Count > 0)) Persist();
     }
 
     // ---- reading ----------------------------------------------------------------------------
@@ -73,14 +86,20 @@ internal sealed class PrefsStore
     void Load()
     {
         TryDelete(tempPath); // a write that died before its rename
-        if (!File.Exists(path)) return;
-
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var read = SafeFileRead.ReadAll(path, MaxFileBytes, out var bytes, out var why);
+        switch (read)
         {
-            SetAside($"could not be read ({e.Message})");
-            return;
+            case FileReadResult.Missing:
+                return;
+            case FileReadResult.Unavailable:
+                // Not the file's fault: the progress in it is kept, untouched, and tried again.
+                unreadable = true;
+                Log.Warning($"Saved data: {path} {why}; the game runs on defaults, keeps changes in memory and tries the file again on the next change");
+                return;
+            case FileReadResult.TooLarge:
+                values.Clear();
+                SetAside(why);
+                return;
         }
 
         string? problem = Parse(bytes, out int skipped);
@@ -140,6 +159,9 @@ internal sealed class PrefsStore
     static bool TryReadValue(JsonElement e, out StoredValue v)
     {
         v = default;
+        // Hand-edited files often hold a bare number or string: keep it rather than drop it.
+        if (e.ValueKind == JsonValueKind.Number) return TryReadNumber(e, out v);
+        if (e.ValueKind == JsonValueKind.String) return TryReadString(e, out v);
         if (e.ValueKind != JsonValueKind.Object) return false;
         using var it = e.EnumerateObject();
         if (!it.MoveNext()) return false;
@@ -149,6 +171,9 @@ internal sealed class PrefsStore
         {
             case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i):
                 v = StoredValue.Int(i); return true;
+            // An int written as 5.0 or 5.5 by hand or by another build: kept as a number, converted on reading.
+            case "int" when p.Value.ValueKind == JsonValueKind.Number:
+                return TryReadNumber(p.Value, out v);
             case "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f) && float.IsFinite(f):
                 v = StoredValue.Float(f); return true;
             case "float" when p.Value.ValueKind == JsonValueKind.String:
@@ -158,10 +183,29 @@ internal sealed class PrefsStore
                 if (text == "-Infinity") { v = StoredValue.Float(float.NegativeInfinity); return true; }
                 return false;
             case "string" when p.Value.ValueKind == JsonValueKind.String:
-                v = StoredValue.String(p.Value.GetString()!); return true;
+                return TryReadString(p.Value, out v);
             default:
                 return false;
         }
+    }
+
+    static bool TryReadNumber(JsonElement e, out StoredValue v)
+    {
+        if (e.TryGetInt32(out int i)) { v = StoredValue.Int(i); return true; }
+        if (e.TryGetSingle(out float f) && float.IsFinite(f)) { v = StoredValue.Float(f); return true; }
+        v = default;
+        return false;
+    }
+
+    static bool TryReadString(JsonElement e, out StoredValue v)
+    {
+        v = default;
+        // Checked on the encoded length first, so a huge value is never turned into a string.
+        if (JsonMarshal.GetRawUtf8Value(e).Length > MaxStringLength * 6L + 2) return false;
+        var text = e.GetString()!;
+        if (text.Length > MaxStringLength) return false;
+        v = StoredValue.String(text);
+        return true;
     }
 
     void SetAside(string problem)
@@ -190,9 +234,35 @@ internal sealed class PrefsStore
 
     // ---- writing ----------------------------------------------------------------------------
 
+    /// <summary>Tries the unreadable file again; once it reads, the changes made meanwhile go over its values.</summary>
+    bool RetryRead()
+    {
+        var read = SafeFileRead.ReadAll(path, MaxFileBytes, out var bytes, out _);
+        if (read == FileReadResult.Unavailable) return false;
+        var mine = new Dictionary<string, StoredValue>(values, StringComparer.Ordinal);
+        values.Clear();
+        unreadable = false;
+        if (read == FileReadResult.Read)
+        {
+            string? problem = Parse(bytes, out _);
+            if (problem is not null) { values.Clear(); SetAside(problem); }
+        }
+        else if (read == FileReadResult.TooLarge) SetAside("is too large");
+        foreach (var (key, v, delete) in pending)
+        {
+            if (key is null) values.Clear();
+            else if (delete) values.Remove(key);
+            else values[key] = v;
+        }
+        pending.Clear();
+        Log.Info($"Saved data: {path} can be read again; {values.Count} values, changes made meanwhile applied ({mine.Count} in memory)");
+        return true;
+    }
+
     void Persist()
     {
         if (memoryOnly) return;
+        if (unreadable && !RetryRead()) return;
         try
         {
             buffer.ResetWrittenCount();
@@ -211,8 +281,9 @@ internal sealed class PrefsStore
                 Log.Info($"Saved data: writing to {path} works again");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or OutOfMemoryException or InvalidOperationException)
         {
+            TryDelete(tempPath);
             dirty = true;
             if (!writeFailing)
             {
@@ -257,19 +328,25 @@ internal sealed class PrefsStore
     // The rename is only durable once the directory entry is on disk too.
     static bool dirSyncUnavailable;
 
+    /// <summary>Flushes the folder's entries; a failing fsync or close is a failed write (the caller keeps the change and retries).</summary>
     static void SyncDirectory(string dir)
     {
         if (dirSyncUnavailable || OperatingSystem.IsWindows()) return;
-        try
-        {
-            int fd = open(dir, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            try { fsync(fd); } finally { close(fd); }
-        }
+        int fd;
+        try { fd = open(dir, 0 /* O_RDONLY */); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             dirSyncUnavailable = true;
+            return;
         }
+        if (fd < 0) throw new IOException($"the folder {dir} could not be opened to flush it (errno {Marshal.GetLastPInvokeError()})");
+        int synced = fsync(fd);
+        int syncErr = synced < 0 ? Marshal.GetLastPInvokeError() : 0;
+        int closed = close(fd);
+        int closeErr = closed < 0 ? Marshal.GetLastPInvokeError() : 0;
+        // EINVAL/ENOTSUP: the file system cannot flush folders at all; the rename is as durable as it gets.
+        if (synced < 0 && syncErr is not (22 or 95)) throw new IOException($"flushing the folder {dir} failed (errno {syncErr})");
+        if (closed < 0 && closeErr != 4 /* EINTR: the descriptor is closed anyway */) throw new IOException($"closing the folder {dir} failed (errno {closeErr})");
     }
 
     [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

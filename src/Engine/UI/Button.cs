@@ -5,9 +5,16 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    /// <summary>Raised for every button that is clicked, before its own listeners (for a click sound).</summary>
+    public static event Action<Button>? AnyClicked;
+
+    public void OnPointerClick(PointerEventData eventData) => Click();
+
+    /// <summary>Clicks the button as a press would: nothing when it is hidden or not interactable.</summary>
+    public void Click()
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
+        AnyClicked?.Invoke(this);
         onClick.Invoke();
     }
 }

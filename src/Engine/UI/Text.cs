@@ -56,15 +56,32 @@ public sealed class Text : Graphic
     public int GetFittedFontSize(float width, float height)
     {
         if (!resizeTextForBestFit) return fontSize;
+        var m = TextLayout.measurer;
+        // Drawn every frame: the search runs again only when what it depends on changed.
+        if (ReferenceEquals(fitText, text) && fitWidth == width && fitHeight == height && ReferenceEquals(fitMeasurer, m)
+            && fitMax == resizeTextMaxSize && fitMin == resizeTextMinSize && fitWrap == horizontalOverflow && fitSpacing == lineSpacing)
+            return fitSize;
         int hi = Math.Max(resizeTextMaxSize, 1), lo = Math.Clamp(resizeTextMinSize, 1, hi);
+        int found = lo;
         for (int s = hi; s > lo; s--)
-            if (Fits(s, width, height)) return s;
-        return lo;
+            if (Fits(s, width, height)) { found = s; break; }
+        fitText = text; fitWidth = width; fitHeight = height; fitMeasurer = m;
+        fitMax = resizeTextMaxSize; fitMin = resizeTextMinSize; fitWrap = horizontalOverflow; fitSpacing = lineSpacing;
+        fitSize = found;
+        return found;
     }
+
+    string? fitText;
+    float fitWidth = -1, fitHeight = -1, fitSpacing;
+    object? fitMeasurer;
+    int fitMax, fitMin, fitSize;
+    HorizontalWrapMode fitWrap;
 
     bool Fits(int size, float width, float height)
     {
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        // A size at which a word would have to be cut in two does not fit: shrink instead.
+        if (wrap && TextLayout.WidestWord(text, size) > width + 0.01f) return false;
         var l = GetLines(size, wrap ? width : float.PositiveInfinity);
         if (HeightOf(l.Count, size) > height + 0.01f) return false;
         for (int i = 0; i < l.Count; i++) if (l[i].width > width + 0.01f) return false;

@@ -91,6 +91,24 @@ public static class TextLayout
         }
     }
 
+    /// <summary>Width of the widest run that may not be broken (a word of non-wide characters), at that size.</summary>
+    public static float WidestWord(string? text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text)) return 0f;
+        var m = measurer;
+        float widest = 0f;
+        int i = 0, n = text.Length;
+        while (i < n)
+        {
+            char c = text[i];
+            if (c == ' ' || c == '\n' || IsWide(c)) { i++; continue; }
+            int start = i;
+            while (i < n && text[i] != ' ' && text[i] != '\n' && !IsWide(text[i])) i++;
+            widest = MathF.Max(widest, m.MeasureWidth(text.AsSpan(start, i - start), fontSize));
+        }
+        return widest;
+    }
+
     // End of the next unbreakable piece starting at i (a word with its trailing spaces, or one wide character).
     static int NextBreak(string text, int i, int end)
     {

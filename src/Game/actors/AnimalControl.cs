@@ -3,6 +3,9 @@ namespace Snackhouse.Game;
 /// <summary>An animal eater: multi-bite food, cuts food out of containers, must not eat the "Bottle".</summary>
 public class AnimalControl : EaterControl
 {
+    /// <summary>The name of the trap object that must not be cut out.</summary>
+    public const string BottleName = "Bottle";
+
     public float eatSnackDistance = 0.8f;
     public bool canCut;
     public bool canFat = true;
@@ -86,7 +89,7 @@ public class AnimalControl : EaterControl
     void CutOutcome(BaseControl snack)
     {
         if (!IsAlive(snack)) return;
-        if (snack.gameObject.name != "Bottle")
+        if (snack.gameObject.name != BottleName)
         {
             // The food went with its broken container; it still counts as eaten.
             Messenger.Broadcast<BaseControl, BaseControl>(ConstDefine.Listener.EatSnake, this, snack);

@@ -109,6 +109,8 @@ public class BaseControl : Behaviour, IHideable
         // The joystick outlives the level; a destroyed character must not keep steering from it.
         if (joystickHooked && joystickHandler is not null) JoystickHook.RemoveListener(joystickHandler);
         joystickHooked = false;
+        // A character destroyed while its level goes on (an eaten pick-up snack) is no longer one of the level's characters.
+        if (GameManager.Current is { } gm && IsAlive(gm)) gm.SnackList.Remove(this);
     }
 
     void OnLocalPlayerChanged()

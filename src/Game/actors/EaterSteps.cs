@@ -15,7 +15,10 @@ internal static class EaterSteps
     public static Collider? FirstLiftable(Vector3 pos, float size, Collider[] buffer)
     {
         int n = Physics.OverlapSphereNonAlloc(pos, size, buffer, LiftableMask);
-        return n > 0 ? buffer[0] : null;
+        var first = n > 0 ? buffer[0] : null;
+        // The buffer lives as long as the eater; it must not keep what it found (furniture is destroyed when flung away).
+        Array.Clear(buffer, 0, Math.Min(n, buffer.Length));
+        return first;
     }
 
     /// <summary>The lift tag of a probed collider: it sits on the collider object's first child.</summary>

@@ -20,7 +20,7 @@ public static class Autoplay
         EngineObject.DontDestroyOnLoad(go);
         bot = go.AddComponent<AutoplayBot>();
         bot.seed = seed;
-        go.AddComponent<AutoplayScreens>();
+        go.AddComponent<AutoplayScreens>().seed = seed;
         AutoplayBot.trace = Environment.GetEnvironmentVariable("SNACKHOUSE_BOT_TRACE") == "1";
         return bot;
     }

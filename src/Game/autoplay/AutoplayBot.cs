@@ -69,7 +69,7 @@ public class AutoplayBot : Behaviour
         var active = SceneManager.GetActiveScene();
         if (!ReferenceEquals(active, scene) || !IsAlive(gm)) { scene = active; Gather(); }
         if (gm is null) return;
-        if (gm.GameSpeed <= 0f && !gm.IsGameOver && pressedFor != Time.frameCount / 30)
+        if (gm.GameSpeed <= 0f && !gm.IsGameOver && pressedFor != Time.frameCount / 30 && !AutoplayScreens.ShopDue)
         {
             pressedFor = Time.frameCount / 30;
             if (PressPlay is { } press) press();

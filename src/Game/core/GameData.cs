@@ -10,10 +10,15 @@ public static class GameData
 {
     public static int Coin { get => PlayerPrefs.GetInt("Coin", 0); set => PlayerPrefs.SetInt("Coin", value); }
 
-    /// <summary>The level reached, 1-based; it keeps counting after the last level.</summary>
-    public static int Level { get => PlayerPrefs.GetInt("Level", 1); set => PlayerPrefs.SetInt("Level", value); }
+    /// <summary>The level reached, 1-based; it keeps counting after the last level. A stored value below 1 reads as 1.</summary>
+    public static int Level { get => StoredRange.Read("Level", 1, 1, int.MaxValue); set => PlayerPrefs.SetInt("Level", value); }
 
-    public static int RandomLevel { get => PlayerPrefs.GetInt("RandomLevel", 1); set => PlayerPrefs.SetInt("RandomLevel", value); }
+    /// <summary>The scene drawn for loop levels: 1 until one is drawn, then 6..38; a stored value outside that reads as the nearest one.</summary>
+    public static int RandomLevel
+    {
+        get => StoredRange.HoldsNumber("RandomLevel") ? StoredRange.Read("RandomLevel", 1, LevelScenes.FirstRandomScene, LevelScenes.LastRandomScene) : 1;
+        set => PlayerPrefs.SetInt("RandomLevel", value);
+    }
 
     public static float SkinProgress { get => PlayerPrefs.GetFloat("SkinProgress", 0f); set => PlayerPrefs.SetFloat("SkinProgress", value); }
 

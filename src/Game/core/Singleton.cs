@@ -43,5 +43,10 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
     /// <summary>True once an instance of <typeparamref name="T"/> has been destroyed.</summary>
     public static bool IsDestroy() => applicationIsQuitting;
 
-    protected override void OnDestroy() => applicationIsQuitting = true;
+    protected override void OnDestroy()
+    {
+        applicationIsQuitting = true;
+        // The next look-up finds the next scene's copy; until then nothing keeps this one alive.
+        lock (_lock) if (ReferenceEquals(_instance, this)) _instance = null;
+    }
 }

@@ -28,6 +28,11 @@ public class GameEndPodium : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     public void DelaySetGameEnd(bool isWin)
     {
         if (IsGameOver) return;
@@ -71,13 +76,13 @@ public class GameEndPodium : Behaviour
                 figure?.gameObject.GetComponentInChildren<SkinnedMeshRenderer>(true)?.SetBlendShapeWeight(0, child.FatValue);
             }
         }
-        this.AttachTimer(3f, () => UIPanelManager.Instance.PushPanel(isWin ? UIPanelType.WinPanel : UIPanelType.LosePanel));
+        this.AttachTimer(3f, () => PanelFallback.Push(isWin ? UIPanelType.WinPanel : UIPanelType.LosePanel));
     }
 
     /// <summary>Puts the chosen skin's model in place of the player's figure, carrying the kill label.</summary>
     public void ReplaceModel()
     {
-        var template = ChosenChildModel?.Invoke();
+        var template = ChosenChildModel?.Invoke() ?? SkinManager.Instance.GetChoseSkinInfo(ChildOrSnack.Child)?.SkinModel;
         if (template is null || player is null) return;
         player.gameObject.SetActive(false);
         var copy = Instantiate(template, player.parent, false);

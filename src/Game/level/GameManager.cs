@@ -61,7 +61,6 @@ public class GameManager : Singleton<GameManager>
         LevelEnded = null;
         LevelStarted = null;
         current = null;
-        AdsShowAdsSwitch = true;
     });
 
     /// <summary>
@@ -116,9 +115,6 @@ public class GameManager : Singleton<GameManager>
         GameStartup.FirstLevelInit(this);
     }
 
-    /// <summary>The advert switch set from the stored "Ads" on the first level scene (the advert façade reads it).</summary>
-    public static bool AdsShowAdsSwitch = true;
-
     void PushOpeningPanel(UIPanelManager panels)
     {
         switch (sceneType)
@@ -131,12 +127,12 @@ public class GameManager : Singleton<GameManager>
                 if (SceneManager.GetActiveScene().name.Contains("level", StringComparison.Ordinal))
                 {
                     IsGameOver = true;
-                    panels.PushPanel(UIPanelType.WinPanel);
+                    PanelFallback.Push(UIPanelType.WinPanel);
                 }
                 else panels.PushPanel(sceneType == SceneType.GetNewSkin ? UIPanelType.GetNewSkinPanel : UIPanelType.GetNewPropPanel);
                 break;
             default:
-                panels.PushPanel(UIPanelType.GamePanel);
+                PanelFallback.Push(UIPanelType.GamePanel);
                 break;
         }
     }
@@ -288,7 +284,7 @@ public class GameManager : Singleton<GameManager>
             else player!.SetAnimTrigger(_anim, false);
         });
         if (player != childPlayer && childPlayer?.agent is { } childAgent) childAgent.enabled = false;
-        this.AttachTimer(2.2f, static () => UIPanelManager.Instance.PushPanel(UIPanelType.WinPanel));
+        this.AttachTimer(2.2f, static () => PanelFallback.Push(UIPanelType.WinPanel));
         FllowObject.Get(0)?.FailEndCamPoint();
     }
 
@@ -310,7 +306,7 @@ public class GameManager : Singleton<GameManager>
             this.AttachTimer(0.1f, () => { if (IsAlive(player)) player!.SetAnimTrigger(_anim, false); });
         }
         if (LevelScenes.level.Value >= 5) FllowObject.Get(0)?.FailEndCamPoint();
-        this.AttachTimer(1.2f, static () => UIPanelManager.Instance.PushPanel(UIPanelType.LosePanel));
+        this.AttachTimer(1.2f, static () => PanelFallback.Push(UIPanelType.LosePanel));
     }
 
     void RaiseLevelEnded(bool win)
@@ -411,7 +407,11 @@ public class GameManager : Singleton<GameManager>
         return l;
     }
 
-    static bool IsLiveSnack(BaseControl c) => IsAlive(c) && c.IsSnack && c.gameObject.activeSelf;
+    // The "Bottle" is a trap among the food, not food: the level is won without it.
+    static bool IsLiveSnack(BaseControl c) => IsAlive(c) && c.IsSnack && c.gameObject.activeSelf && !IsTrap(c);
+
+    /// <summary>True for the bottle trap that an animal must not cut out.</summary>
+    public static bool IsTrap(BaseControl c) => c.gameObject.name == AnimalControl.BottleName;
 
     /// <summary>The nearest shown, vulnerable snack within <paramref name="radius"/>; among equal distances the later one.</summary>
     public BaseControl? FindNearSnake(BaseControl centen, float radius)

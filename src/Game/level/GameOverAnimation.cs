@@ -11,13 +11,22 @@ public class GameOverAnimation : Behaviour
 
     protected override void Awake() => Root = transform.Find("Root")?.gameObject;
 
+    /// <summary>True once the cut has started.</summary>
+    public bool HasRun { get; private set; }
+
     public void OnGameOver()
     {
+        HasRun = true;
+        // Without a camera of its own the cut takes the level's main camera rig.
+        if (MainCamera is null || !IsAlive(MainCamera)) MainCamera = FllowObject.Get(0)?.transform;
         Quad?.SetActive(false);
         this.AttachTimer(1f, () =>
         {
-            if (MainCamera is not null && CameraRoot is not null)
+            if (MainCamera is not null && CameraRoot is not null && IsAlive(MainCamera) && IsAlive(CameraRoot))
             {
+                // The end-of-level camera move would drag the camera off the cut.
+                MainCamera.DoKill();
+                if (MainCamera.GetComponent<FllowObject>() is { } rig) rig.UseFllow = false;
                 MainCamera.SetParent(CameraRoot, false);
                 MainCamera.localPosition = Vector3.Zero;
                 MainCamera.localRotation = Quaternion.Identity;

@@ -58,8 +58,10 @@ public static class GameStartup
         GameManager.hasInit = true;
         GameServices.Social.Initialize();
         DebugModeConfig();
-        GameManager.AdsShowAdsSwitch = GameData.Ads == 1;
+        AdsManager.ShowAds.Value = GameData.Ads == 1;
         GDPRInit();
+        // The consent handlers are in place: the kit may ask now, where the law applies.
+        (GameServices.Publisher as LocalPublisherKit)?.AskConsentIfDue();
         GameServices.Publisher.AnalyticsEventLogged += ForwardAnalyticsEvent;
         gm.AttachTimer(0.2f, static () => { if (GameManager.IsDebug) GameServices.Ads.ShowDebugger(); });
         GameManager.CanShake = GameData.CanShake == 1;

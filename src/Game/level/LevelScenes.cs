@@ -11,6 +11,8 @@ public static class LevelScenes
     static BindableProperty<int>? _randomLevel;
     public static bool isLoadLevel;
     public const int MaxLevel = 39;
+    /// <summary>The scenes a loop level is drawn from.</summary>
+    public const int FirstRandomScene = 6, LastRandomScene = 38;
 
     /// <summary>Raised when a scene load started here fails: the scene name and the reason (which ends with the bundle's path).</summary>
     public static event Action<string, string>? LoadFailed;
@@ -43,13 +45,29 @@ public static class LevelScenes
         return _randomLevel = p;
     }
 
+    /// <summary>Drops the values read from the store, so the next read takes the stored ones (after the store was wiped).</summary>
+    public static void ForgetStored()
+    {
+        _level = null;
+        _randomLevel = null;
+    }
+
     public static bool IsLoopLevel() => level.Value > 38;
 
     public static int GetLevelIndex(int level) => level < 39 ? level : (level - 39) % 34 + 5;
 
-    public static void UpdateRandomLv() => randomLevel.Value = Random.Range(6, 39);
+    public static void UpdateRandomLv() => randomLevel.Value = Random.Range(FirstRandomScene, LastRandomScene + 1);
 
-    public static void AddLevel() => level.Value = level.Value + 1;
+    /// <summary>One level on; the count stops at the largest number rather than wrapping to a negative level.</summary>
+    public static void AddLevel()
+    {
+        if (level.Value == int.MaxValue)
+        {
+            Log.Warning($"level {level.Value} is the last number there is; the next level keeps it");
+            return;
+        }
+        level.Value = level.Value + 1;
+    }
 
     /// <summary>The scene that plays the current level: "level" + the index, or + the drawn scene for loop levels.</summary>
     public static string CurrentSceneName() =>

@@ -20,8 +20,15 @@ public class _LevelStart : Behaviour
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        if (GameData.ShowDebug == 1 && debugConsole is not null) Instantiate(debugConsole);
+        if (GameData.ShowDebug == 1)
+        {
+            debugConsole ??= AssetsLoader.Load<GameObject>(LogConsole.ResourcePath);
+            if (debugConsole is not null) Instantiate(debugConsole);
+        }
+        gameObject.AddComponent<MyUI.DebugPanelKey>();
 
+        // The advert façade exists before the publisher kit starts: its start-up steps hang on the kit's notice.
+        _ = AdsManager.Instance;
         var kit = GameServices.Publisher;
         if (!kit.IsInitialized)
         {

@@ -27,8 +27,7 @@ public class AudioManager : Singleton<AudioManager>
     protected override void Awake()
     {
         audioPathDict.Clear();
-        audioPathDict[1] = "Audios/eat1";
-        audioPathDict[2] = "Audios/eat2";
+        for (int id = 1; id <= SoundId.Last; id++) audioPathDict[id] = SoundId.PathOf(id)!;
         musicAudioSource = gameObject.AddComponent<AudioSource>();
         musicAudioSource.playOnAwake = false;
         musicAudioSource.loop = true;

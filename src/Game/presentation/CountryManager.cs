@@ -48,11 +48,34 @@ public class CountryManager : Behaviour
         }
     }
 
-    protected override void Awake() => instance = this;
+    Action<Scene>? forgetDead;
+
+    protected override void Awake()
+    {
+        instance = this;
+        // The manager outlives the levels; the characters it labelled do not. Forgetting them with
+        // their scene keeps a long run from holding every character it ever drew a label for.
+        forgetDead = _ => ForgetDestroyed();
+        SceneManager.sceneUnloaded += forgetDead;
+    }
 
     protected override void OnDestroy()
     {
+        if (forgetDead is not null) SceneManager.sceneUnloaded -= forgetDead;
+        forgetDead = null;
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    readonly List<BaseControl> dead = new();
+
+    /// <summary>Drops the labels of characters that no longer exist.</summary>
+    public void ForgetDestroyed()
+    {
+        dead.Clear();
+        foreach (var control in PlayerInfoDict.Keys)
+            if (!IsAlive(control)) dead.Add(control);
+        foreach (var control in dead) PlayerInfoDict.Remove(control);
+        dead.Clear();
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ namespace Snackhouse.Game;
 /// <item>"Mesh/Floor/{Planks|Tiles|Grass}/{W}x{D}" (centimetres), a floor with coloured boards or tiles;</item>
 /// <item>"Mat/{shader}/{RRGGBBAA}[/{texture path}]", a material of that shader, colour and texture;</item>
 /// <item>"Anim/{Child|Snack|Parent|Animal}", the animator controllers of <see cref="CharacterAnimations"/>;</item>
+/// <item>"Sprite/{picture path}", a picture for images over a PNG of the resources folder;</item>
 /// <item>"Buff/Speed", the speed pick-up's buff; textures (PNG) and sounds (WAV) from the resources folder.</item>
 /// </list>
 /// Installed on load and again after every <see cref="World.Reset"/>.
@@ -106,6 +107,8 @@ public sealed class GameAssets : IAssetResolver
             case "Mesh": return MakeMesh(parts, path);
             case "Mat": return MakeMaterial(parts);
             case "Anim": return parts.Length == 2 ? CharacterAnimations.Create(parts[1]) : null;
+            case "Sprite" when parts.Length > 1:
+                return Sprite.FromResource(path[(parts[0].Length + 1)..]);
             case "Buff" when path == "Buff/Speed":
                 return new ScriptableSpeedBuff { name = "Speed", Duration = 5f, SpeedIncrease = 0.5f, durationStackedType = DurationStackedType.Reset };
         }

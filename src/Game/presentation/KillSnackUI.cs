@@ -56,6 +56,7 @@ public class KillSnackUI : Behaviour
     {
         onEat ??= EatSnakeCallBack;
         Messenger.AddListener(ConstDefine.Listener.EatSnake, onEat);
+        WorldLabelLayout.Add(this, killCounter: true);
         var list = killSnackUIList ??= new List<KillSnackUI?> { null, null };
         if (levelFollowObject is not null && levelFollowObject.gameObject.name.Contains("New", StringComparison.Ordinal))
         {
@@ -73,6 +74,15 @@ public class KillSnackUI : Behaviour
     protected override void OnDisable()
     {
         if (onEat is not null) Messenger.RemoveListener(ConstDefine.Listener.EatSnake, onEat);
+        WorldLabelLayout.Remove(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The slots outlive the level; a counter of a finished level must not stay in them.
+        if (killSnackUIList is { } list)
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], this)) list[i] = null;
     }
 
     public void EatSnakeCallBack(BaseControl eater, BaseControl eaten)

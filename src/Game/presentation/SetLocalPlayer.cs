@@ -14,6 +14,9 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
     public bool UseFllowNow = true;
     [NonSerialized] public Transform? control_parent;
 
+    /// <summary>The skin the player's character wears since the last <see cref="ReplaceModel"/>; none for the level's own character.</summary>
+    [NonSerialized] public SkinInfo? wornSkin;
+
     protected override void Start()
     {
         base.Start();
@@ -58,6 +61,8 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
         ReplaceModel(skin);
         control.IsLocalPlayer.Value = true;
         if (UseFllowNow) FollowNow();
+        // A race's kill counter goes with the player's new character.
+        KillSnackUI.SetKillUIFllowObj(control.transform);
     }
 
     /// <summary>Swaps <see cref="control"/> for a new instance of the skin's model in the same place.</summary>
@@ -86,6 +91,7 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
             if (eff is not null) eff.enabled = true;
         }
         control = copy.GetComponent<BaseControl>() ?? old;
+        wornSkin = skin;
         copy.SetActive(true);
     }
 }

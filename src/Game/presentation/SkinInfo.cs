@@ -13,6 +13,7 @@ public class SkinInfo : Asset
     public int CoinCost;
     public int LookAdCount = 1;
     [NonSerialized] Texture2D? icon;
+    [NonSerialized] Sprite? iconSprite;
     [NonSerialized] GameObject? skinModel;
     [NonSerialized] GameObject? showSkinModel;
 
@@ -20,6 +21,9 @@ public class SkinInfo : Asset
 
     /// <summary>"Icon/{role}{id}"; a missing picture gives none and is tried again next time.</summary>
     public Texture2D? Icon => icon ??= Resources.Load<Texture2D>(Path("Icon"));
+
+    /// <summary>The icon as a picture for images; none while the icon's file is missing.</summary>
+    public Sprite? IconSprite => iconSprite ??= Icon is null ? null : Sprite.FromResource(Path("Icon"));
 
     /// <summary>"Model/{role}{id}": the playable character template.</summary>
     public GameObject? SkinModel => EngineObject.IsAlive(skinModel) ? skinModel : skinModel = SceneFile.LoadPrefab(Path("Model"));

@@ -137,6 +137,68 @@ public class SkinManager : Singleton<SkinManager>
         return list[id];
     }
 
+    /// <summary>Records a skin as owned (and as the role's chosen one with <paramref name="isChose"/>).</summary>
+    public void SaveNewSkin(ChildOrSnack _type, int _id, bool isChose = false)
+    {
+        var role = _type == ChildOrSnack.Child ? ChildOrSnack.Child : ChildOrSnack.Snack;
+        GameData.SetHasSkinId(role, _id, 1);
+        var notOwned = role == ChildOrSnack.Child ? hasNoChildSkin : hasNoSnackSkin;
+        notOwned.Remove(_id);
+        if (isChose) GameData.SetChoseSkinId(role, _id);
+        if (notOwned.Count > 0 || (int)role != nextSkinType) return;
+        var other = role == ChildOrSnack.Child ? hasNoSnackSkin : hasNoChildSkin;
+        nextSkinType = other.Count > 0 ? 1 - (int)role : -1;
+    }
+
+    /// <summary>A not-owned skin ID of the role <see cref="nextSkinType"/>, drawn at random; −1 when there is none.</summary>
+    public int GetNewSkinId()
+    {
+        if (nextSkinType == -1) return -1;
+        var list = nextSkinType == 0 ? hasNoChildSkin : hasNoSnackSkin;
+        if (list.Count == 0)
+        {
+            Log.Warning((nextSkinType == 0 ? ChildOrSnack.Child : ChildOrSnack.Snack) + " 皮肤不足");
+            return -1;
+        }
+        return list[Random.Range(0, list.Count)];
+    }
+
+    /// <summary>After a reward skin: the next one comes from the other role while both have skins left.</summary>
+    public void UpdateNextSkinType()
+    {
+        int next = (nextSkinType + 1) % 2;
+        if (next < 0) next = 0;
+        if (ListOf(next).Count == 0) next = 1 - next;
+        nextSkinType = ListOf(next).Count == 0 ? -1 : next;
+    }
+
+    List<int> ListOf(int role) => role == 0 ? hasNoChildSkin : hasNoSnackSkin;
+
+    /// <summary>Render texture a showcase slot draws into.</summary>
+    public static string ModelTextureName(int renderTexId) =>
+        "RenderTexture/ModelTexture" + renderTexId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A showcase of the skin at its own spot, (20, 20, 20) × (slot + 1), whose camera draws into the
+    /// slot's render texture; none for no record or an unusable one.
+    /// </summary>
+    public GameObject? ShowSkinModel(SkinInfo? info, int renderTexId)
+    {
+        if (info is null || info.PlayerType == ChildOrSnack.NULL) return null;
+        var template = info.ShowSkinModel;
+        if (template is null) return null;
+        var go = Instantiate(template);
+        go.transform.position = new Vector3(20f, 20f, 20f) * (renderTexId + 1);
+        go.transform.rotation = Quaternion.Identity;
+        var cam = go.GetComponentInChildren<Camera>(true);
+        if (cam is not null)
+        {
+            cam.targetTexture = RenderTexture.GetNamed(ModelTextureName(renderTexId));
+            cam.gameObject.SetActive(true);
+        }
+        return go;
+    }
+
     public GameObject? GetChildModel(int _id) => Model(allChildSkinInfo, _id);
     public GameObject? GetSnackModel(int _id) => Model(allSnackSkinInfo, _id);
 

@@ -10,6 +10,10 @@ public class SnackHeadUI : Behaviour
     public WorldLabel? snackName;
     public bool canFollow = true;
 
+    protected override void OnEnable() => WorldLabelLayout.Add(this, killCounter: false);
+
+    protected override void OnDisable() => WorldLabelLayout.Remove(this);
+
     protected override void Start()
     {
         var control = fllowObject is null ? null : fllowObject.gameObject.GetComponent<BaseControl>();

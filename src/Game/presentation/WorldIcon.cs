@@ -10,6 +10,8 @@ public class WorldIcon : Behaviour
     /// <summary>Width and height in metres.</summary>
     public Vector2 size = new(0.42f, 0.28f);
     public float alpha = 1f;
+    /// <summary>A second alpha factor for layout fades, leaving <see cref="alpha"/> to the icon's owner.</summary>
+    [NonSerialized] public float fade = 1f;
 
     [NonSerialized] MeshRenderer? quad;
     [NonSerialized] Material? mat;
@@ -49,7 +51,7 @@ public class WorldIcon : Behaviour
             shownPicture = picture;
             mat.SetTexture("_MainTex", picture);
         }
-        float a = Mathf.Clamp01(alpha);
+        float a = Mathf.Clamp01(alpha) * Mathf.Clamp01(fade);
         if (a != shownAlpha)
         {
             shownAlpha = a;

@@ -25,6 +25,9 @@ public interface IPublisherKit
     /// <summary>Opens the consent dialog (from the settings screen).</summary>
     void ShowConsentDialog();
 
+    /// <summary>The consent law applies to this player (the privacy button shows only then).</summary>
+    bool ConsentLawApplies => false;
+
     /// <summary>Every analytics event the kit logs, with its name and parameters.</summary>
     event Action<string, IReadOnlyDictionary<string, object>>? AnalyticsEventLogged;
     void LogLevelEvent(LevelEventKind kind, IReadOnlyDictionary<string, object> parameters);

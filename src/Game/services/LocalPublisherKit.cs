@@ -26,6 +26,9 @@ public sealed class LocalPublisherKit : IPublisherKit
     public bool AnalyticsConsent { get; set; } = true;
     public bool CrossPromoShown { get; private set; }
 
+    /// <summary>Decided from the desktop's region: the consent law covers the EEA, the UK and Switzerland.</summary>
+    public bool ConsentLawApplies { get; set; } = ConsentRegions.Covers(DesktopLocale.Current());
+
     public event Action? Initialized;
     public event Action<bool, bool>? ConsentDialogOpened;
     public event Action? ConsentDialogClosed;
@@ -90,10 +93,47 @@ public sealed class LocalPublisherKit : IPublisherKit
         }
     }
 
+    /// <summary>
+    /// Shows the consent dialog on the screen and calls back when the player is done with it. Unset,
+    /// the dialog opens and closes at once with the consents unchanged.
+    /// </summary>
+    public Action<LocalPublisherKit, Action>? DialogPresenter { get; set; }
+
+    /// <summary>Stored once the player has closed the consent dialog (1), with the consents then set.</summary>
+    public const string ConsentAnsweredKey = "Consent.answered";
+    public const string AdvertisingConsentKey = "Consent.advertising";
+    public const string AnalyticsConsentKey = "Consent.analytics";
+
     public void ShowConsentDialog()
     {
         ConsentDialogOpened?.Invoke(AdvertisingConsent, AnalyticsConsent);
+        if (DialogPresenter is { } present) present(this, Answered);
+        else ConsentDialogClosed?.Invoke();
+    }
+
+    // The answer holds for later starts too.
+    void Answered()
+    {
+        PlayerPrefs.SetInt(AdvertisingConsentKey, AdvertisingConsent ? 1 : 0);
+        PlayerPrefs.SetInt(AnalyticsConsentKey, AnalyticsConsent ? 1 : 0);
+        PlayerPrefs.SetInt(ConsentAnsweredKey, 1);
+        Log.Info($"publisher kit: consent answered (advertising {AdvertisingConsent}, analytics {AnalyticsConsent})");
         ConsentDialogClosed?.Invoke();
+    }
+
+    /// <summary>
+    /// Where the consent law applies, the first start asks before play; later starts take the stored
+    /// answer. Elsewhere nothing is asked (the settings screen can still open the dialog).
+    /// </summary>
+    public void AskConsentIfDue()
+    {
+        if (PlayerPrefs.GetInt(ConsentAnsweredKey, 0) == 1)
+        {
+            AdvertisingConsent = PlayerPrefs.GetInt(AdvertisingConsentKey, 1) == 1;
+            AnalyticsConsent = PlayerPrefs.GetInt(AnalyticsConsentKey, 1) == 1;
+            return;
+        }
+        if (ConsentLawApplies) ShowConsentDialog();
     }
 
     public void LogLevelEvent(LevelEventKind kind, IReadOnlyDictionary<string, object> parameters)

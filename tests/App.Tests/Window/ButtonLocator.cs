@@ -27,7 +27,16 @@ static class ButtonLocator
         return panel.ReplayButton!;
     });
 
-    static Vector2 Locate(int w, int h, Func<Button> find)
+    /// <summary>The lose screen's "No, thanks" under a revive offer (it restarts the level like RETRY).</summary>
+    public static Vector2 Decline(int w, int h) => Locate(w, h, () =>
+    {
+        var panel = (LosePanel)UIPanelManager.Instance.PushPanel(UIPanelType.LosePanel)!;
+        panel.DeclineButton!.gameObject.SetActive(true); // shown 3 s into an offer
+        HeadlessHost.Step(90);
+        return panel.DeclineButton;
+    });
+
+    internal static Vector2 Locate(int w, int h, Func<Button> find)
     {
         var data = TestData.NewFolder("layout");
         try

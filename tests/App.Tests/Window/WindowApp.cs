@@ -13,13 +13,36 @@ sealed class WindowApp : IDisposable
 {
     public const int WaitMs = 30_000;
 
-    readonly Process process;
+    Process process;
     readonly List<JsonElement> events = new();
     readonly System.Text.StringBuilder errors = new();
     public readonly string dataDir = TestData.NewFolder("window");
     public string WindowId { get; }
 
-    public WindowApp(params string[] args)
+    public WindowApp(params string[] args) : this(null, args) { }
+
+    /// <summary>Starts the app after <paramref name="prepareDataDir"/> has put files into its (new) data folder.</summary>
+    public WindowApp(Action<string>? prepareDataDir, params string[] args)
+    {
+        if (prepareDataDir is not null)
+        {
+            Directory.CreateDirectory(dataDir);
+            prepareDataDir(dataDir);
+        }
+        for (int attempt = 1; ; attempt++)
+        {
+            process = Start(args);
+            var id = FindWindow();
+            if (id is not null) { WindowId = id; return; }
+            if (attempt == 3 || !process.HasExited || !RefusedByTheXServer(process.ExitCode, Errors))
+                throw new Xunit.Sdk.XunitException($"the window did not appear (exit {(process.HasExited ? process.ExitCode : -1)})\n" + Errors);
+            process.Dispose();
+            lock (events) events.Clear();
+            lock (errors) errors.Clear();
+        }
+    }
+
+    Process Start(string[] args)
     {
         var psi = new ProcessStartInfo(TestData.DotnetHost())
         {
@@ -29,19 +52,40 @@ sealed class WindowApp : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "snackhouse.dll"));
         foreach (var a in new[] { "--data-dir", dataDir, "--report" }.Concat(args)) psi.ArgumentList.Add(a);
-        process = Process.Start(psi)!;
-        process.OutputDataReceived += (_, e) =>
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) =>
         {
             if (string.IsNullOrWhiteSpace(e.Data)) return;
             var el = JsonDocument.Parse(e.Data).RootElement.Clone();
             lock (events) { events.Add(el); Monitor.PulseAll(events); }
         };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        WindowId = XdoOut("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
-        Assert.False(string.IsNullOrEmpty(WindowId), "the window did not appear\n" + Errors);
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
     }
+
+    // The app's visible window, polled while the app runs; null when it ended first or never showed one.
+    string? FindWindow()
+    {
+        var until = Environment.TickCount64 + WaitMs;
+        while (Environment.TickCount64 < until)
+        {
+            var id = XdoOut("search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            if (id.Length > 0) return id;
+            if (process.HasExited) { process.WaitForExit(); return null; }
+            Thread.Sleep(200);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A busy X server now and then refuses a new connection for a moment. The app then says it has no
+    /// display (4), or, when the refusal comes between its display check and the window library's own
+    /// connection, raylib (5.5 ignores that failure) crashes opening the window: both are worth another start.
+    /// </summary>
+    public static bool RefusedByTheXServer(int exitCode, string stderr) =>
+        exitCode == 4 || exitCode == 139 && stderr.Contains("Failed to open display", StringComparison.Ordinal);
 
     public string Errors { get { lock (errors) return errors.ToString(); } }
 
@@ -106,10 +150,11 @@ sealed class WindowApp : IDisposable
     public void MouseDown() => Xdo("mousedown", "1");
     public void MouseUp() => Xdo("mouseup", "1");
 
+    /// <summary>A key tapped as xdotool taps it: press and release at once, often within one frame.</summary>
     public void Key(string key)
     {
         Focus();
-        Xdo("key", "--delay", "120", key);
+        Xdo("key", key);
     }
 
     public void KeyDown(string key) { Focus(); Xdo("keydown", key); }

@@ -18,6 +18,16 @@ public class WindowPlayTests
         Assert.Equal(0, app.Count("start")); // nothing starts on its own
     }
 
+    // A busy X server now and then refuses the window's connection: run again (see WindowApp).
+    static (int code, string stdout, string stderr) RunWindowed(Dictionary<string, string?> env, params string[] args)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = AppRunTests.RunApp(env, args);
+            if (!WindowApp.RefusedByTheXServer(r.code, r.stderr) || attempt == 3) return r;
+        }
+    }
+
     static void Quit(WindowApp app)
     {
         Assert.Equal(0, app.Stop());
@@ -94,10 +104,12 @@ public class WindowPlayTests
         // Standing still, level 1's clock runs out.
         var end = app.WaitFor("end", timeoutMs: 40_000);
         Assert.Equal("lose", end.GetProperty("result").GetString());
-        Thread.Sleep(2500); // the lose screen comes up after the camera's move
+        // The lose screen comes up after the camera's move. Level 1's child is offered a revive
+        // first: its "No, thanks", shown 3 s into the offer, restarts the level as RETRY does.
+        Thread.Sleep(2500 + 3500);
         var (w, h) = app.Size();
-        var retry = ButtonLocator.Retry(w, h);
-        app.Click(retry.X, retry.Y);
+        var no = ButtonLocator.Decline(w, h);
+        app.Click(no.X, no.Y);
         var again = app.WaitFor("load", 2);
         Assert.Equal(1, again.GetProperty("level").GetInt32());
         Assert.Equal("level1", again.GetProperty("scene").GetString());
@@ -161,7 +173,7 @@ public class WindowPlayTests
     public void MaxFpsCapsTheDrawnFrameRate()
     {
         var data = TestData.NewFolder("fps");
-        var r = AppRunTests.RunApp(new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
+        var r = RunWindowed(new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
             "--max-fps", "20", "--frames", "50", "--report", "--data-dir", data);
         TestData.Delete(data);
         Assert.True(r.code == 0, r.stderr);
@@ -181,7 +193,7 @@ public class WindowPlayTests
         File.WriteAllText(conf, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
         try
         {
-            var r = AppRunTests.RunApp(new Dictionary<string, string?> { ["HOME"] = home, ["ALSA_CONFIG_PATH"] = conf, ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
+            var r = RunWindowed(new Dictionary<string, string?> { ["HOME"] = home, ["ALSA_CONFIG_PATH"] = conf, ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
                 "--frames", "30", "--data-dir", Path.Combine(home, "data"));
             Assert.True(r.code == 0, r.stderr);
             var lines = (r.stdout + r.stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -3,6 +3,8 @@ using Snackhouse.Engine;
 
 namespace Snackhouse.Engine.Tests.Rendering;
 
+// The blend-shape case makes objects, so it shares the world with the other tests of that collection.
+[Collection("World")]
 public class MeshTests
 {
     public static IEnumerable<object[]> Primitives()

@@ -48,9 +48,8 @@ public sealed class PlayerPrefsTests : ServiceTestBase
 
     public static TheoryData<string, Func<object>> WrongTypeReads => new()
     {
-        { "int read as float", () => { PlayerPrefs.SetInt("k", 5); return PlayerPrefs.GetFloat("k", -2f); } },
         { "int read as string", () => { PlayerPrefs.SetInt("k", 5); return PlayerPrefs.GetString("k", "d"); } },
-        { "float read as int", () => { PlayerPrefs.SetFloat("k", 5f); return PlayerPrefs.GetInt("k", -2); } },
+        { "NaN read as int", () => { PlayerPrefs.SetFloat("k", float.NaN); return PlayerPrefs.GetInt("k", -2); } },
         { "string read as int", () => { PlayerPrefs.SetString("k", "5"); return PlayerPrefs.GetInt("k", -2); } },
         { "string read as float", () => { PlayerPrefs.SetString("k", "5"); return PlayerPrefs.GetFloat("k", -2f); } },
     };
@@ -63,6 +62,25 @@ public sealed class PlayerPrefsTests : ServiceTestBase
         Assert.True(got is -2 or -2f or "d", $"{what}: got {got}");
         Restart(); // the type is kept on disk too
         Assert.True(write_then_read() is -2 or -2f or "d", what);
+    }
+
+    // A number is progress whatever its stored type: converted to the nearest value, with one warning per key.
+    [Theory]
+    [InlineData("int 5 read as float", 5, 0f, false, 5f)]
+    [InlineData("float 5 read as int", 0, 5f, true, 5f)]
+    [InlineData("float 7.6 read as int", 0, 7.6f, true, 8f)]
+    [InlineData("float 1e30 read as int", 0, 1e30f, true, int.MaxValue)]
+    [InlineData("float -1e30 read as int", 0, -1e30f, true, int.MinValue)]
+    public void NumbersOfTheOtherNumericTypeAreConverted(string what, int storedInt, float storedFloat, bool storeFloat, float expected)
+    {
+        if (storeFloat) PlayerPrefs.SetFloat("k", storedFloat); else PlayerPrefs.SetInt("k", storedInt);
+        for (int i = 0; i < 3; i++)
+        {
+            float got = storeFloat ? PlayerPrefs.GetInt("k", -2) : PlayerPrefs.GetFloat("k", -2f);
+            Assert.True(expected == got, $"{what}: got {got}");
+        }
+        var warning = Assert.Single(Lines(LogLevel.Warning));
+        Assert.Contains("\"k\"", warning);
     }
 
     [Fact]

@@ -178,5 +178,17 @@ public class LayoutTests
         Assert.InRange(size, 10, 59);
         var fitted = t.GetLines(size, 300);
         Assert.True(TextLayout.measurer.LineHeight(size) * fitted.Count <= 100.01f);
+
+        // A long word shrinks the text rather than being cut over two lines, though two lines would hold it.
+        t.text = "Datenschutzeinstellungen";
+        t.resizeTextMaxSize = 40;
+        int wordSize = t.GetFittedFontSize(300, 100);
+        Assert.True(TextLayout.WidestWord(t.text, wordSize) <= 300.01f);
+        Assert.Single(t.GetLines(wordSize, 300));
+        Assert.True(TextLayout.WidestWord(t.text, wordSize + 1) > 300f);
+        // Same inputs, same answer (the search is kept); a new text searches again.
+        Assert.Equal(wordSize, t.GetFittedFontSize(300, 100));
+        t.text = "OK";
+        Assert.Equal(40, t.GetFittedFontSize(300, 100));
     }
 }

@@ -38,7 +38,7 @@ public class BundleManagerTests : IDisposable
         var info = BundleManager.bundleDict.GetValueByKey("level.scene")!;
         Assert.Same(info, await BundleManager.LoadBundle("level.scene", true));
         Assert.Equal(1, info.referencedCount);
-        Assert.Equal(Enumerable.Range(1, 38).Select(n => "level" + n).Order(StringComparer.Ordinal), info.bundle!.GetAllScenePaths());
+        Assert.Equal(Enumerable.Range(1, 38).Select(n => "level" + n).Append(ConstDefine.specialScene).Order(StringComparer.Ordinal), info.bundle!.GetAllScenePaths());
 
         await BundleManager.LoadScene("level.scene", "level7");
         Assert.Equal("level7", SceneManager.PendingScene);

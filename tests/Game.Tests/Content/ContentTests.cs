@@ -48,8 +48,8 @@ public class ContentTests : IDisposable
         {
             using var log = new LogCapture();
             Assert.True(SceneManager.LoadSceneImmediate("level" + n));
-            // Only components whose types the game has not defined yet may be reported.
-            Assert.All(log.Errors, e => Assert.Contains("unknown component type", e));
+            // Only components on the list of types the game has not defined yet may be reported.
+            Assert.All(log.Errors, e => Assert.True(PendingComponents.IsPending(e), $"level{n}: {e}"));
             var gm = GameObject.Find("GameManager");
             Assert.NotNull(gm);
             Assert.Null(gm!.transform.parent);

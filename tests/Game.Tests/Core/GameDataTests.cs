@@ -1,4 +1,5 @@
 using Snackhouse.Engine;
+using Snackhouse.TestSupport;
 
 namespace Snackhouse.Game.Tests.Core;
 
@@ -41,10 +42,30 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(fallback, get());
         set(fallback + 5);
         Assert.Equal(fallback + 5, PlayerPrefs.GetInt(key, -999));
-        PlayerPrefs.SetInt(key, 42);          // no cache: a write behind its back shows at once
-        Assert.Equal(42, get());
+        PlayerPrefs.SetInt(key, 30);          // no cache: a write behind its back shows at once
+        Assert.Equal(30, get());
         PlayerPrefs.SetString(key, "junk");   // a value of another type reads as the default
         Assert.Equal(fallback, get());
+    }
+
+    // Hand-edited or older saves: never a start that cannot load its scene, one warning per key.
+    [Theory]
+    [InlineData("Level", 0, 1)]
+    [InlineData("Level", -5, 1)]
+    [InlineData("Level", int.MinValue, 1)]
+    [InlineData("RandomLevel", 5, 6)]
+    [InlineData("RandomLevel", -1, 6)]
+    [InlineData("RandomLevel", 39, 38)]
+    [InlineData("RandomLevel", int.MaxValue, 38)]
+    public void OutOfRangeLevelsReadAsTheNearestValidOne(string key, int stored, int expected)
+    {
+        PlayerPrefs.SetInt(key, stored);
+        using var log = new LogCapture();
+        Func<int> get = key == "Level" ? () => GameData.Level : () => GameData.RandomLevel;
+        Assert.Equal(expected, get());
+        Assert.Equal(expected, get());
+        Assert.Single(log.Warnings);
+        Assert.Equal(stored, PlayerPrefs.GetInt(key)); // left for the game's next write
     }
 
     [Fact]

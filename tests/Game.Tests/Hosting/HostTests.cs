@@ -176,33 +176,42 @@ public class HostTests : IDisposable
         Assert.Equal(0f, gm.GameSpeed);
     }
 
-    [Fact]
-    public void EscapePausesPlayAndResumesIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapePausesPlayAndResumesIt(bool throughSettings)
     {
         var gm = BootToStartScreen();
+        // The boot plugs the settings in as the pause screen; without it Escape freezes the level itself.
+        if (!throughSettings) DesktopKeys.OpenPauseScreen = null;
         HeadlessHost.Press(KeyCode.Escape); // on the start screen there is nothing to pause
         Assert.False(DesktopKeys.IsPaused);
+        Assert.False(SettingPanel.IsOpen);
         HeadlessHost.Press(KeyCode.Return);
         HeadlessHost.Step(10);
 
         HeadlessHost.Press(KeyCode.Escape);
-        Assert.True(DesktopKeys.IsPaused);
-        Assert.True(PauseOverlay.IsShown);
+        Assert.Equal(!throughSettings, DesktopKeys.IsPaused);
+        Assert.Equal(throughSettings, SettingPanel.IsOpen);
+        Assert.Equal(!throughSettings, PauseOverlay.IsShown);
         Assert.Equal(0f, Time.timeScale);
         float clock = gm.NowTime.Value;
         HeadlessHost.Step(60);
         Assert.Equal(clock, gm.NowTime.Value);
-        HeadlessHost.Press(KeyCode.Space); // the overlay covers the screen's buttons
-        Assert.True(DesktopKeys.IsPaused);
+        HeadlessHost.Press(KeyCode.Space); // the overlay (or the settings) covers the screen's buttons
+        Assert.Equal(!throughSettings, DesktopKeys.IsPaused);
+        Assert.Equal(throughSettings, SettingPanel.IsOpen);
 
         HeadlessHost.Press(KeyCode.Escape);
         Assert.False(DesktopKeys.IsPaused);
+        Assert.False(SettingPanel.IsOpen);
         Assert.False(PauseOverlay.IsShown);
         Assert.Equal(1f, Time.timeScale);
         HeadlessHost.Step(60);
         Assert.True(gm.NowTime.Value < clock - 0.5f, $"the clock stayed at {gm.NowTime.Value} after resuming from {clock}");
 
         // A click anywhere on the pause overlay resumes as well.
+        if (throughSettings) return;
         HeadlessHost.Press(KeyCode.Escape);
         Assert.True(DesktopKeys.IsPaused);
         HeadlessHost.Tap(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 3f));

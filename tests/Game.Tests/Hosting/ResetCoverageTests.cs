@@ -39,7 +39,11 @@ public class ResetCoverageTests
         ["Snackhouse.Game.MyStream"] = "the scramble key, read once from the environment",
         ["Snackhouse.Game.UIBinder"] = "constant prefix table and per-type reflection cache",
         ["Snackhouse.Game.MyUI.GamePanel"] = "cache of constant clock strings",
-        ["Snackhouse.Game.MyUI.PanelTexts"] = "constant table",
+        ["Snackhouse.Game.MyUI.ScreenTexts"] = "constant table",
+        ["Snackhouse.Game.DesktopLocale"] = "constant table",
+        ["Snackhouse.Game.LanguageNames"] = "constant table",
+        ["Snackhouse.Game.LocalizationTable"] = "constant table",
+        ["Snackhouse.Game.ConsentRegions"] = "constant table",
     };
 
     internal static bool IsAllowed(Type t) => allowed.ContainsKey(t.FullName ?? "");

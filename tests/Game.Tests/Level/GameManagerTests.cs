@@ -207,7 +207,9 @@ public class GameManagerTests : IDisposable
         Eat(child, snacks[0]);
         Messenger.Broadcast(ConstDefine.Listener.Revive, ChildOrSnack.Child, EWeapon.NULL);
         Assert.Empty(w.ends);
-        Assert.False(Messenger.eventTable.ContainsKey("EatSnake"));
+        // The gameplay panel hears the event for the whole run; the controller no longer does.
+        if (Messenger.eventTable.TryGetValue("EatSnake", out var left))
+            Assert.DoesNotContain(left.GetInvocationList(), d => ReferenceEquals(d.Target, gm));
     }
 
     // ---- end calls -----------------------------------------------------------------------------
@@ -354,14 +356,14 @@ public class GameManagerTests : IDisposable
         var (gm, _, _) = w.Stage(false, 2, 20f);
         var panel = (Snackhouse.Game.MyUI.GamePanel)UIPanelManager.Instance.StackSnapshot()[0];
         Assert.True(panel.IsStartScreen);
-        Assert.Equal("0:20", panel.TimeLabel!.text);
+        Assert.Equal("00:20", panel.TimeLabel!.text);
         panel.PlayButton!.onClick.Invoke();
         Assert.Equal(1f, gm.GameSpeed);
         Assert.False(panel.IsStartScreen);
         Assert.False(panel.StartScreen!.gameObject.activeSelf);
         Assert.True(JoystickPanel.Instance.gameObject.activeSelf);
         HeadlessHost.RunSeconds(1.5f);
-        Assert.Equal("0:19", panel.TimeLabel.text);
+        Assert.Equal("00:19", panel.TimeLabel.text);
         Assert.Equal("Level 7", panel.LevelLabel!.text);
     }
 

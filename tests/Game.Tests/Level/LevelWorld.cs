@@ -44,6 +44,19 @@ sealed class LevelWorld : IDisposable
         GameManager.LevelEnded += (_, win) => ends.Add(win);
     }
 
+    /// <summary>
+    /// Loads a committed level scene as the boot does (the rating request of level 2 counted as
+    /// answered) and waits for its level-start pass.
+    /// </summary>
+    public static GameManager LoadLevel(int level)
+    {
+        GameData.IsRateScore = true;
+        LevelScenes.level.Value = level;
+        LevelScenes.LoadScene();
+        HeadlessHost.Step(4);
+        return GameManager.Current ?? throw new InvalidOperationException("level " + level + " did not come up");
+    }
+
     public GameManager Manager(float gameTime = -1f)
     {
         var go = new GameObject("GameManager");

@@ -90,7 +90,7 @@ public class PodiumTests : IDisposable
         Assert.True(GameManager.IsPodiumLevel);
         SceneManager.RegisterScene("next", static _ => { });
         HeadlessHost.LoadScene("next");
-        Assert.NotNull(GameEndPodium.Instance);
+        Assert.Null(GameEndPodium.Instance); // let go with its scene
         Assert.False(GameManager.IsPodiumLevel);
     }
 }

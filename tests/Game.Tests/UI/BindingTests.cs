@@ -96,9 +96,9 @@ public class BindingTests : IDisposable
         ContentFolders.Root = ContentFixture.CommittedContent;
         using var log = new LogCapture();
         var game = (GamePanel)UIPanelManager.Instance.PushPanel(UIPanelType.GamePanel)!;
-        Assert.Equal("Trans_Start", game.StartScreen!.gameObject.name);
-        Assert.Equal("Trans_Img_Btn_Play", game.PlayButtonRect!.gameObject.name);
-        Assert.Same(game.PlayButtonRect.gameObject, game.PlayButton!.gameObject);
+        Assert.Equal("Rect_DownGroup", game.StartScreen!.gameObject.name);
+        Assert.Equal("Btn_Play", game.PlayButton!.gameObject.name);
+        Assert.Same(game.StartScreen.transform, game.PlayButton.transform.parent);
         Assert.Equal("Level 1", game.LevelLabel!.text);
         Assert.DoesNotContain(log.Errors, e => e.Contains("GamePanel"));
 

@@ -57,8 +57,8 @@ public class WinLosePanelTests : IDisposable
     // ---- the assets ----------------------------------------------------------------------------
 
     [Theory]
-    [InlineData(UIPanelType.WinPanel, typeof(WinPanel), 3, PanelTexts.WinNext)]
-    [InlineData(UIPanelType.LosePanel, typeof(LosePanel), 3, PanelTexts.LoseRetry)]
+    [InlineData(UIPanelType.WinPanel, typeof(WinPanel), 21, "WinPanel_Next")]
+    [InlineData(UIPanelType.LosePanel, typeof(LosePanel), 9, "LosePanel_Retry")]
     public void EachScreenBindsEveryWidgetAndShowsItsButtonText(string name, Type kind, int fields, string buttonKey)
     {
         using var log = new LogCapture();
@@ -67,7 +67,7 @@ public class WinLosePanelTests : IDisposable
         Assert.Empty(log.Errors);
         Assert.Equal(fields, UIBinder.BoundFields(kind).Length);
         var root = panel!.trans;
-        Assert.Contains(root.gameObject.GetComponentsInChildren<Text>(true), t => t.text == PanelTexts.Get(buttonKey));
+        Assert.Contains(root.gameObject.GetComponentsInChildren<Text>(true), t => t.text == Localization.GetString(buttonKey));
         Assert.NotNull(root.gameObject.GetComponent<Canvas>());
         Assert.False(root.gameObject.activeSelf); // made hidden; entering shows it
     }
@@ -89,11 +89,14 @@ public class WinLosePanelTests : IDisposable
 
         var win = Assert.IsType<WinPanel>(Assert.Single(Panels.StackSnapshot()));
         Assert.True(win.gameObject.activeInHierarchy);
-        Assert.Equal($"Level {level}\ncomplete!", win.TitleText);
+        Assert.Equal(Localization.Format(WinPanel.TitleKey, level), win.TitleText);
         Assert.Equal(win.TitleText, win.TitleLabel!.text);
         Assert.Equal(0f, gm.GameSpeed);
         Assert.Equal(new[] { $"level_complete:{level}" }, levelEvents.Where(e => e.StartsWith("level_complete")));
 
+        // NEXT shows 3 s after the win content opens.
+        Assert.False(win.NextButton!.isActiveAndEnabled);
+        HeadlessHost.RunSeconds(3f);
         if (byKey) PressEnter();
         else Tap(win.NextButton!);
         HeadlessHost.Step(2);
@@ -110,7 +113,10 @@ public class WinLosePanelTests : IDisposable
         }
         Assert.NotSame(gm, GameManager.Current);
         Assert.False(win.gameObject.activeSelf);
-        var top = Assert.IsType<GamePanel>(Panels.StackSnapshot()[0]);
+        var stack = Panels.StackSnapshot();
+        // Entering level 2 the first time asks for a rating over the start screen.
+        if (next == 2) Assert.IsType<ScorePanel>(stack[0]);
+        var top = Assert.IsType<GamePanel>(stack[next == 2 ? 1 : 0]);
         Assert.True(top.IsStartScreen);
         Assert.Single(levelEvents, e => e.StartsWith("level_complete"));
     }
@@ -201,7 +207,7 @@ public class WinLosePanelTests : IDisposable
 
         var lose = Assert.IsType<LosePanel>(Assert.Single(Panels.StackSnapshot()));
         Assert.True(lose.gameObject.activeInHierarchy);
-        Assert.Equal($"Level {level}\nfailed", lose.TitleLabel!.text);
+        Assert.Equal(Localization.Format(LosePanel.TitleKey, level), lose.TitleLabel!.text);
         Assert.Equal(new[] { $"level_failed:{level}" }, levelEvents.Where(e => e.StartsWith("level_failed")));
 
         if (byKey) PressEnter();

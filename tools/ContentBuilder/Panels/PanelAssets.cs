@@ -16,9 +16,20 @@ public static class PanelAssets
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         files["Resources/" + PanelList.PathOf(UIPanelType.JoystickPanel) + ".json"] = Prefab(JoystickPanel);
-        files["Resources/" + PanelList.PathOf(UIPanelType.GamePanel) + ".json"] = Prefab(GamePanel);
-        files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanel);
-        files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanel);
+        files["Resources/" + PanelList.PathOf(UIPanelType.WinPanel) + ".json"] = Prefab(WinPanelAsset.Build);
+        files["Resources/" + PanelList.PathOf(UIPanelType.LosePanel) + ".json"] = Prefab(LosePanelAsset.Build);
+        files["Resources/" + PanelList.PathOf(UIPanelType.SkinPanel) + ".json"] = Prefab(SkinPanelAsset.Build);
+        files["Resources/" + RewardNames.SkinItem + ".json"] = Prefab(SkinPanelAsset.Cell);
+        files["Resources/" + RewardNames.CoinIcon + ".json"] = Prefab(WinPanelAsset.CoinIcon);
+        files["Resources/" + PanelList.PathOf(UIPanelType.GetNewSkinPanel) + ".json"] = Prefab(RewardOfferAssets.NewSkin);
+        files["Resources/" + PanelList.PathOf(UIPanelType.GetNewPropPanel) + ".json"] = Prefab(RewardOfferAssets.NewProp);
+        files["Resources/" + PanelList.PathOf(UIPanelType.GuidePanel) + ".json"] = Prefab(GuidePanelAsset.Build);
+        files["Resources/" + PanelList.PathOf(UIPanelType.ScorePanel) + ".json"] = Prefab(ScorePanelAsset.Build);
+        files[SettingPanelAsset.File] = Prefab(SettingPanelAsset.Build);
+        files[ConsentDialogAsset.File] = Prefab(ConsentDialogAsset.Build);
+        files[DebugPanelAssets.PanelFile] = Prefab(DebugPanelAssets.Panel);
+        files[DebugPanelAssets.TestGAFile] = Prefab(DebugPanelAssets.TestGAScreen);
+        files[DebugPanelAssets.ConsoleFile] = Prefab(DebugPanelAssets.Console);
         files["Resources/" + GameBoot.BootScenePath + ".json"] = Scene(BootScene);
         return files;
     }
@@ -27,7 +38,7 @@ public static class PanelAssets
     /// A panel's own canvas, laid out in 540x960 units and scaled to the window (between width and
     /// height), so the screens keep their proportions in a bigger window or full screen.
     /// </summary>
-    static void PanelCanvas(GameObject root, int sortingOrder)
+    internal static void PanelCanvas(GameObject root, int sortingOrder)
     {
         root.AddComponent<Canvas>().sortingOrder = sortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
@@ -64,112 +75,20 @@ public static class PanelAssets
         image.raycastTarget = false;
     }
 
-    static GameObject GamePanel(LevelKit kit)
-    {
-        var root = Panel("GamePanel");
-        PanelCanvas(root, 20);
-        root.AddComponent<GamePanel>();
-        Label("Txt_Level", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 70f), 44).color = Color.white;
-        Label("Txt_Time", root.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 70f), 52).color = Color.white;
-        var start = Node("Trans_Start", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
-        var play = Node("Trans_Img_Btn_Play", start.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
-        var look = play.AddComponent<Image>();
-        look.color = Color.FromHex("#FF8A3D");
-        look.rounded = true;
-        play.AddComponent<Button>();
-        Label("PlayLabel", play.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 140f), 64).text = "PLAY";
-        Bind<GamePanel>(root);
-        return root;
-    }
-
-    // End-of-level screens: they sit over the gameplay panel and take every press, so nothing
-    // reaches the frozen level behind them.
-    const int EndScreenOrder = 30;
-    static readonly Color EndScreenShade = new(0.16f, 0.12f, 0.24f, 0.55f);
-
-    static GameObject WinPanel(LevelKit kit)
-    {
-        var root = Panel("WinPanel");
-        PanelCanvas(root, EndScreenOrder);
-        root.AddComponent<WinPanel>();
-        Shade(root.transform);
-        Banner("Img_youwin", root.transform, Color.FromHex("#FFC93C"), PanelTexts.ForLevel(PanelTexts.WinTitle, 1));
-        ChunkyButton("Btn_Next", root.transform, Color.FromHex("#4CC95A"), PanelTexts.Get(PanelTexts.WinNext));
-        Bind<WinPanel>(root);
-        return root;
-    }
-
-    static GameObject LosePanel(LevelKit kit)
-    {
-        var root = Panel("LosePanel");
-        PanelCanvas(root, EndScreenOrder);
-        root.AddComponent<LosePanel>();
-        Shade(root.transform);
-        Banner("Img_lose", root.transform, Color.FromHex("#FF7A7A"), PanelTexts.ForLevel(PanelTexts.LoseTitle, 1));
-        ChunkyButton("Btn_RePlay", root.transform, Color.FromHex("#FF8A3D"), PanelTexts.Get(PanelTexts.LoseRetry));
-        Bind<LosePanel>(root);
-        return root;
-    }
-
-    // A full-screen tint that also catches presses.
-    static void Shade(Transform parent)
-    {
-        var shade = Node("Shade", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
-        shade.AddComponent<Image>().color = EndScreenShade;
-    }
-
-    // The rounded title card in the upper half; its text is the panel's title label.
-    static void Banner(string name, Transform parent, Color color, string title)
-    {
-        var card = Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(460f, 230f));
-        var look = card.AddComponent<Image>();
-        look.color = color;
-        look.rounded = true;
-        look.raycastTarget = false;
-        var label = Label("Txt_Title", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(420f, 190f), 56);
-        label.text = title;
-        label.color = Color.white;
-        FitToBox(label);
-        var edge = label.gameObject.AddComponent<Outline>();
-        edge.effectColor = new Color(0.25f, 0.16f, 0.1f, 0.6f);
-        edge.effectDistance = new Vector2(2f, -3f);
-    }
-
-    // The big go button of an end screen, where the start screen has its PLAY and as big.
-    static void ChunkyButton(string name, Transform parent, Color color, string text)
-    {
-        var btn = Node(name, parent, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(420f, 140f));
-        var look = btn.AddComponent<Image>();
-        look.color = color;
-        look.rounded = true;
-        btn.AddComponent<Button>();
-        var label = Label(name.Split('_')[^1] + "Label", btn.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 120f), 64);
-        label.text = text;
-        FitToBox(label);
-    }
-
-    // Longer translations shrink to stay inside the box instead of running out of it.
-    static void FitToBox(Text t)
-    {
-        t.resizeTextForBestFit = true;
-        t.resizeTextMaxSize = t.fontSize;
-        t.resizeTextMinSize = 20;
-    }
-
     static void BootScene(LevelKit kit)
     {
         var boot = kit.Object("LevelStart");
         boot.AddComponent<_LevelStart>();
     }
 
-    static void Bind<T>(GameObject root)
+    internal static void Bind<T>(GameObject root)
     {
         var list = root.AddComponent<UIBindList>();
         list.bindComponents = UIBinder.BuildBindList(typeof(T), root.transform);
         if (list.bindComponents.Contains(null)) throw new InvalidOperationException($"{typeof(T).Name}: a bound widget is missing");
     }
 
-    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
+    internal static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
     {
         var t = Node(name, parent, anchor, position, size).AddComponent<Text>();
         t.fontSize = fontSize;
@@ -178,7 +97,7 @@ public static class PanelAssets
         return t;
     }
 
-    static GameObject Panel(string name)
+    internal static GameObject Panel(string name)
     {
         var go = new GameObject(name, rect: true);
         var rt = (RectTransform)go.transform;
@@ -188,7 +107,7 @@ public static class PanelAssets
         return go;
     }
 
-    static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
+    internal static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
     {
         var go = new GameObject(name, rect: true);
         go.transform.SetParent(parent, false);

@@ -26,6 +26,7 @@ public class CoinCheck : Behaviour
             if (fx is not null) Timer.Register(1.5f, () => Pools.Give(fx), autoDestroyOwner: fx);
         }
         Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 1);
+        GameFeel.PickedUp();
         Destroy(gameObject);
     }
 }

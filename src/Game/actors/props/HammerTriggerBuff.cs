@@ -11,6 +11,6 @@ public class HammerTriggerBuff : TriggerBuff
         child.WeapomType.Value = weaponType;
         if (child.IsHammer.Value) child.IsHammer.Value = false;
         child.IsHammer.Value = true;
-        Destroy(gameObject);
+        Taken();
     }
 }

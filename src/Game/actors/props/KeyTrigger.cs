@@ -17,6 +17,6 @@ public class KeyTrigger : TriggerBuff
         if (!IsLocal(control)) return;
         GameData.PrizeKey += 1;
         Messenger.Broadcast(ConstDefine.Listener.UpdateKey, transform.position);
-        Destroy(gameObject);
+        Taken();
     }
 }

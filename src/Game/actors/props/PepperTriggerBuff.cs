@@ -7,6 +7,6 @@ public class PepperTriggerBuff : TriggerBuff
     {
         if (!control.IsSnack || !IsLocal(control) || control is ParentControl) return;
         control.PlayerHealth = 2;
-        Destroy(gameObject);
+        Taken();
     }
 }

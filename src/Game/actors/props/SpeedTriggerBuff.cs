@@ -10,6 +10,6 @@ public class SpeedTriggerBuff : TriggerBuff
         var def = GameManager.Current?.SpeedBuff;
         if (def is null) return;
         entity.AddBuff(new TimedSpeedBuff(def, control.gameObject));
-        Destroy(gameObject);
+        Taken();
     }
 }

@@ -36,5 +36,12 @@ public abstract class TriggerBuff : Behaviour
     /// <summary>Takes the pick-up when <paramref name="control"/> is the kind of character that may.</summary>
     protected abstract void Collect(BaseControl control);
 
+    /// <summary>The player took it: the pick-up sound, and the pick-up goes.</summary>
+    protected void Taken()
+    {
+        GameFeel.PickedUp();
+        Destroy(gameObject);
+    }
+
     protected static bool IsLocal(BaseControl c) => c.IsLocalPlayer.Value;
 }
