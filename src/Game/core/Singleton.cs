@@ -47,6 +47,6 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         applicationIsQuitting = true;
         // The next look-up finds the next scene's copy; until then nothing keeps this one alive.
-        lock (_lock) if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }
