@@ -76,7 +76,8 @@ public static class Builder
         var bundle = SceneBundle.Build(scenes);
         MyStream.Apply(bundle, 0, key);
         var folder = "StreamingAssets/" + BundleManager.BundleFolderName() + "/";
-        files[folder + BundleManager.BundleFolderName()] = Encoding.UTF8.GetBytes(new BundleManifest(new[] { LevelBundle }).ToJson());
+        files[folder + BundleManager.BundleFolderName()] = Encoding.UTF8.GetBytes(
+            new BundleManifest(new[] { new KeyValuePair<string, byte[]>(LevelBundle, bundle) }).ToJson());
         files[folder + LevelBundle] = bundle;
         files[LocalizationContent.ResourcePath] = Encoding.UTF8.GetBytes(LocalizationContent.Build());
         files["Resources/UIPanelTypeJson.json"] = Encoding.UTF8.GetBytes(PanelList.Json());

@@ -25,6 +25,9 @@ internal static class NavGridSearch
     /// <summary>Nodes expanded by the last search (for the benchmark notes and tests).</summary>
     public static int lastExpanded;
 
+    /// <summary>Grid searches run since start (straight paths are not searches); for tests and benchmarks.</summary>
+    public static int searches;
+
     static void Ensure(int n)
     {
         if (g.Length >= n) return;
@@ -57,14 +60,25 @@ internal static class NavGridSearch
         }
 
         if (!allowSearch) { needsSearch = true; return false; }
+        searches++;
         int n = d.w * d.h;
         Ensure(n);
         if (++stamp == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); stamp = 1; }
         int goal = goalOnMesh ? bj * d.w + bi : -1;
         float gx = goalOnMesh ? bi : Math.Clamp(bi, 0, d.w - 1), gz = goalOnMesh ? bj : Math.Clamp(bj, 0, d.h - 1);
+        // A goal out of reach would make the search expand every cell it can reach before it gives
+        // up on the nearest one. The regions of the surface say so up front: the search then aims
+        // straight at the cell of the start's region nearest the goal (the same end it would find).
+        float hx = gx, hz = gz;
+        int near = -1;
+        if (goal < 0 || !Regions.Same(d, s, areaMask, start, goal))
+        {
+            near = Regions.Nearest(d, s, areaMask, start, gx, gz);
+            hx = near % d.w; hz = near / d.w;
+        }
         heapCount = 0;
         g[start] = 0f; parent[start] = -1; seen[start] = stamp;
-        Push(start, H(start % d.w, start / d.w, gx, gz));
+        Push(start, H(start % d.w, start / d.w, hx, hz));
         int best = start;
         float bestH = H(ai, aj, gx, gz);
         int expanded = 0;
@@ -79,6 +93,7 @@ internal static class NavGridSearch
             int ki = k % w, kj = k / w;
             float hk = H(ki, kj, gx, gz);
             if (hk < bestH) { bestH = hk; best = k; }
+            if (k == near) break; // the nearest cell there is a way to
             for (int dir = 0; dir < 8; dir++)
             {
                 int ni = ki + dx[dir], nj = kj + dz[dir];
@@ -95,7 +110,7 @@ internal static class NavGridSearch
                 float ng = g[k] + cost;
                 if (seen[nk] == stamp && ng >= g[nk]) continue;
                 seen[nk] = stamp; g[nk] = ng; parent[nk] = k;
-                Push(nk, ng + H(ni, nj, gx, gz));
+                Push(nk, ng + H(ni, nj, hx, hz));
             }
         }
         lastExpanded = expanded;

@@ -76,6 +76,20 @@ public static class NavMesh
     /// </summary>
     public static bool UpdateNavMesh(IReadOnlyList<NavMeshBuildSource> sources)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
+        bool changed = UpdateNavMeshCore(sources);
+        lastUpdateTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        lastUpdateBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        updateCount++;
+        return changed;
+    }
+
+    /// <summary>What the last <see cref="UpdateNavMesh"/> cost (stopwatch ticks, bytes) and how many there were: for the benchmarks.</summary>
+    internal static long lastUpdateTicks, lastUpdateBytes;
+    internal static int updateCount;
+
+    static bool UpdateNavMeshCore(IReadOnlyList<NavMeshBuildSource> sources)
+    {
         var d = active;
         if (d is null) { Log.Warning("NavMesh.UpdateNavMesh: no navigation mesh has been built"); return false; }
         if (sources is null) return false;

@@ -37,7 +37,7 @@ public sealed class NavMeshAgent : Behaviour, ISystemMember
 
     Vector3 vel, desired, manualVel;
     bool manual;
-    Vector3 dest;
+    Vector3 dest, searchedGoal;
     bool hasDest, pending, replan, stopped, nudged, wasNudged;
     readonly NavMeshPath path = new(64);
     readonly NavMeshPath scratch = new(64);
@@ -218,7 +218,10 @@ public sealed class NavMeshAgent : Behaviour, ISystemMember
     {
         if (!hasDest) { pending = replan = false; return; }
         var target = d.Sample(s, dest, NavMesh.PathEndSnapDistance, areaMask, out var hit) ? hit.position : dest;
-        bool ok = NavGridSearch.FindPath(d, s, simPosition, target, areaMask, scratch, system.searchesLeft > 0, out bool needsSearch);
+        bool ok = NavGridSearch.FindPath(d, s, simPosition, target, areaMask, scratch, false, out bool needsSearch);
+        if (needsSearch && !replan && Retarget(d, s, target)) return;
+        if (needsSearch) ok = NavGridSearch.FindPath(d, s, simPosition, target, areaMask, scratch, system.searchesLeft > 0, out needsSearch);
+        if (ok && NavGridSearch.lastExpanded > 0) searchedGoal = target;
         if (needsSearch && !ok) return; // over this frame's search budget: stays pending (or keeps its old path) a frame longer
         if (NavGridSearch.lastExpanded > 0) system.searchesLeft--;
         bool wasPending = pending;
@@ -229,6 +232,29 @@ public sealed class NavMeshAgent : Behaviour, ISystemMember
         if (path.cornerCount < 2) { path.ClearCorners(); if (wasPending) remaining = 0f; }
         UpdateRemaining();
     }
+
+    /// <summary>
+    /// A chase asks for a new destination every frame while the goal creeps along: instead of a new
+    /// search, the end of the path follows the goal while the corner before it still sees it and the
+    /// goal stays within <see cref="ReplanDistance"/> of where the last search aimed. A rebuilt mesh
+    /// (replan) or a goal past that distance searches again.
+    /// </summary>
+    bool Retarget(NavMeshData d, NavSurface s, Vector3 target)
+    {
+        int n = path.cornerCount;
+        if (n < 2 || path.status != NavMeshPathStatus.PathComplete) return false;
+        if (VectorMath.FlatDistance(target, searchedGoal) > ReplanDistance) return false;
+        // Heading for the end already: the agent itself must see the goal, else the corner before it.
+        var before = corner >= n - 1 ? simPosition : path.cornerBuffer[n - 2];
+        if (d.Raycast(s, before, target, areaMask, out _)) return false;
+        path.cornerBuffer[n - 1] = target;
+        pending = false;
+        UpdateRemaining();
+        return true;
+    }
+
+    /// <summary>How far a chased goal may drift from the last searched goal before the path is searched again.</summary>
+    public const float ReplanDistance = 1f;
 
     void FollowPath(NavMeshData d, NavSurface s, float dt)
     {

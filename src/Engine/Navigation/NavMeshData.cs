@@ -129,6 +129,9 @@ public sealed class NavMeshData
     }
 
     /// <summary>Recomputes the cells of [i0,i1)×[j0,j1) from the sources, then the surfaces around it.</summary>
+    // Runs only when the mesh changes, too rarely for tiered compilation to optimise it before a
+    // rebuild in play would run it slow: compiled optimised from the start.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Rasterize(int i0, int j0, int i1, int j1)
     {
         i0 = Math.Max(i0, 0); j0 = Math.Max(j0, 0); i1 = Math.Min(i1, w); j1 = Math.Min(j1, h);
@@ -201,15 +204,25 @@ public sealed class NavMeshData
         return t0 <= t1;
     }
 
+    static float[] rasterLo = Array.Empty<float>(), rasterHi = Array.Empty<float>();
+    static readonly bool scratchResetRegistered = RegisterScratchReset();
+
+    static bool RegisterScratchReset()
+    {
+        ResetRegistry.Register(typeof(NavMeshData), static () => rasterLo = rasterHi = Array.Empty<float>());
+        return true;
+    }
+
     void RasterMesh(in NavMeshBuildSource src, int pass, int i0, int j0, int i1, int j1)
     {
         var mesh = src.mesh;
         if (mesh is null) return;
         int cw = i1 - i0, ch = j1 - j0;
-        var lo = new float[cw * ch];
-        var hi = new float[cw * ch];
-        Array.Fill(lo, float.PositiveInfinity);
-        Array.Fill(hi, float.NegativeInfinity);
+        // Shared scratch (one thread builds): a rebuild after a lift allocates nothing here.
+        if (rasterLo.Length < cw * ch) { rasterLo = new float[cw * ch]; rasterHi = new float[cw * ch]; }
+        var lo = rasterLo; var hi = rasterHi;
+        Array.Fill(lo, float.PositiveInfinity, 0, cw * ch);
+        Array.Fill(hi, float.NegativeInfinity, 0, cw * ch);
         var v = mesh.vertices; var idx = mesh.indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
@@ -270,6 +283,9 @@ public sealed class NavMeshData
     }
 
     /// <summary>Recomputes the walkable flags of every surface in [i0,i1)×[j0,j1) (already clamped by the caller or not).</summary>
+    // Runs only when the mesh changes, too rarely for tiered compilation to optimise it before a
+    // rebuild in play would run it slow: compiled optimised from the start.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Erode(int i0, int j0, int i1, int j1)
     {
         i0 = Math.Max(i0, 0); j0 = Math.Max(j0, 0); i1 = Math.Min(i1, w); j1 = Math.Min(j1, h);

@@ -163,8 +163,9 @@ internal sealed class PhysicsBody
     {
         var rot = owner.rotation;
         var pos = owner.position + Vector3.Transform(com, rot);
-        body.Position = pos;
-        body.Orientation = rot;
+        // Each set moves the body in the broadphase tree; a walker that only moved keeps its orientation.
+        if ((Vector3)body.Position != pos) body.Position = pos;
+        if ((Quaternion)body.Orientation != rot) body.Orientation = rot;
         syncedVersion = owner.version;
     }
 

@@ -93,66 +93,111 @@ internal static class FieldCodec
         Asset? Asset(string path, Type target);
     }
 
+    // What a field type is, worked out once per type: the reflection questions (enum? primitive?
+    // assignable? generic list?) cost more than the decoding itself when a level is built.
+    enum Kind { Nullable, String, Bool, Float, Double, Decimal, Enum, Integer, Vector2, Vector3, Vector4, Quaternion, Color, Reference, Asset, Array, List, Loose, Composite }
+
+    sealed class Shape
+    {
+        public Kind kind;
+        public Type? inner; // the type under a Nullable<>, or the element type of an array or list
+        public bool isValueType;
+    }
+
+    static readonly Dictionary<Type, Shape> shapes = new();
+    static readonly bool shapesResetRegistered = RegisterShapesReset();
+
+    static bool RegisterShapesReset()
+    {
+        ResetRegistry.Register(typeof(FieldCodec), static () => shapes.Clear());
+        return true;
+    }
+
+    static Shape ShapeOf(Type type)
+    {
+        if (shapes.TryGetValue(type, out var known)) return known;
+        var shape = new Shape { isValueType = type.IsValueType };
+        var under = Nullable.GetUnderlyingType(type);
+        if (under is not null) { shape.kind = Kind.Nullable; shape.inner = under; }
+        else if (type == typeof(string)) shape.kind = Kind.String;
+        else if (type == typeof(bool)) shape.kind = Kind.Bool;
+        else if (type == typeof(float)) shape.kind = Kind.Float;
+        else if (type == typeof(double)) shape.kind = Kind.Double;
+        else if (type == typeof(decimal)) shape.kind = Kind.Decimal;
+        else if (type.IsEnum) shape.kind = Kind.Enum;
+        else if (type.IsPrimitive) shape.kind = Kind.Integer;
+        else if (type == typeof(Vector2)) shape.kind = Kind.Vector2;
+        else if (type == typeof(Vector3)) shape.kind = Kind.Vector3;
+        else if (type == typeof(Vector4)) shape.kind = Kind.Vector4;
+        else if (type == typeof(Quaternion)) shape.kind = Kind.Quaternion;
+        else if (type == typeof(Color)) shape.kind = Kind.Color;
+        else if (typeof(EngineObject).IsAssignableFrom(type)) shape.kind = Kind.Reference;
+        else if (typeof(Asset).IsAssignableFrom(type)) shape.kind = Kind.Asset;
+        else if (type.IsArray) { shape.kind = Kind.Array; shape.inner = type.GetElementType(); }
+        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) { shape.kind = Kind.List; shape.inner = type.GetGenericArguments()[0]; }
+        else if (type == typeof(object)) shape.kind = Kind.Loose;
+        else shape.kind = Kind.Composite;
+        shapes[type] = shape;
+        return shape;
+    }
+
     public static object? Decode(JsonNode? node, Type type, IReadContext ctx)
     {
-        var nullable = Nullable.GetUnderlyingType(type);
-        if (nullable is not null) return node is null ? null : Decode(node, nullable, ctx);
+        var shape = ShapeOf(type);
+        if (shape.kind == Kind.Nullable) return node is null ? null : Decode(node, shape.inner!, ctx);
         if (node is null)
         {
-            if (type.IsValueType) throw new SceneFormatException($"null is not a {type.Name}");
+            if (shape.isValueType) throw new SceneFormatException($"null is not a {type.Name}");
             return null;
         }
-        if (type == typeof(string)) return String(node);
-        if (type == typeof(bool)) return Value<bool>(node, "a bool");
-        if (type == typeof(float)) return (float)Double(node);
-        if (type == typeof(double)) return Double(node);
-        if (type == typeof(decimal)) return Value<decimal>(node, "a number");
-        if (type.IsEnum) return Enumeration(node, type);
-        if (type.IsPrimitive) return Integer(node, type);
-        if (type == typeof(Vector2)) { var f = Floats(node, 2, 2); return new Vector2(f[0], f[1]); }
-        if (type == typeof(Vector3)) { var f = Floats(node, 3, 3); return new Vector3(f[0], f[1], f[2]); }
-        if (type == typeof(Vector4)) { var f = Floats(node, 4, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
-        if (type == typeof(Quaternion))
+        Span<float> f = stackalloc float[4];
+        switch (shape.kind)
         {
-            var f = Floats(node, 3, 4);
-            return f.Length == 3 ? Rotation.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+            case Kind.String: return String(node);
+            case Kind.Bool: return Value<bool>(node, "a bool");
+            case Kind.Float: return (float)Double(node);
+            case Kind.Double: return Double(node);
+            case Kind.Decimal: return Value<decimal>(node, "a number");
+            case Kind.Enum: return Enumeration(node, type);
+            case Kind.Integer: return Integer(node, type);
+            case Kind.Vector2: Floats(node, 2, 2, f); return new Vector2(f[0], f[1]);
+            case Kind.Vector3: Floats(node, 3, 3, f); return new Vector3(f[0], f[1], f[2]);
+            case Kind.Vector4: Floats(node, 4, 4, f); return new Vector4(f[0], f[1], f[2], f[3]);
+            case Kind.Quaternion:
+                return Floats(node, 3, 4, f) == 3 ? Rotation.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+            case Kind.Color: return ColorValue(node);
+            case Kind.Reference:
+                if (node is not JsonObject r || !r.ContainsKey("ref")) throw new SceneFormatException($"expected {{\"ref\": id}} for a {type.Name}");
+                return ctx.Reference(r, type);
+            case Kind.Asset:
+                if (node is not JsonObject a || a["asset"] is not JsonValue p || !p.TryGetValue<string>(out var path))
+                    throw new SceneFormatException($"expected {{\"asset\": \"path\"}} for a {type.Name}");
+                return ctx.Asset(path, type) ?? throw new SceneFormatException($"asset '{path}' ({type.Name}) not found");
+            case Kind.Array:
+            {
+                var items = Array(node);
+                var elem = shape.inner!;
+                var arr = System.Array.CreateInstance(elem, items.Count);
+                for (int i = 0; i < items.Count; i++) arr.SetValue(Decode(items[i], elem, ctx), i);
+                return arr;
+            }
+            case Kind.List:
+            {
+                var items = Array(node);
+                var elem = shape.inner!;
+                var list = (IList)Activator.CreateInstance(type, items.Count)!;
+                foreach (var item in items) list.Add(Decode(item, elem, ctx));
+                return list;
+            }
         }
-        if (type == typeof(Color)) return ColorValue(node);
-        if (typeof(EngineObject).IsAssignableFrom(type))
-        {
-            if (node is not JsonObject r || !r.ContainsKey("ref")) throw new SceneFormatException($"expected {{\"ref\": id}} for a {type.Name}");
-            return ctx.Reference(r, type);
-        }
-        if (typeof(Asset).IsAssignableFrom(type))
-        {
-            if (node is not JsonObject a || a["asset"] is not JsonValue p || !p.TryGetValue<string>(out var path))
-                throw new SceneFormatException($"expected {{\"asset\": \"path\"}} for a {type.Name}");
-            return ctx.Asset(path, type) ?? throw new SceneFormatException($"asset '{path}' ({type.Name}) not found");
-        }
-        if (type.IsArray)
-        {
-            var items = Array(node);
-            var elem = type.GetElementType()!;
-            var arr = System.Array.CreateInstance(elem, items.Count);
-            for (int i = 0; i < items.Count; i++) arr.SetValue(Decode(items[i], elem, ctx), i);
-            return arr;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var items = Array(node);
-            var elem = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type, items.Count)!;
-            foreach (var item in items) list.Add(Decode(item, elem, ctx));
-            return list;
-        }
-        if (type == typeof(object)) return Loose(node, ctx);
+        if (shape.kind == Kind.Loose) return Loose(node, ctx);
         if (node is not JsonObject obj) throw new SceneFormatException($"expected an object for a {type.Name}");
         var instance = Create(type);
         var fields = SerializedFields.For(type);
         foreach (var (key, val) in obj)
         {
-            var f = System.Array.Find(fields, x => x.Name == key) ?? throw new SceneFormatException($"{type.Name} has no saved field '{key}'");
-            try { f.SetValue(instance, Decode(val, f.FieldType, ctx)); }
+            var field = FieldNamed(fields, key) ?? throw new SceneFormatException($"{type.Name} has no saved field '{key}'");
+            try { field.SetValue(instance, Decode(val, field.FieldType, ctx)); }
             catch (SceneFormatException e) { throw new SceneFormatException($"{key}: {e.Message}"); }
         }
         return instance;
@@ -221,14 +266,20 @@ internal static class FieldCodec
 
     static JsonArray Array(JsonNode node) => node as JsonArray ?? throw new SceneFormatException($"expected an array, found {Show(node)}");
 
-    static float[] Floats(JsonNode node, int min, int max)
+    internal static System.Reflection.FieldInfo? FieldNamed(System.Reflection.FieldInfo[] fields, string name)
+    {
+        foreach (var f in fields) if (f.Name == name) return f;
+        return null;
+    }
+
+    /// <summary>Reads min..max numbers into <paramref name="into"/>; gives how many.</summary>
+    static int Floats(JsonNode node, int min, int max, Span<float> into)
     {
         var a = Array(node);
         if (a.Count < min || a.Count > max)
             throw new SceneFormatException(min == max ? $"expected {min} numbers, found {a.Count}" : $"expected {min} to {max} numbers, found {a.Count}");
-        var r = new float[a.Count];
-        for (int i = 0; i < r.Length; i++) r[i] = a[i] is null ? throw new SceneFormatException("null in a vector") : (float)Double(a[i]!);
-        return r;
+        for (int i = 0; i < a.Count; i++) into[i] = a[i] is null ? throw new SceneFormatException("null in a vector") : (float)Double(a[i]!);
+        return a.Count;
     }
 
     static Color ColorValue(JsonNode node)
@@ -240,8 +291,9 @@ internal static class FieldCodec
                 throw new SceneFormatException($"'{hex}' is not a colour (#RRGGBB or #RRGGBBAA)");
             return Color.FromHex(hex);
         }
-        var f = Floats(node, 3, 4);
-        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        Span<float> f = stackalloc float[4];
+        int n = Floats(node, 3, 4, f);
+        return new Color(f[0], f[1], f[2], n == 4 ? f[3] : 1f);
     }
 
     static string Show(JsonNode? node)

@@ -7,24 +7,35 @@ namespace Snackhouse.Engine;
 
 /// <summary>
 /// A content bundle opened from bytes: a zip of scene JSON files ("&lt;scene&gt;.json") with an
-/// "index.json" that lists them. Opening checks every entry (structure, checksums, the index), so
-/// damaged bytes open nothing. While open, its scenes load by name through <see cref="SceneManager"/>.
+/// "index.json" that lists them. Opening reads only the zip's directory and the index: every
+/// entry's name and declared sizes are checked against the file before any buffer is sized from
+/// them, and the entries must match the index. A scene is decompressed, checked (length and
+/// checksum) and parsed straight from its bytes when it is loaded, so opening costs the same
+/// whatever the bundle holds. While open, its scenes load by name through <see cref="SceneManager"/>.
 /// </summary>
 public sealed class SceneBundle
 {
     public const string IndexEntry = "index.json";
     const string SceneExtension = ".json";
 
-    readonly JsonSceneSource source = new();
-    readonly Dictionary<string, byte[]> entries;
+    /// <summary>No entry is larger than this once inflated (the biggest level scene is well under 1 MB).</summary>
+    public const long MaxEntryBytes = 64L << 20;
+    // Deflate cannot inflate better than about 1032:1; a declared size above that is a lie.
+    const long MaxInflateRatio = 1032;
+
+    readonly ZipArchive zip;
+    readonly Dictionary<string, ZipArchiveEntry> entries;
+    readonly Source source;
 
     public string name { get; }
     public bool isLoaded { get; private set; } = true;
 
-    SceneBundle(string name, Dictionary<string, byte[]> entries)
+    SceneBundle(string name, ZipArchive zip, Dictionary<string, ZipArchiveEntry> entries, List<string> scenes)
     {
         this.name = name;
+        this.zip = zip;
         this.entries = entries;
+        source = new Source(this, scenes);
     }
 
     /// <summary>Opens a bundle from its (already unscrambled) bytes and registers its scenes; null when the bytes are not a bundle.</summary>
@@ -32,41 +43,112 @@ public sealed class SceneBundle
 
     public static SceneBundle? LoadFromMemory(byte[] data, string name, out string? error)
     {
-        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        ZipArchive? zip = null;
         try
         {
-            using var zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+            zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+            var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
             foreach (var e in zip.Entries)
             {
-                using var s = e.Open();
-                using var ms = new MemoryStream((int)Math.Min(e.Length, int.MaxValue));
-                s.CopyTo(ms);
-                var bytes = ms.ToArray();
-                if (bytes.Length != e.Length || Crc32.Compute(bytes) != e.Crc32)
-                    throw new InvalidDataException($"entry '{e.FullName}' is damaged");
-                if (!entries.TryAdd(e.FullName, bytes)) throw new InvalidDataException($"entry '{e.FullName}' appears twice");
+                CheckEntry(e, data.Length);
+                if (!entries.TryAdd(e.FullName, e)) throw new InvalidDataException($"entry '{e.FullName}' appears twice");
             }
-            if (!entries.TryGetValue(IndexEntry, out var indexBytes)) throw new InvalidDataException("no index");
-            var scenes = (JsonNode.Parse(indexBytes)?["scenes"] as JsonArray ?? throw new InvalidDataException("index lists no scenes"))
-                .Select(n => n?.GetValue<string>() ?? throw new InvalidDataException("null scene name")).ToList();
-            var expected = scenes.Select(s => s + SceneExtension).Append(IndexEntry).ToHashSet(StringComparer.Ordinal);
-            if (!expected.SetEquals(entries.Keys)) throw new InvalidDataException("entries do not match the index");
+            if (!entries.TryGetValue(IndexEntry, out var indexEntry)) throw new InvalidDataException("no index");
+            var scenes = ReadIndex(Inflate(indexEntry));
+            if (scenes.Count + 1 != entries.Count) throw new InvalidDataException("entries do not match the index");
+            foreach (var scene in scenes)
+                if (!entries.ContainsKey(scene + SceneExtension)) throw new InvalidDataException("entries do not match the index");
+            var bundle = new SceneBundle(name, zip, entries, scenes);
+            SceneManager.AddSource(bundle.source);
+            error = null;
+            return bundle;
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or InvalidOperationException or IOException or FormatException)
         {
+            zip?.Dispose();
             error = e.Message;
             return null;
         }
-        var bundle = new SceneBundle(name, entries);
-        foreach (var (entry, bytes) in entries)
+    }
+
+    /// <summary>
+    /// An entry's name and sizes, from the zip's directory: a plain file name (no folders, no way
+    /// out of the bundle), packed bytes inside the file, and an inflated size that deflate could
+    /// really produce from them and that fits the limit.
+    /// </summary>
+    static void CheckEntry(ZipArchiveEntry e, long fileLength)
+    {
+        var n = e.FullName;
+        if (n.Length == 0 || n.Contains('/') || n.Contains('\\') || n.Contains("..") || n != e.Name)
+            throw new InvalidDataException($"entry '{n}' is not a plain file name");
+        long packed = e.CompressedLength, size = e.Length;
+        if (packed < 0 || size < 0 || packed > fileLength)
+            throw new InvalidDataException($"entry '{n}' declares {packed} packed bytes in a file of {fileLength}");
+        if (size > MaxEntryBytes || size > packed * MaxInflateRatio + 1024)
+            throw new InvalidDataException($"entry '{n}' declares {size} bytes from {packed} packed bytes");
+    }
+
+    /// <summary>The entry's bytes, sized from its (checked) declared size; damaged when they are not exactly that many or fail the checksum.</summary>
+    static byte[] Inflate(ZipArchiveEntry e)
+    {
+        var bytes = new byte[e.Length];
+        using (var s = e.Open())
         {
-            if (entry == IndexEntry) continue;
-            var scene = entry[..^SceneExtension.Length];
-            bundle.source.Add(scene, Encoding.UTF8.GetString(bytes), name + "/" + entry);
+            s.ReadExactly(bytes);
+            if (s.ReadByte() >= 0) throw new InvalidDataException($"entry '{e.FullName}' is damaged");
         }
-        SceneManager.AddSource(bundle.source);
-        error = null;
-        return bundle;
+        if (Crc32.Compute(bytes) != e.Crc32) throw new InvalidDataException($"entry '{e.FullName}' is damaged");
+        return bytes;
+    }
+
+    static List<string> ReadIndex(byte[] indexBytes)
+    {
+        var list = JsonNode.Parse(indexBytes)?["scenes"] as JsonArray ?? throw new InvalidDataException("index lists no scenes");
+        var scenes = new List<string>(list.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var n in list)
+        {
+            var scene = n?.GetValue<string>() ?? throw new InvalidDataException("null scene name");
+            if (!seen.Add(scene)) throw new InvalidDataException($"scene '{scene}' is listed twice");
+            scenes.Add(scene);
+        }
+        return scenes;
+    }
+
+    /// <summary>A scene's bytes, inflated and checked now; null (logged) when the entry is damaged.</summary>
+    byte[]? SceneBytes(string scene)
+    {
+        var entryName = scene + SceneExtension;
+        try { return Inflate(entries[entryName]); }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            Log.Error($"scene '{scene}' could not be read from bundle {name}: {e.Message}");
+            return null;
+        }
+    }
+
+    // The bundle's scenes for the scene manager: built from the entry's bytes on load.
+    sealed class Source : ISceneSource
+    {
+        readonly SceneBundle bundle;
+        readonly HashSet<string> scenes;
+        public readonly List<string> names;
+
+        public Source(SceneBundle bundle, List<string> names)
+        {
+            this.bundle = bundle;
+            this.names = names;
+            scenes = new HashSet<string>(names, StringComparer.Ordinal);
+        }
+
+        public bool CanLoad(string sceneName) => scenes.Contains(sceneName);
+
+        public void Build(string sceneName, Scene scene)
+        {
+            if (!scenes.Contains(sceneName)) return;
+            var bytes = bundle.SceneBytes(sceneName);
+            if (bytes is not null) SceneReader.Read(bytes, bundle.name + "/" + sceneName + SceneExtension, null);
+        }
     }
 
     /// <summary>The bytes of a bundle holding these scenes, the same for the same input (fixed times, sorted entries).</summary>
@@ -91,13 +173,22 @@ public sealed class SceneBundle
         return ms.ToArray();
     }
 
-    public IReadOnlyCollection<string> SceneNames => source.SceneNames;
+    public IReadOnlyCollection<string> SceneNames => source.names;
     public bool HasScene(string sceneName) => isLoaded && source.CanLoad(sceneName);
-    public string[] GetAllScenePaths() => source.SceneNames.OrderBy(s => s, StringComparer.Ordinal).ToArray();
+    public string[] GetAllScenePaths() => source.names.OrderBy(s => s, StringComparer.Ordinal).ToArray();
     public string[] GetAllAssetNames() => entries.Keys.OrderBy(s => s, StringComparer.Ordinal).ToArray();
 
-    /// <summary>The text of an entry ("level3.json"), or null.</summary>
-    public string? LoadText(string entryName) => isLoaded && entries.TryGetValue(entryName, out var b) ? Encoding.UTF8.GetString(b) : null;
+    /// <summary>The text of an entry ("level3.json"), or null (logged when the entry is damaged).</summary>
+    public string? LoadText(string entryName)
+    {
+        if (!isLoaded || !entries.TryGetValue(entryName, out var e)) return null;
+        try { return Encoding.UTF8.GetString(Inflate(e)); }
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
+        {
+            Log.Error($"entry '{entryName}' could not be read from bundle {name}: {ex.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Closes the bundle: its scenes no longer load. Objects already built from it stay.</summary>
     public void Unload()
@@ -105,5 +196,6 @@ public sealed class SceneBundle
         if (!isLoaded) return;
         isLoaded = false;
         SceneManager.RemoveSource(source);
+        zip.Dispose();
     }
 }

@@ -17,17 +17,37 @@ internal sealed class SceneReader : FieldCodec.IReadContext
 
     SceneReader(string file) { this.file = file; }
 
+    static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
     public static List<GameObject> Read(string json, string file, Transform? parent)
     {
-        var reader = new SceneReader(file);
-        var roots = new List<GameObject>();
         JsonNode? doc;
-        try { doc = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        try { doc = JsonNode.Parse(json, documentOptions: Lenient); }
         catch (JsonException e)
         {
             Log.Error($"{file}: not a valid scene file: {e.Message}");
-            return roots;
+            return new List<GameObject>();
         }
+        return Read(doc, file, parent);
+    }
+
+    /// <summary>The same from UTF-8 bytes (a bundle entry), with no text made of them first.</summary>
+    public static List<GameObject> Read(ReadOnlySpan<byte> utf8, string file, Transform? parent)
+    {
+        JsonNode? doc;
+        try { doc = JsonNode.Parse(utf8, documentOptions: Lenient); }
+        catch (JsonException e)
+        {
+            Log.Error($"{file}: not a valid scene file: {e.Message}");
+            return new List<GameObject>();
+        }
+        return Read(doc, file, parent);
+    }
+
+    static List<GameObject> Read(JsonNode? doc, string file, Transform? parent)
+    {
+        var reader = new SceneReader(file);
+        var roots = new List<GameObject>();
         if (doc is not JsonObject top || top["objects"] is not JsonArray objects)
         {
             Log.Error($"{file}: not a valid scene file: no \"objects\" list");
@@ -230,7 +250,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
             var known = SerializedFields.For(type);
             foreach (var (key, val) in fields)
             {
-                var f = Array.Find(known, x => x.Name == key);
+                var f = FieldCodec.FieldNamed(known, key); // a loop: a lambda here would capture the key per field
                 if (f is null) { Error(path, $"{type.Name}.{key}: no such saved field"); continue; }
                 try { f.SetValue(target, FieldCodec.Decode(val, f.FieldType, this)); }
                 catch (SceneFormatException e) { Error(path, $"{type.Name}.{key}: {e.Message}"); }

@@ -37,28 +37,9 @@ public sealed class FontCmap
         if (font.Length < 12) throw new FormatException("too short for a font");
         uint tag0 = BinaryPrimitives.ReadUInt32BigEndian(font);
         if (tag0 == 0x74746366) throw new FormatException("a font collection (.ttc); extract one face first");
-        int numTables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        int cmapOff = -1;
-        for (int i = 0; i < numTables; i++)
-        {
-            var rec = font.Slice(12 + 16 * i, 16);
-            if (BinaryPrimitives.ReadUInt32BigEndian(rec) == 0x636D6170) { cmapOff = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]); break; }
-        }
+        int cmapOff = FontTables.Find(font, FontTables.Cmap);
         if (cmapOff < 0) throw new FormatException("no cmap table");
-        var cmap = font[cmapOff..];
-        int n = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
-        int best = -1, bestRank = -1;
-        for (int i = 0; i < n; i++)
-        {
-            var e = cmap.Slice(4 + 8 * i, 8);
-            int pid = BinaryPrimitives.ReadUInt16BigEndian(e), eid = BinaryPrimitives.ReadUInt16BigEndian(e[2..]);
-            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(e[4..]);
-            int format = BinaryPrimitives.ReadUInt16BigEndian(cmap[off..]);
-            int rank = format == 12 ? 3 : format == 4 && (pid == 3 && eid == 1 || pid == 0) ? 2 : -1;
-            if (rank > bestRank) { bestRank = rank; best = off; }
-        }
-        if (best < 0) throw new FormatException("no Unicode cmap subtable");
-        var st = cmap[best..];
+        var st = FontTables.BestUnicodeSubtable(font[cmapOff..]);
         var s = new List<uint>(); var en = new List<uint>();
         if (BinaryPrimitives.ReadUInt16BigEndian(st) == 12)
         {

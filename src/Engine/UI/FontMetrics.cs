@@ -27,17 +27,7 @@ public sealed class FontMetrics : ITextMeasurer
     public static FontMetrics Parse(ReadOnlySpan<byte> font)
     {
         if (font.Length < 12) throw new FormatException("too short for a font");
-        int numTables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        int cmap = -1, hhea = -1, hmtx = -1;
-        for (int i = 0; i < numTables; i++)
-        {
-            var rec = font.Slice(12 + 16 * i, 16);
-            uint tag = BinaryPrimitives.ReadUInt32BigEndian(rec);
-            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
-            if (tag == 0x636D6170) cmap = off;
-            else if (tag == 0x68686561) hhea = off;
-            else if (tag == 0x686D7478) hmtx = off;
-        }
+        int cmap = FontTables.Find(font, FontTables.Cmap), hhea = FontTables.Find(font, FontTables.Hhea), hmtx = FontTables.Find(font, FontTables.Hmtx);
         if (cmap < 0 || hhea < 0 || hmtx < 0) throw new FormatException("a cmap, hhea or hmtx table is missing");
         int ascent = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 4)..]);
         int descent = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 6)..]);
@@ -59,19 +49,7 @@ public sealed class FontMetrics : ITextMeasurer
     // Code point → glyph pairs of the best Unicode subtable (format 12, else format 4).
     static List<(int cp, int glyph)> Glyphs(ReadOnlySpan<byte> cmap)
     {
-        int n = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
-        int best = -1, bestRank = -1;
-        for (int i = 0; i < n; i++)
-        {
-            var e = cmap.Slice(4 + 8 * i, 8);
-            int pid = BinaryPrimitives.ReadUInt16BigEndian(e), eid = BinaryPrimitives.ReadUInt16BigEndian(e[2..]);
-            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(e[4..]);
-            int format = BinaryPrimitives.ReadUInt16BigEndian(cmap[off..]);
-            int rank = format == 12 ? 3 : format == 4 && (pid == 3 && eid == 1 || pid == 0) ? 2 : -1;
-            if (rank > bestRank) { bestRank = rank; best = off; }
-        }
-        if (best < 0) throw new FormatException("no Unicode cmap subtable");
-        var st = cmap[best..];
+        var st = FontTables.BestUnicodeSubtable(cmap);
         var list = new List<(int, int)>();
         if (BinaryPrimitives.ReadUInt16BigEndian(st) == 12)
         {

@@ -154,6 +154,22 @@ public class ParentControl : BaseControl
         });
     }
 
+    // Its own method: the timers' closures capture the child, and a captured parameter would make
+    // CatchChild allocate its closure on every call, even on the early return for other eaters.
+    void SpankForAWhile(ChildControl kid)
+    {
+        this.AttachTimer(SpankTime, () =>
+        {
+            kid.SetAnimTrigger("StopSpank", true);
+            SetAnimTrigger("StopSpank", false);
+            kid.noCheck = false;
+        });
+        this.AttachTimer(SpankRecoverTime, () =>
+        {
+            if (agent is not null && !agent.enabled) agent.enabled = true;
+        });
+    }
+
     /// <summary>Catch and spank a child: the round is lost (or won for a snack player), or with a difficulty set the child only loses a few seconds.</summary>
     public void CatchChild(BaseControl child)
     {
@@ -166,16 +182,7 @@ public class ParentControl : BaseControl
         if (GameManager.abConfig.level_difficulty != 0)
         {
             child.SetAnimTrigger(spank, false);
-            this.AttachTimer(SpankTime, () =>
-            {
-                child.SetAnimTrigger("StopSpank", true);
-                SetAnimTrigger("StopSpank", false);
-                kid.noCheck = false;
-            });
-            this.AttachTimer(SpankRecoverTime, () =>
-            {
-                if (agent is not null && !agent.enabled) agent.enabled = true;
-            });
+            SpankForAWhile(kid);
         }
         else
         {

@@ -16,7 +16,7 @@ public class AutoplayBot : Behaviour
     /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
     public static bool trace;
 
-    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; });
+    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; });
 
     [NonSerialized] float wait;
     [NonSerialized] Vector2 stick;
@@ -53,7 +53,17 @@ public class AutoplayBot : Behaviour
     [NonSerialized] float stuckTime, unstickTime;
     [NonSerialized] Vector3 unstickDir;
 
+    /// <summary>Stopwatch ticks spent in the bot's Update since start: the benchmarks tell the game's frame from the player's.</summary>
+    internal static long updateTicks;
+
     protected override void Update()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Step(); }
+        finally { updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0; }
+    }
+
+    void Step()
     {
         base.Update();
         var active = SceneManager.GetActiveScene();

@@ -15,8 +15,9 @@ namespace Snackhouse.Game;
 /// on write), so a broadcast walks the array it read: listeners added or removed during a
 /// broadcast only affect later ones, and a broadcast allocates and copies nothing. A listener is a
 /// delegate, so its identity is (target, method). Some events fire every frame, so the look-up
-/// goes first through a small cache keyed by the name's reference (names are literals), and only
-/// falls back to the ordinal dictionary on a miss.
+/// goes first through a small cache of listener lists slotted by the name's address (names are
+/// literals, which never move), and only falls back to the ordinal dictionary on a miss; adding or
+/// removing a listener empties the cache.
 /// </remarks>
 public static class Messenger
 {
@@ -54,7 +55,7 @@ public static class Messenger
     struct CacheSlot
     {
         public string? name;
-        public Entry? entry;
+        public ListenerList? list;
     }
 
     const int CacheSize = 128; // power of two
@@ -191,6 +192,7 @@ public static class Messenger
         old.CopyTo(items, 0);
         added.CopyTo(items, old.Length);
         entry.list = new ListenerList<TDel>(items);
+        Array.Clear(cache); // the cache holds lists, and this name's list was just replaced
     }
 
     static void Remove<TDel>(string eventType, TDel handler) where TDel : Delegate
@@ -220,6 +222,7 @@ public static class Messenger
                 }
             }
         }
+        Array.Clear(cache);
         OnListenerRemoved(eventType);
     }
 
@@ -251,25 +254,22 @@ public static class Messenger
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static ListenerList? Find(string eventType)
     {
-        if (eventType is null || eventType.Length == 0) return FindSlow(eventType);
         ref var slot = ref cache[Slot(eventType)];
-        if (ReferenceEquals(slot.name, eventType)) return slot.entry!.list;
+        if (ReferenceEquals(slot.name, eventType)) return slot.list;
         return FindSlow(eventType);
     }
 
-    // Cheap on purpose: a clash only costs a dictionary look-up, and the reference check decides.
+    // The slot comes from the name's address: names are literals, which never move, so no
+    // character is read. A string that does move only misses; the reference check decides.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Slot(string name) => (name.Length * 31 + name[^1] + (name[name.Length >> 1] << 4)) & (CacheSize - 1);
+    static int Slot(string name) => (int)((nuint)Unsafe.As<string, nint>(ref name) >> 4) & (CacheSize - 1);
 
     static ListenerList? FindSlow(string? eventType)
     {
         if (eventType is null || !table.TryGetValue(eventType, out var entry)) return null;
-        if (eventType.Length > 0)
-        {
-            ref var slot = ref cache[Slot(eventType)];
-            slot.name = eventType;
-            slot.entry = entry;
-        }
+        ref var slot = ref cache[Slot(eventType)];
+        slot.name = eventType;
+        slot.list = entry.list;
         return entry.list;
     }
 

@@ -9,16 +9,13 @@ namespace Snackhouse.Game;
 public class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
     static T? _instance;
-    static readonly object _lock = new();
     static bool applicationIsQuitting;
 
+    // The engine runs on one thread, so no lock: this getter is on many per-frame paths.
     static Singleton() => ResetRegistry.Register(typeof(Singleton<T>), static () =>
     {
-        lock (_lock)
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-        }
+        _instance = null;
+        applicationIsQuitting = false;
     });
 
     /// <summary>
@@ -29,18 +26,17 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         get
         {
-            lock (_lock)
+            // A destroyed copy (its scene was unloaded) must not block finding the next scene's copy.
+            var live = _instance;
+            if (EngineObject.IsAlive(live)) return live!;
+            _instance = EngineObject.FindObjectOfType<T>();
+            if (_instance is null)
             {
-                // A destroyed copy (its scene was unloaded) must not block finding the next scene's copy.
-                if (!EngineObject.IsAlive(_instance)) _instance = EngineObject.FindObjectOfType<T>();
-                if (_instance is null)
-                {
-                    var go = new GameObject("(singleton) " + typeof(T).FullName);
-                    _instance = go.AddComponent<T>();
-                    DontDestroyOnLoad(go);
-                }
-                return _instance;
+                var go = new GameObject("(singleton) " + typeof(T).FullName);
+                _instance = go.AddComponent<T>();
+                DontDestroyOnLoad(go);
             }
+            return _instance;
         }
     }
 
@@ -51,6 +47,6 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         applicationIsQuitting = true;
         // The next look-up finds the next scene's copy; until then nothing keeps this one alive.
-        lock (_lock) if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -92,8 +92,14 @@ public static class BundleManager
         if (open is not null) return Task.FromResult(open);
 
         var url = BundleFolder(IsStreaming, asUrl: true) + bundleName;
+        // Names come from the manifest (a file): one that leads out of the bundle folder is not opened.
+        if (ContentFolders.Within(BundleFolder(IsStreaming), bundleName) is null)
+            return Task.FromException<BundleInfos>(Fail($"bundle name '{bundleName}' leads out of the bundle folder; not opened: {url}", url));
         if (!Request(url, out var bytes, out var error))
             return Task.FromException<BundleInfos>(Fail($"bundle could not be read ({error}): {url}", url));
+        var manifest = IsStreaming ? mainManifest : null;
+        if (manifest is not null && !manifest.Matches(bundleName, bytes))
+            return Task.FromException<BundleInfos>(Fail($"bundle is damaged (its checksum does not match the manifest): {url}", url));
 
         MyStream.WriteData(bytes);
         var bundle = SceneBundle.LoadFromMemory(bytes, bundleName, out var why);
@@ -150,15 +156,26 @@ public static class BundleManager
     /// <summary>The text of a file below the read-only data folder, or "" when it cannot be read.</summary>
     public static string GetText(string path)
     {
-        try { return File.ReadAllText(StreamingAssetsPath + "/" + path); }
+        var file = InStreaming(path);
+        if (file is null) return "";
+        try { return File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 
     /// <summary>The bytes of a file below the read-only data folder, or null when it cannot be read.</summary>
     public static byte[]? GetBytes(string path)
     {
-        try { return File.ReadAllBytes(StreamingAssetsPath + "/" + path); }
+        var file = InStreaming(path);
+        if (file is null) return null;
+        try { return File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static string? InStreaming(string path)
+    {
+        var file = ContentFolders.Within(StreamingAssetsPath, path);
+        if (file is null) Log.Warning($"content path '{path}' leads out of the data folder; not opened");
+        return file;
     }
 
     /// <summary>An entry of a bundle as text (bundles hold scene files), or null.</summary>
@@ -176,7 +193,12 @@ public static class BundleManager
             Log.Error($"could not fetch ({error}): {url}");
             return false;
         }
-        var target = PersistentDataPath + "/" + savePath;
+        var target = ContentFolders.Within(PersistentDataPath, savePath);
+        if (target is null)
+        {
+            Log.Error($"save path '{savePath}' leads out of the data folder; not written");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);

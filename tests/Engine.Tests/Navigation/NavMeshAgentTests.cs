@@ -203,3 +203,65 @@ public class NavMeshAgentTests
         Assert.True(VectorMath.FlatDistance(agent.transform.position, new Vector3(4, 0, 7)) < 0.05f);
     }
 }
+
+/// <summary>A chaser asking for its goal every frame: the path follows the goal, searching again only when it must.</summary>
+[Collection("World")]
+public class NavMeshChaseTests
+{
+    const float Dt = 1f / 60f;
+
+    public NavMeshChaseTests() { World.Reset(); Log.WriteToConsole = false; }
+
+    // Goal start and its walk per second; the goal stays in the far room, so every path goes through the door.
+    [Theory]
+    [InlineData(2f, 8f, 0.6f, 0f, 6)]    // strolling along the far wall: a few searches for 4 s of chase
+    [InlineData(8f, 8f, -1.5f, 0f, 12)]  // running across the room: a search each metre at most
+    [InlineData(5f, 8f, 0f, 0f, 1)]      // standing still: one search
+    public void ChaseThroughTheDoorSearchesOnlyWhenTheGoalMovedFar(float gx, float gz, float vx, float vz, int maxSearches)
+    {
+        var level = NavTestLevel.Room(10);
+        level.Block(new Vector3(0, 0, 4.9f), new Vector3(4.2f, 2.4f, 5.1f));
+        level.Block(new Vector3(5.8f, 0, 4.9f), new Vector3(10f, 2.4f, 5.1f));
+        level.Build();
+        var agent = NavTestLevel.Agent(new Vector3(2f, 0, 1f));
+        agent.speed = 2f;
+        agent.stoppingDistance = 0.3f;
+        var goal = new Vector3(gx, 0, gz);
+        int before = NavGridSearch.searches;
+        float minClearance = float.PositiveInfinity;
+        for (int f = 0; f < 240; f++)
+        {
+            goal += new Vector3(vx, 0, vz) * Dt;
+            agent.SetDestination(goal);
+            World.Step(Dt);
+            minClearance = MathF.Min(minClearance, level.ClearanceTo(agent.transform.position, agent.height));
+        }
+        int searched = NavGridSearch.searches - before;
+        Assert.InRange(searched, 1, maxSearches);
+        Assert.True(minClearance >= agent.radius - 0.1f, $"came within {minClearance} m of a wall");
+        Assert.True(agent.transform.position.Z > 5.1f, $"still in the first room at {agent.transform.position}");
+        // The path ends on the goal, not where the goal was when it was last searched.
+        Assert.Equal(goal.X, agent.currentPath.GetCorner(agent.currentPath.cornerCount - 1).X, 2);
+    }
+
+    [Fact]
+    public void GoalThatJumpsBehindTheWallGetsAFreshPath()
+    {
+        var level = NavTestLevel.Room(10);
+        level.Block(new Vector3(0, 0, 4.9f), new Vector3(4.2f, 2.4f, 5.1f));
+        level.Block(new Vector3(5.8f, 0, 4.9f), new Vector3(10f, 2.4f, 5.1f));
+        level.Build();
+        var agent = NavTestLevel.Agent(new Vector3(5f, 0, 7f));
+        agent.SetDestination(new Vector3(5f, 0, 8f));
+        World.Step(Dt);
+        // A few centimetres past the threshold and out of sight of the path: searched again, through the door.
+        var behind = new Vector3(8f, 0, 2f);
+        int before = NavGridSearch.searches;
+        agent.SetDestination(behind);
+        World.Step(Dt);
+        Assert.Equal(before + 1, NavGridSearch.searches);
+        Assert.True(agent.currentPath.cornerCount >= 3, "a path through the door turns at least once");
+        for (int f = 0; f < 600 && agent.remainingDistance > 0.05f; f++) World.Step(Dt);
+        Assert.True(VectorMath.FlatDistance(agent.transform.position, behind) < 0.1f, $"ended at {agent.transform.position}");
+    }
+}

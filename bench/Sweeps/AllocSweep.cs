@@ -1,0 +1,43 @@
+using Snackhouse.Engine;
+
+namespace Snackhouse.Bench.Sweeps;
+
+/// <summary>
+/// `allocs`: every level played by the bot for <c>--frames</c> play frames after <c>--warmup</c>
+/// play frames (the level is played again when it ends early), printing each play frame that
+/// allocates: level, frame after the warm-up, bytes.
+/// </summary>
+public static class AllocSweep
+{
+    public static int Run(string[] args)
+    {
+        int warmup = Args.Int(args, "--warmup", 120), frames = Args.Int(args, "--frames", 300), seed = Args.Int(args, "--seed", 1);
+        int clean = 0, total = 0;
+        for (int level = 1; level <= 38; level++)
+        {
+            var hits = new List<(int frame, long bytes)>();
+            int counted = 0, played = 0, tries = 0;
+            while (counted < frames && tries++ < 6)
+            {
+                LevelPlay.Boot(level, seed + tries);
+                for (int i = 0; i < 600 && !LevelPlay.IsPlaying; i++) HeadlessHost.Step();
+                while (LevelPlay.IsPlaying && counted < frames)
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    World.Step(HeadlessHost.FrameTime);
+                    long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    if (played++ < warmup) continue;
+                    if (b > 0) hits.Add((counted, b));
+                    counted++;
+                }
+            }
+            total++;
+            if (hits.Count == 0) clean++;
+            Console.Out.WriteLine(hits.Count == 0
+                ? $"level {level}: {counted} frames, none allocates"
+                : $"level {level}: {counted} frames, {hits.Count} allocate: " + string.Join(", ", hits.Take(8).Select(h => $"frame {h.frame} {h.bytes} B")));
+        }
+        Console.Out.WriteLine($"{clean} of {total} levels allocate nothing in {frames} play frames after {warmup} of warm-up.");
+        return 0;
+    }
+}
