@@ -119,12 +119,12 @@ public class WindowPlayTests
     [WindowFact]
     public void AfterAWinClickingNextLoadsTheNextLevel()
     {
-        // The bot wins level 4 (seeded) and leaves the win screen to the mouse.
+        // The bot (seeded) wins level 9 as the kid with time to spare and leaves the win screen to the mouse.
         var env = new Dictionary<string, string> { ["SNACKHOUSE_BOT_SCREENS"] = "0" };
-        using var app = new WindowApp(env, "--level", "4", "--autoplay", "--seed", "3");
+        using var app = new WindowApp(env, "--level", "9", "--autoplay", "--seed", "3");
         var end = app.WaitFor("end", timeoutMs: 60_000);
         Assert.Equal("win", end.GetProperty("result").GetString());
-        Assert.Equal(4, end.GetProperty("level").GetInt32());
+        Assert.Equal(9, end.GetProperty("level").GetInt32());
         // The win screen comes after the camera's move, NEXT 3 s into it; a few seconds more show
         // that nothing moves on by itself.
         Thread.Sleep(2500 + 3500 + 4000);
@@ -133,8 +133,8 @@ public class WindowPlayTests
         var next = ButtonLocator.Next(w, h);
         app.Click(next.X, next.Y);
         var load = app.WaitFor("load", 2);
-        Assert.Equal(5, load.GetProperty("level").GetInt32());
-        Assert.Equal("level5", load.GetProperty("scene").GetString());
+        Assert.Equal(10, load.GetProperty("level").GetInt32());
+        Assert.Equal("level10", load.GetProperty("scene").GetString());
         Quit(app);
     }
 
