@@ -20,7 +20,7 @@ public static class GuideHints
     public static GuidePanel? Show(int index)
     {
         var panels = UIPanelManager.Instance;
-        var top = panels.StackCount > 0 ? panels.StackSnapshot()[0] : null;
+        var top = panels.Top;
         var guide = top as GuidePanel ?? panels.PushPanel(UIPanelType.GuidePanel) as GuidePanel;
         if (guide is null)
         {
@@ -38,7 +38,7 @@ public static class GuideHints
     public static void CloseGuide()
     {
         var panels = UIPanelManager.Instance;
-        if (panels.StackCount > 0 && panels.StackSnapshot()[0] is GuidePanel) panels.PopPanel();
+        if (panels.Top is GuidePanel) panels.PopPanel();
     }
 
     /// <summary>

@@ -39,6 +39,8 @@ public class GameFeel : Behaviour
     /// <summary>The crumb burst shown where a snack is eaten.</summary>
     public const string EatBurstPath = "Effect/EatBurst";
     public const float BurstTime = 1.2f;
+    /// <summary>Bursts made before play: more than this many bites within one burst's time are rare.</summary>
+    public const int BurstsAtOnce = 4;
 
     [NonSerialized] Action<Button>? onClick;
     [NonSerialized] Action<GameManager, bool>? onEnded;
@@ -72,6 +74,12 @@ public class GameFeel : Behaviour
         var audio = AudioManager.Instance;
         var music = audio.musicAudioSource;
         if (music is not null && (!music.isPlaying || music.clip != audio.GetAudioClip(SoundId.Music))) audio.PlayMusic(SoundId.Music);
+        // What a round plays and shows is loaded now, before play: loading a clip or making a burst
+        // on the first bite would cost that frame tens of kilobytes.
+        for (int id = SoundId.Eat1; id <= SoundId.PickUp; id++) audio.GetAudioClip(id);
+        burstLooked = true;
+        burstTemplate = AssetsLoader.Load<GameObject>(EatBurstPath);
+        if (burstTemplate is not null) Pools.For(burstTemplate).Prewarm(BurstsAtOnce);
     }
 
     /// <summary>The pick-up sound, for the player taking a pick-up.</summary>

@@ -43,12 +43,21 @@ public class UIPanelManager
             m_CanvasTransform = go.transform;
             panelDict?.Clear();
             panelStack?.Clear();
+            snapshot = null;
             return m_CanvasTransform;
         }
     }
 
-    /// <summary>The open panels, top first (a copy).</summary>
-    public BasePanel[] StackSnapshot() => panelStack?.ToArray() ?? Array.Empty<BasePanel>();
+    // Taken once per change of the stack: screens poll the stack every frame, and a fresh copy per
+    // call would allocate on every one of those frames.
+    BasePanel[]? snapshot;
+
+    /// <summary>The open panels, top first. Shared until the stack changes next: read it, don't write to it.</summary>
+    public BasePanel[] StackSnapshot()
+    {
+        if (panelStack is null || panelStack.Count == 0) return Array.Empty<BasePanel>();
+        return snapshot ??= panelStack.ToArray();
+    }
 
     public int StackCount => panelStack?.Count ?? 0;
 
@@ -135,6 +144,7 @@ public class UIPanelManager
         var panel = GetPanel(panelType);
         if (panel is null) return null;
         panelStack.Push(panel);
+        snapshot = null;
         panel.OnEnter();
         return panel;
     }
@@ -146,6 +156,7 @@ public class UIPanelManager
         panelStack ??= new Stack<BasePanel>();
         if (panelStack.Count > 0) panelStack.Peek().OnPause();
         panelStack.Push(panel);
+        snapshot = null;
         panel.OnEnter();
     }
 
@@ -154,7 +165,9 @@ public class UIPanelManager
     {
         panelStack ??= new Stack<BasePanel>();
         if (panelStack.Count == 0) return;
-        panelStack.Pop().OnExit();
+        var popped = panelStack.Pop();
+        snapshot = null;
+        popped.OnExit();
         if (panelStack.Count > 0) panelStack.Peek().OnResume();
     }
 
