@@ -4,6 +4,8 @@ namespace Snackhouse.Game;
 /// The bot's frame step: reads the level as a player sees it, decides where to go about ten times a
 /// second (<see cref="ChildPlan"/> for an eater, <see cref="SnackPlan"/> for a snack), walks there over
 /// its map of the floor (<see cref="BotGrid"/>) and writes the stick. It presses play once per level.
+/// A decision is spread over a few frames, one stage (at most one floor search) per frame, so that no
+/// frame pays for the whole of it; the stick keeps to the last decision until the new one is made.
 /// </summary>
 public class AutoplayBot : Behaviour
 {
@@ -16,9 +18,10 @@ public class AutoplayBot : Behaviour
     /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
     public static bool trace;
 
-    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; });
+    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; });
 
     [NonSerialized] float wait;
+    [NonSerialized] bool thinking;
     [NonSerialized] Vector2 stick;
     [NonSerialized] Scene? scene;
     [NonSerialized] int pressedFor = -1;
@@ -55,12 +58,19 @@ public class AutoplayBot : Behaviour
 
     /// <summary>Stopwatch ticks spent in the bot's Update since start: the benchmarks tell the game's frame from the player's.</summary>
     internal static long updateTicks;
+    /// <summary>Bytes the bot's Update allocated on this thread since start, for the same benchmarks.</summary>
+    internal static long updateBytes;
 
     protected override void Update()
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try { Step(); }
-        finally { updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0; }
+        finally
+        {
+            updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            updateBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
     }
 
     void Step()
@@ -79,11 +89,12 @@ public class AutoplayBot : Behaviour
         if (me is null || gm.IsGameOver || gm.GameSpeed <= 0f) { InputFeed.SetGamepadStick(Vector2.Zero); return; }
         Remember();
         wait -= Time.deltaTime;
-        if (wait <= 0f)
+        if (!thinking && wait <= 0f)
         {
             wait = thinkInterval;
-            Think();
+            thinking = BeginThink();
         }
+        if (thinking && Advance()) { thinking = false; Traced(); }
         stick = Autoplay.StickFor(Direction());
         InputFeed.SetGamepadStick(stick);
     }
@@ -101,6 +112,7 @@ public class AutoplayBot : Behaviour
     {
         exits.Clear(); toilets.Clear(); buffPoints.Clear(); seenAt.Clear(); hiddenIn.Clear();
         hasWay = false; mode = lastMode = "";
+        thinking = false;
         gm = FindObjectOfType<GameManager>();
         rng = new System.Random(seed * 7919 + 17);
         if (gm is null) return;
@@ -131,20 +143,34 @@ public class AutoplayBot : Behaviour
         }
     }
 
-    void Think()
+    /// <summary>Starts a decision; false when there is nothing to decide on (no floor map).</summary>
+    bool BeginThink()
     {
         var agent = me!.agent;
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
-        if (!grid.Refresh(type)) { hasWay = false; return; }
+        if (!grid.Refresh(type)) { hasWay = false; return false; }
         Size(grid.Count);
+        if (me.IsSnack) snackPlan!.Begin();
+        else childPlan!.Begin();
+        return true;
+    }
+
+    /// <summary>Runs the next stage of the decision under way; true once it is made.</summary>
+    bool Advance() => me!.IsSnack ? snackPlan!.Advance() : childPlan!.Advance();
+
+    /// <summary>Clears the current way's extras just before a plan writes its new decision.</summary>
+    internal void NewDecision()
+    {
         holdStill = false; direct = false; pushing = false; pushStill = false;
         modeOf = null;
-        if (me.IsSnack) snackPlan!.Think();
-        else childPlan!.Think();
+    }
+
+    void Traced()
+    {
         if (trace && (mode != lastMode || !ReferenceEquals(modeOf, lastOf) || traceAll))
         {
             var of = modeOf is Component c ? (c.transform.parent is { } up && c is NavMeshModifierVolume ? up.name : c.name) : modeOf?.name;
-            Log.Info($"[bot] t={gm!.GameTimer.timer:0.00} {mode} {of} at {Fmt(me.transform.position)} steer {Fmt(steer)} {detail}");
+            Log.Info($"[bot] t={gm!.GameTimer.timer:0.00} {mode} {of} at {Fmt(me!.transform.position)} steer {Fmt(steer)} {detail}");
             lastMode = mode;
             lastOf = modeOf;
         }

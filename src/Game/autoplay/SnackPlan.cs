@@ -18,27 +18,76 @@ internal sealed class SnackPlan
 
     public SnackPlan(AutoplayBot bot) => this.bot = bot;
 
-    public void Think()
+    // The decision under way: what was read at its start, and the stage it has reached.
+    const int Done = -1, Chasers = 0, Costs = 1, Ways = 2, Ahead = 3, Choose = 4;
+    int stage = Done, nextChaser;
+    int start;
+    float speed;
+    BotSight sight;
+    // Every chaser's time to each cell, kept with the cell and map version it was searched from: a chaser
+    // that has not left its cell needs no new search.
+    readonly List<float[]> chaserTime = new();
+    readonly List<int> chaserAt = new(), chaserVersion = new();
+
+    /// <summary>Reads the level for a new decision; the work is done by <see cref="Advance"/>, one stage a frame.</summary>
+    public void Begin()
     {
         var gm = bot.gm!;
         var me = bot.me!;
-        var grid = bot.grid;
         var p = me.transform.position;
-        if (me.IsInvincible && IsAlive(me.agent) && !me.agent.enabled) { bot.holdStill = true; bot.mode = "in the toilet"; return; }
-        int start = grid.Nearest(p);
-        if (start < 0) { bot.hasWay = false; bot.mode = "off the map"; return; }
-        float speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
-        var sight = BotSight.Of(gm.parentCtrl);
-        Threats(gm, me);
-        Hideouts();
+        stage = Done;
+        if (me.IsInvincible && IsAlive(me.agent) && !me.agent.enabled) { bot.NewDecision(); bot.holdStill = true; bot.mode = "in the toilet"; return; }
+        start = bot.grid.Nearest(p);
+        if (start < 0) { bot.NewDecision(); bot.hasWay = false; bot.mode = "off the map"; return; }
+        speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
+        sight = BotSight.Of(gm.parentCtrl);
+        chasers.Clear();
+        foreach (var c in gm.SnackList)
+            if (IsAlive(c) && !c.IsSnack && c != me && c.gameObject.activeInHierarchy) chasers.Add(c);
+        Array.Fill(bot.threat, float.PositiveInfinity);
+        nextChaser = 0;
+        stage = Chasers;
+    }
+
+    /// <summary>
+    /// One stage of the decision: the chasers' searches (one a frame), the costs of my way, my search
+    /// over them, my search of the ground I reach first, then the choice. True once the decision is written.
+    /// </summary>
+    public bool Advance()
+    {
+        switch (stage)
+        {
+            case Done: return true;
+            case Chasers:
+                // Cached chasers cost nothing: go on until one search has been run.
+                while (nextChaser < chasers.Count)
+                    if (Chaser(nextChaser++)) break;
+                if (nextChaser >= chasers.Count) stage = Costs;
+                return false;
+            case Costs: Reach(); Hideouts(); WayCosts(); stage = Ways; return false;
+            case Ways: bot.grid.Search(start, bot.penalty, bot.dist, bot.from); stage = Ahead; return false;
+            case Ahead:
+                // Ground I reach well before any child, by ways that stay ahead of them all.
+                bot.grid.Search(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
+                stage = Choose;
+                return false;
+            default:
+                Decide();
+                stage = Done;
+                return true;
+        }
+    }
+
+    /// <summary>Costs of my own way: close to where a child gets first, and in the parent's eyes.</summary>
+    void WayCosts()
+    {
+        var grid = bot.grid;
+        var pen = bot.penalty;
         if (AutoplayBot.trace)
         {
             bot.detail = $"threat {bot.threat[start]:0.00}";
             foreach (var c in chasers) bot.detail += $" {c.name}{AutoplayBot.Fmt(c.transform.position)} v{c.agent?.speed:0.0}";
         }
-
-        // Costs of my own way: close to where a child gets first, and in the parent's eyes.
-        var pen = bot.penalty;
         for (int k = 0; k < grid.Count; k++)
         {
             pen[k] = 0f;
@@ -53,10 +102,15 @@ internal sealed class SnackPlan
                 else if (dp < sight.viewRadius && sight.Sees(c, 0.3f, 0f, lineOfSight: false)) pen[k] += 2f;
             }
         }
-        grid.Search(start, pen, bot.dist, bot.from);
+    }
 
-        // Ground I reach well before any child, by ways that stay ahead of them all.
-        grid.Search(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
+    void Decide()
+    {
+        var gm = bot.gm!;
+        var me = bot.me!;
+        var grid = bot.grid;
+        var p = me.transform.position;
+        bot.NewDecision();
         if (bot.exits.Count > 0)
         {
             // The exit wins at once, but only by a way no child cuts; else wait for one, hidden.
@@ -161,31 +215,46 @@ internal sealed class SnackPlan
         return best;
     }
 
-    /// <summary>For every cell, the soonest a child could bite a snack standing there (+∞: never).</summary>
-    void Threats(GameManager gm, BaseControl me)
+    /// <summary>
+    /// Folds chaser <paramref name="i"/>'s times into <see cref="AutoplayBot.threat"/> (the soonest a child
+    /// could reach each cell); true when that took a search, false when the last one still held.
+    /// </summary>
+    bool Chaser(int i)
     {
-        chasers.Clear();
-        foreach (var c in gm.SnackList)
-            if (IsAlive(c) && !c.IsSnack && c != me && c.gameObject.activeInHierarchy) chasers.Add(c);
+        var c = chasers[i];
+        var grid = bot.grid;
+        var cg = bot.chaserGrid;
+        var a = c.agent;
+        int type = IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child;
+        if (!cg.Refresh(type) || cg.w != grid.w || cg.h != grid.h) return false;
+        int k0 = cg.Nearest(c.transform.position);
+        if (k0 < 0) return false;
+        while (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
+        var times = chaserTime[i];
+        bool searched = false;
+        // The cache is per slot, and a slot may change hands: the key holds the agent type through the map's version.
+        if (times.Length != grid.Count || chaserAt[i] != k0 || chaserVersion[i] != cg.version)
+        {
+            if (times.Length != grid.Count) chaserTime[i] = times = new float[grid.Count];
+            cg.Search(k0, null, times, bot.otherFrom, 30f);
+            chaserAt[i] = k0; chaserVersion[i] = cg.version;
+            searched = true;
+        }
+        float sp = MathF.Max(IsAlive(a) ? a.speed : 2.5f, 1f);
+        var th = bot.threat;
+        for (int k = 0; k < th.Length; k++)
+        {
+            float t = times[k] / sp;
+            if (t < th[k]) th[k] = t;
+        }
+        return searched;
+    }
+
+    /// <summary>A child bites from a little way off, also at the edge of ground it cannot enter (under a table).</summary>
+    void Reach()
+    {
         var grid = bot.grid;
         var th = bot.threat;
-        Array.Fill(th, float.PositiveInfinity);
-        foreach (var c in chasers)
-        {
-            var a = c.agent;
-            int type = IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child;
-            if (!bot.chaserGrid.Refresh(type) || bot.chaserGrid.w != grid.w || bot.chaserGrid.h != grid.h) continue;
-            int k0 = bot.chaserGrid.Nearest(c.transform.position);
-            if (k0 < 0) continue;
-            bot.chaserGrid.Search(k0, null, bot.other, bot.otherFrom, 30f);
-            float sp = MathF.Max(IsAlive(a) ? a.speed : 2.5f, 1f);
-            for (int k = 0; k < th.Length; k++)
-            {
-                float t = bot.other[k] / sp;
-                if (t < th[k]) th[k] = t;
-            }
-        }
-        // A child bites from a little way off, also at the edge of ground it cannot enter (under a table).
         int passes = (int)MathF.Ceiling(BiteReach / BotGrid.Cell);
         for (int pass = 0; pass < passes; pass++)
         {
