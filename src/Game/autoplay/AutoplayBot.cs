@@ -12,6 +12,11 @@ public class AutoplayBot : Behaviour
     public int seed;
     /// <summary>Seconds between decisions; the stick follows the chosen way in between.</summary>
     public float thinkInterval = 0.1f;
+    /// <summary>
+    /// Cells a floor search settles in one frame; a longer search goes on next frame. A count rather than
+    /// a time, so that a seed plays the same on any machine.
+    /// </summary>
+    internal const int SearchBudget = 1500;
 
     /// <summary>Replaces the press of the start screen's play button (tests without panels); none: the button is clicked.</summary>
     public static Action? PressPlay;
@@ -86,6 +91,7 @@ public class AutoplayBot : Behaviour
             else ClickPlay();
         }
         me = gm.localPlayer;
+        if (me is not null && !gm.IsGameOver && gm.GameSpeed <= 0f) Prepare();
         if (me is null || gm.IsGameOver || gm.GameSpeed <= 0f) { InputFeed.SetGamepadStick(Vector2.Zero); return; }
         Remember();
         wait -= Time.deltaTime;
@@ -153,6 +159,16 @@ public class AutoplayBot : Behaviour
         if (me.IsSnack) snackPlan!.Begin();
         else childPlan!.Begin();
         return true;
+    }
+
+    /// <summary>While the level waits for play: the floor map and a snack's hiding spots, read before the clock runs.</summary>
+    void Prepare()
+    {
+        var agent = me!.agent;
+        int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
+        if (!grid.Refresh(type)) return;
+        Size(grid.Count);
+        if (me.IsSnack) snackPlan!.Hideouts();
     }
 
     /// <summary>Runs the next stage of the decision under way; true once it is made.</summary>

@@ -28,7 +28,8 @@ internal sealed class ChildPlan
     bool armed, threat;
     Vector3 p;
     // What the unweighted searches were last run from (cell, map version): the same start gives the same ways.
-    int plainAt = -1, plainVersion = -1, otherAt = -1, otherVersion = -1;
+    int plainAt = -1, plainVersion = -1, otherAt = -1, otherVersion = -1, pc = -1;
+    bool searching;
 
     /// <summary>Reads the level for a new decision; the work is done by <see cref="Advance"/>, one stage a frame.</summary>
     public void Begin()
@@ -43,6 +44,7 @@ internal sealed class ChildPlan
         armed = me is ChildControl cc && cc.IsHammer.Value && cc.HammerTimer.DurationTime - cc.HammerTimer.timer > 0.8f;
         // The parent spanks only the plain child; the other eaters it leaves alone.
         threat = sight.active && !armed && me is ChildControl;
+        searching = false;
         stage = 0;
     }
 
@@ -61,10 +63,13 @@ internal sealed class ChildPlan
             case 0: Penalties(sight, threat, 0, grid.h / 2); stage++; return false;
             case 1: Penalties(sight, threat, grid.h / 2, grid.h); Hazards(); stage++; return false;
             case 2:
-                if (AutoplayBot.trace)
-                    bot.detail = $"live {gm.LiveSnakeCount()} parent {(sight.active ? AutoplayBot.Fmt(sight.pos) + $" d{BotGrid.Flat(sight.pos - p).Length():0.0}" + (sight.Sees(p, BodyCentre) ? " SEES" : "") : "-")}{(armed ? " armed" : "")}";
-                grid.Search(start, bot.penalty, bot.dist, bot.from);
-                stage++;
+                if (!searching)
+                {
+                    if (AutoplayBot.trace)
+                        bot.detail = $"live {gm.LiveSnakeCount()} parent {(sight.active ? AutoplayBot.Fmt(sight.pos) + $" d{BotGrid.Flat(sight.pos - p).Length():0.0}" + (sight.Sees(p, BodyCentre) ? " SEES" : "") : "-")}{(armed ? " armed" : "")}";
+                    grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
+                }
+                if (Slice()) stage++;
                 return false;
             case 3:
             {
@@ -75,12 +80,7 @@ internal sealed class ChildPlan
                 bool canCatch = IsAlive(gm.parentCtrl) && gm.parentCtrl.agent is { enabled: true };
                 if (threat && canCatch && now < fleeUntil && sight.InReach(p, 1.2f))
                 {
-                    // Two more searches: from me on plain ground now, from the parent next frame.
-                    if (plainAt != start || plainVersion != grid.version)
-                    {
-                        grid.Search(start, null, bot.plain, bot.plainFrom);
-                        plainAt = start; plainVersion = grid.version;
-                    }
+                    // A flight takes two more searches: from me on plain ground, and from the parent.
                     stage = 4;
                     return false;
                 }
@@ -89,23 +89,38 @@ internal sealed class ChildPlan
                 return true;
             }
             case 4:
-            {
-                int pc = grid.Nearest(sight.pos);
-                if (pc < 0) { Array.Fill(bot.other, float.PositiveInfinity); otherAt = -1; }
-                else if (otherAt != pc || otherVersion != grid.version)
+                if (!searching)
                 {
-                    grid.Search(pc, null, bot.other, bot.otherFrom);
-                    otherAt = pc; otherVersion = grid.version;
+                    if (plainAt == start && plainVersion == grid.version) { stage++; goto case 5; }
+                    grid.BeginSearch(start, null, bot.plain, bot.plainFrom);
+                    plainAt = -1;
                 }
-                stage = 5;
+                if (Slice()) { plainAt = start; plainVersion = grid.version; stage++; }
                 return false;
-            }
+            case 5:
+                if (!searching)
+                {
+                    pc = grid.Nearest(sight.pos);
+                    if (pc < 0) { Array.Fill(bot.other, float.PositiveInfinity); otherAt = -1; stage++; goto default; }
+                    if (otherAt == pc && otherVersion == grid.version) { stage++; goto default; }
+                    grid.BeginSearch(pc, null, bot.other, bot.otherFrom);
+                    otherAt = -1;
+                }
+                if (Slice()) { otherAt = pc; otherVersion = grid.version; stage++; }
+                return false;
             default:
                 if (Flee(sight, start, speed)) last = null;
                 else Decide();
                 stage = Done;
                 return true;
         }
+    }
+
+    /// <summary>Runs a slice of the search under way (<see cref="searching"/> from its start); true once it is complete.</summary>
+    bool Slice()
+    {
+        searching = !bot.grid.RunSearch(AutoplayBot.SearchBudget);
+        return !searching;
     }
 
     /// <summary>Picks the cheapest thing to do from the search over the parent's eyes, and writes the way there.</summary>

@@ -14,13 +14,18 @@ internal sealed class SnackPlan
     bool[] hideCell = Array.Empty<bool>();
     NavMeshModifierVolume?[] hideVol = Array.Empty<NavMeshModifierVolume?>();
     float[] depth = Array.Empty<float>(), clearance = Array.Empty<float>();
-    int hideVersion = -1;
+    int hideVersion = -1, hideFor = -1, hideNext;
+    const int HideChunk = 60;
+    bool[] nextCell = Array.Empty<bool>();
+    NavMeshModifierVolume?[] nextVol = Array.Empty<NavMeshModifierVolume?>();
+    float[] nextDepth = Array.Empty<float>(), nextClear = Array.Empty<float>();
 
     public SnackPlan(AutoplayBot bot) => this.bot = bot;
 
     // The decision under way: what was read at its start, and the stage it has reached.
-    const int Done = -1, Chasers = 0, Costs = 1, Ways = 2, Ahead = 3, Choose = 4;
-    int stage = Done, nextChaser;
+    const int Done = -1, Chasers = 0, Reaches = 1, Hides = 2, Costs = 3, Ways = 4, Ahead = 5, Choose = 6;
+    int stage = Done, nextChaser, searchedFrom = -1;
+    bool searching;
     int start;
     float speed;
     BotSight sight;
@@ -28,6 +33,7 @@ internal sealed class SnackPlan
     // that has not left its cell needs no new search.
     readonly List<float[]> chaserTime = new();
     readonly List<int> chaserAt = new(), chaserVersion = new();
+    float[] chaserSpeed = new float[4];
 
     /// <summary>Reads the level for a new decision; the work is done by <see cref="Advance"/>, one stage a frame.</summary>
     public void Begin()
@@ -44,8 +50,10 @@ internal sealed class SnackPlan
         chasers.Clear();
         foreach (var c in gm.SnackList)
             if (IsAlive(c) && !c.IsSnack && c != me && c.gameObject.activeInHierarchy) chasers.Add(c);
+        if (chaserSpeed.Length < chasers.Count) chaserSpeed = new float[chasers.Count * 2];
         Array.Fill(bot.threat, float.PositiveInfinity);
         nextChaser = 0;
+        searching = false;
         stage = Chasers;
     }
 
@@ -55,21 +63,36 @@ internal sealed class SnackPlan
     /// </summary>
     public bool Advance()
     {
+        var grid = bot.grid;
         switch (stage)
         {
             case Done: return true;
             case Chasers:
-                // Cached chasers cost nothing: go on until one search has been run.
+                // A chaser whose search still holds costs nothing: go on until a search has had its slice.
                 while (nextChaser < chasers.Count)
-                    if (Chaser(nextChaser++)) break;
-                if (nextChaser >= chasers.Count) stage = Costs;
+                {
+                    if (!searching && !StartChaser(nextChaser)) { Fold(nextChaser++); continue; }
+                    searching = !bot.chaserGrid.RunSearch(AutoplayBot.SearchBudget);
+                    if (searching) return false;
+                    chaserAt[nextChaser] = searchedFrom;
+                    Fold(nextChaser++);
+                    return false;
+                }
+                stage = Reaches;
                 return false;
-            case Costs: Reach(); Hideouts(); WayCosts(); stage = Ways; return false;
-            case Ways: bot.grid.Search(start, bot.penalty, bot.dist, bot.from); stage = Ahead; return false;
+            case Reaches: Reach(); stage = Hides; return false;
+            case Hides: Hideouts(); stage = Costs; return false;
+            case Costs: WayCosts(); stage = Ways; return false;
+            case Ways:
+                if (!searching) grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
+                searching = !grid.RunSearch(AutoplayBot.SearchBudget);
+                if (!searching) stage = Ahead;
+                return false;
             case Ahead:
                 // Ground I reach well before any child, by ways that stay ahead of them all.
-                bot.grid.Search(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
-                stage = Choose;
+                if (!searching) grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
+                searching = !grid.RunSearch(AutoplayBot.SearchBudget);
+                if (!searching) stage = Choose;
                 return false;
             default:
                 Decide();
@@ -216,38 +239,45 @@ internal sealed class SnackPlan
     }
 
     /// <summary>
-    /// Folds chaser <paramref name="i"/>'s times into <see cref="AutoplayBot.threat"/> (the soonest a child
-    /// could reach each cell); true when that took a search, false when the last one still held.
+    /// Starts the search of chaser <paramref name="i"/>'s times to every cell; false when none is needed:
+    /// the last one, from the same cell of the same map, still holds (or the chaser is off the map).
     /// </summary>
-    bool Chaser(int i)
+    bool StartChaser(int i)
     {
         var c = chasers[i];
         var grid = bot.grid;
         var cg = bot.chaserGrid;
         var a = c.agent;
         int type = IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child;
+        while (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
+        chaserSpeed[i] = -1f;
         if (!cg.Refresh(type) || cg.w != grid.w || cg.h != grid.h) return false;
         int k0 = cg.Nearest(c.transform.position);
         if (k0 < 0) return false;
-        while (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
+        chaserSpeed[i] = MathF.Max(IsAlive(a) ? a.speed : 2.5f, 1f);
         var times = chaserTime[i];
-        bool searched = false;
-        // The cache is per slot, and a slot may change hands: the key holds the agent type through the map's version.
-        if (times.Length != grid.Count || chaserAt[i] != k0 || chaserVersion[i] != cg.version)
-        {
-            if (times.Length != grid.Count) chaserTime[i] = times = new float[grid.Count];
-            cg.Search(k0, null, times, bot.otherFrom, 30f);
-            chaserAt[i] = k0; chaserVersion[i] = cg.version;
-            searched = true;
-        }
-        float sp = MathF.Max(IsAlive(a) ? a.speed : 2.5f, 1f);
+        // The key holds the agent type through the map's version: a slot may change hands.
+        if (times.Length == grid.Count && chaserAt[i] == k0 && chaserVersion[i] == cg.version) return false;
+        if (times.Length != grid.Count) chaserTime[i] = times = new float[grid.Count];
+        cg.BeginSearch(k0, null, times, bot.otherFrom, 30f);
+        // Marked stale until the search completes.
+        chaserAt[i] = -1; chaserVersion[i] = cg.version;
+        searchedFrom = k0;
+        return true;
+    }
+
+    /// <summary>Folds chaser <paramref name="i"/>'s times into <see cref="AutoplayBot.threat"/>: the soonest a child could reach each cell.</summary>
+    void Fold(int i)
+    {
+        float sp = chaserSpeed[i];
+        if (sp <= 0f) return;
+        var times = chaserTime[i];
         var th = bot.threat;
         for (int k = 0; k < th.Length; k++)
         {
             float t = times[k] / sp;
             if (t < th[k]) th[k] = t;
         }
-        return searched;
     }
 
     /// <summary>A child bites from a little way off, also at the edge of ground it cannot enter (under a table).</summary>
@@ -273,42 +303,60 @@ internal sealed class SnackPlan
         }
     }
 
-    void Hideouts()
+    /// <summary>
+    /// Keeps the hiding spots (the furniture over each cell, how deep inside it) and the room to run up to
+    /// date with the map. The first map is read at once; after a change (a lifted table) the new one is
+    /// built aside, <see cref="HideChunk"/> cells a frame, and the old one serves until it is ready.
+    /// </summary>
+    internal void Hideouts()
     {
         var grid = bot.grid;
-        if (hideVersion == grid.version && hideCell.Length == grid.Count) return;
-        hideVersion = grid.version;
         int n = grid.Count;
-        if (hideCell.Length != n) { hideCell = new bool[n]; hideVol = new NavMeshModifierVolume?[n]; depth = new float[n]; clearance = new float[n]; }
-        for (int k = 0; k < n; k++)
+        if (hideVersion == grid.version && hideCell.Length == n) return;
+        bool first = hideCell.Length != n;
+        if (nextCell.Length != n) { nextCell = new bool[n]; nextVol = new NavMeshModifierVolume?[n]; nextDepth = new float[n]; nextClear = new float[n]; }
+        if (hideFor != grid.version) { hideFor = grid.version; hideNext = 0; }
+        int end = first ? n : Math.Min(n, hideNext + HideChunk);
+        for (int k = hideNext; k < end; k++)
         {
             var v = grid.walk[k] ? NavMeshSourceTag.IsInVolumeRange(grid.Center(k)) : null;
             if (v is not null && v.area == NavMeshSourceTag.IgnoredArea) v = null;
-            hideVol[k] = v;
-            hideCell[k] = v is not null;
-            depth[k] = 0f;
-            if (v is null) continue;
-            var c = ChildPlan.Centre(v, out float hx, out float hz);
-            var q = grid.Center(k);
-            depth[k] = MathF.Min(hx - MathF.Abs(q.X - c.X), hz - MathF.Abs(q.Z - c.Z));
+            nextVol[k] = v;
+            nextCell[k] = v is not null;
+            nextDepth[k] = 0f;
+            if (v is not null)
+            {
+                var c = ChildPlan.Centre(v, out float hx, out float hz);
+                var q = grid.Center(k);
+                nextDepth[k] = MathF.Min(hx - MathF.Abs(q.X - c.X), hz - MathF.Abs(q.Z - c.Z));
+            }
+            nextClear[k] = Clearance(k);
         }
-        // Room to run: metres to the nearest cell that cannot be walked (a few rings are enough).
-        for (int k = 0; k < n; k++)
-        {
-            clearance[k] = 0f;
-            if (!grid.walk[k]) continue;
-            int ci = k % grid.w, cj = k / grid.w;
-            float best = 1.5f;
-            for (int j = Math.Max(0, cj - 6); j <= Math.Min(grid.h - 1, cj + 6); j++)
-                for (int i = Math.Max(0, ci - 6); i <= Math.Min(grid.w - 1, ci + 6); i++)
-                {
-                    if (grid.walk[j * grid.w + i]) continue;
-                    float d = MathF.Sqrt((i - ci) * (i - ci) + (j - cj) * (j - cj)) * BotGrid.Cell;
-                    if (d < best) best = d;
-                }
-            if (ci < 6 || cj < 6 || ci >= grid.w - 6 || cj >= grid.h - 6) best = MathF.Min(best, MathF.Min(MathF.Min(ci, cj), MathF.Min(grid.w - 1 - ci, grid.h - 1 - cj)) * BotGrid.Cell);
-            clearance[k] = best;
-        }
+        hideNext = end;
+        if (end < n) return;
+        (hideCell, nextCell) = (nextCell, hideCell);
+        (hideVol, nextVol) = (nextVol, hideVol);
+        (depth, nextDepth) = (nextDepth, depth);
+        (clearance, nextClear) = (nextClear, clearance);
+        hideVersion = grid.version;
+    }
+
+    /// <summary>Room to run: metres to the nearest cell that cannot be walked (a few rings are enough).</summary>
+    float Clearance(int k)
+    {
+        var grid = bot.grid;
+        if (!grid.walk[k]) return 0f;
+        int ci = k % grid.w, cj = k / grid.w;
+        float best = 1.5f;
+        for (int j = Math.Max(0, cj - 6); j <= Math.Min(grid.h - 1, cj + 6); j++)
+            for (int i = Math.Max(0, ci - 6); i <= Math.Min(grid.w - 1, ci + 6); i++)
+            {
+                if (grid.walk[j * grid.w + i]) continue;
+                float d = MathF.Sqrt((i - ci) * (i - ci) + (j - cj) * (j - cj)) * BotGrid.Cell;
+                if (d < best) best = d;
+            }
+        if (ci < 6 || cj < 6 || ci >= grid.w - 6 || cj >= grid.h - 6) best = MathF.Min(best, MathF.Min(MathF.Min(ci, cj), MathF.Min(grid.w - 1 - ci, grid.h - 1 - cj)) * BotGrid.Cell);
+        return best;
     }
 
     /// <summary>No child pushes this furniture or stands right by it.</summary>
