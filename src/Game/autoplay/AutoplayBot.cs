@@ -131,11 +131,16 @@ public class AutoplayBot : Behaviour
         snackPlan = new SnackPlan(this);
     }
 
+    void Room(int count)
+    {
+        while (seenAt.Count < count) { seenAt.Add(Vector3.Zero); hiddenIn.Add(null); }
+    }
+
     /// <summary>Where every snack was last seen, and the hiding spot it vanished into.</summary>
     void Remember()
     {
         var list = gm!.SnackList;
-        while (seenAt.Count < list.Count) { seenAt.Add(Vector3.Zero); hiddenIn.Add(null); }
+        Room(list.Count);
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
@@ -164,11 +169,12 @@ public class AutoplayBot : Behaviour
     /// <summary>While the level waits for play: the floor map and a snack's hiding spots, read before the clock runs.</summary>
     void Prepare()
     {
+        Room(gm!.SnackList.Count);
         var agent = me!.agent;
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
         if (!grid.Refresh(type)) return;
         Size(grid.Count);
-        if (me.IsSnack) snackPlan!.Hideouts();
+        if (me.IsSnack) snackPlan!.Prepare();
     }
 
     /// <summary>Runs the next stage of the decision under way; true once it is made.</summary>

@@ -11,7 +11,7 @@ internal sealed class ChildPlan
     const float BodyCentre = 0.5f;
     const float SeenCost = 8f;
     readonly AutoplayBot bot;
-    readonly List<NavMeshModifierVolume> counted = new();
+    readonly List<NavMeshModifierVolume> counted = new(64);
     float fleeUntil = float.MinValue;
     EngineObject? last;
     int skipped = -1;

@@ -10,7 +10,7 @@ internal sealed class SnackPlan
 {
     const float BiteReach = 0.6f;
     readonly AutoplayBot bot;
-    readonly List<BaseControl> chasers = new();
+    readonly List<BaseControl> chasers = new(16);
     bool[] hideCell = Array.Empty<bool>();
     NavMeshModifierVolume?[] hideVol = Array.Empty<NavMeshModifierVolume?>();
     float[] depth = Array.Empty<float>(), clearance = Array.Empty<float>();
@@ -34,6 +34,26 @@ internal sealed class SnackPlan
     readonly List<float[]> chaserTime = new();
     readonly List<int> chaserAt = new(), chaserVersion = new();
     float[] chaserSpeed = new float[4];
+
+    /// <summary>Before play: the hiding spots, and room for every chaser's times, so that play allocates nothing.</summary>
+    public void Prepare()
+    {
+        Hideouts();
+        var gm = bot.gm!;
+        int n = bot.grid.Count, count = 0;
+        foreach (var c in gm.SnackList)
+        {
+            if (!IsAlive(c) || c.IsSnack || c == bot.me) continue;
+            // The chasers' map too (its search buffers are the large part).
+            if (count++ == 0) bot.chaserGrid.Refresh(IsAlive(c.agent) ? c.agent.agentTypeID : NavMeshBuildSettings.Child);
+        }
+        if (chaserSpeed.Length < count) chaserSpeed = new float[count * 2];
+        for (int i = 0; i < count; i++)
+        {
+            if (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
+            if (chaserTime[i].Length != n) { chaserTime[i] = new float[n]; chaserAt[i] = -1; }
+        }
+    }
 
     /// <summary>Reads the level for a new decision; the work is done by <see cref="Advance"/>, one stage a frame.</summary>
     public void Begin()
@@ -314,7 +334,9 @@ internal sealed class SnackPlan
         int n = grid.Count;
         if (hideVersion == grid.version && hideCell.Length == n) return;
         bool first = hideCell.Length != n;
+        // Both sets at once, before play: a rebuild during play allocates nothing.
         if (nextCell.Length != n) { nextCell = new bool[n]; nextVol = new NavMeshModifierVolume?[n]; nextDepth = new float[n]; nextClear = new float[n]; }
+        if (first) { hideCell = new bool[n]; hideVol = new NavMeshModifierVolume?[n]; depth = new float[n]; clearance = new float[n]; }
         if (hideFor != grid.version) { hideFor = grid.version; hideNext = 0; }
         int end = first ? n : Math.Min(n, hideNext + HideChunk);
         for (int k = hideNext; k < end; k++)
