@@ -26,7 +26,7 @@ public class AutoplayBot : Behaviour
     static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; });
 
     [NonSerialized] float wait;
-    [NonSerialized] bool thinking;
+    [NonSerialized] bool thinking, firstThought;
     [NonSerialized] Vector2 stick;
     [NonSerialized] Scene? scene;
     [NonSerialized] int pressedFor = -1;
@@ -37,7 +37,9 @@ public class AutoplayBot : Behaviour
     [NonSerialized] internal int[] from = Array.Empty<int>(), plainFrom = Array.Empty<int>(), otherFrom = Array.Empty<int>();
     [NonSerialized] internal readonly int[] path = new int[4096];
     [NonSerialized] internal int pathCount;
-    [NonSerialized] internal readonly List<Vector3> exits = new(), toilets = new();
+    [NonSerialized] internal readonly List<Vector3> toilets = new();
+    /// <summary>The exits, shown or not yet: a level may open its exit during play.</summary>
+    [NonSerialized] internal readonly List<ArrowWinCheck> exits = new();
     [NonSerialized] internal readonly List<CreateBuffPoint> buffPoints = new();
     [NonSerialized] internal readonly List<Vector3> seenAt = new();
     [NonSerialized] internal readonly List<NavMeshModifierVolume?> hiddenIn = new();
@@ -91,7 +93,10 @@ public class AutoplayBot : Behaviour
             else ClickPlay();
         }
         me = gm.localPlayer;
-        if (me is not null && !gm.IsGameOver && gm.GameSpeed <= 0f) Prepare();
+        if (me is not null && !gm.IsGameOver && gm.GameSpeed <= 0f)
+        {
+            Prepare();
+        }
         if (me is null || gm.IsGameOver || gm.GameSpeed <= 0f) { InputFeed.SetGamepadStick(Vector2.Zero); return; }
         Remember();
         wait -= Time.deltaTime;
@@ -99,6 +104,9 @@ public class AutoplayBot : Behaviour
         {
             wait = thinkInterval;
             thinking = BeginThink();
+            // The first decision of a level is made at once, whole: the level's opening moves wait on it.
+            if (firstThought) while (thinking && !Advance()) { }
+            if (thinking) firstThought = false;
         }
         if (thinking && Advance()) { thinking = false; Traced(); }
         stick = Autoplay.StickFor(Direction());
@@ -119,10 +127,11 @@ public class AutoplayBot : Behaviour
         exits.Clear(); toilets.Clear(); buffPoints.Clear(); seenAt.Clear(); hiddenIn.Clear();
         hasWay = false; mode = lastMode = "";
         thinking = false;
+        firstThought = true;
         gm = FindObjectOfType<GameManager>();
         rng = new System.Random(seed * 7919 + 17);
         if (gm is null) return;
-        foreach (var e in FindObjectsOfType<ArrowWinCheck>()) exits.Add(e.transform.position);
+        exits.AddRange(FindObjectsOfType<ArrowWinCheck>(includeInactive: true));
         foreach (var t in FindObjectsOfType<Transform>())
             if (t.gameObject.tag == "Toilet") toilets.Add(t.position);
         buffPoints.AddRange(FindObjectsOfType<CreateBuffPoint>());

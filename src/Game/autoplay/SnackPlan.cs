@@ -154,10 +154,9 @@ internal sealed class SnackPlan
         var grid = bot.grid;
         var p = me.transform.position;
         bot.NewDecision();
-        if (bot.exits.Count > 0)
+        if (OpenExit(p) is { } exit)
         {
             // The exit wins at once, but only by a way no child cuts; else wait for one, hidden.
-            var exit = Nearest(p, bot.exits);
             int k = grid.Nearest(exit, 6);
             if (k >= 0 && !float.IsPositiveInfinity(bot.plain[k])) { bot.mode = "exit"; bot.WayTo(k, exit, bot.plain, bot.plainFrom); return; }
         }
@@ -432,16 +431,20 @@ internal sealed class SnackPlan
         return best;
     }
 
-    static Vector3 Nearest(Vector3 p, List<Vector3> pts)
+    /// <summary>The nearest exit in view (shown in the level), or none.</summary>
+    Vector3? OpenExit(Vector3 p)
     {
-        var best = pts[0];
+        bool found = false;
+        Vector3 best = default;
         float bd = float.MaxValue;
-        foreach (var q in pts)
+        foreach (var e in bot.exits)
         {
+            if (!IsAlive(e) || !e.gameObject.activeInHierarchy) continue;
+            var q = e.transform.position;
             float d = BotGrid.Flat(q - p).LengthSquared();
-            if (d < bd) { bd = d; best = q; }
+            if (d < bd) { bd = d; best = q; found = true; }
         }
-        return best;
+        return found ? best : null;
     }
 
     static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => EngineObject.IsAlive(o);
