@@ -13,8 +13,8 @@ public class AutoplayBot : Behaviour
     /// <summary>Seconds between decisions; the stick follows the chosen way in between.</summary>
     public float thinkInterval = 0.1f;
     /// <summary>
-    /// Cells a floor search settles in one frame; a longer search goes on next frame. A count rather than
-    /// a time, so that a seed plays the same on any machine.
+    /// Thinking a frame may do, in cells a floor search settles: cheap stages share a frame, a longer
+    /// search goes on next frame. A count rather than a time, so that a seed plays the same on any machine.
     /// </summary>
     internal const int SearchBudget = 1500;
 
@@ -187,7 +187,22 @@ public class AutoplayBot : Behaviour
     }
 
     /// <summary>Runs the next stage of the decision under way; true once it is made.</summary>
-    bool Advance() => me!.IsSnack ? snackPlan!.Advance() : childPlan!.Advance();
+    /// <summary>Runs stages of the decision under way while this frame's <see cref="budget"/> lasts; true once it is made.</summary>
+    bool Advance()
+    {
+        budget = SearchBudget;
+        while (true)
+        {
+            if (me!.IsSnack ? snackPlan!.Advance() : childPlan!.Advance()) return true;
+            if (budget <= 0) return false;
+        }
+    }
+
+    /// <summary>What is left of this frame's thinking, in cells settled by a search (a pass over the whole map costs a quarter of its cells).</summary>
+    [NonSerialized] internal int budget;
+
+    /// <summary>Charges a pass over <paramref name="cells"/> cells to this frame's thinking.</summary>
+    internal void Spend(int cells) => budget -= cells / 4;
 
     /// <summary>Clears the current way's extras just before a plan writes its new decision.</summary>
     internal void NewDecision()

@@ -109,7 +109,8 @@ internal sealed class BotGrid
     public void Search(int start, float[]? penalty, float[] dist, int[] from, float limit, float[]? gate, float gateScale, float gateMargin)
     {
         BeginSearch(start, penalty, dist, from, limit, gate, gateScale, gateMargin);
-        RunSearch(int.MaxValue);
+        int all = int.MaxValue;
+        RunSearch(ref all);
     }
 
     // The search under way (one per map at a time): it can be run a slice at a time, over several frames.
@@ -132,8 +133,8 @@ internal sealed class BotGrid
         Push(start, 0f);
     }
 
-    /// <summary>Settles up to <paramref name="budget"/> cells of the search under way; true once it is complete.</summary>
-    public bool RunSearch(int budget)
+    /// <summary>Settles cells of the search under way while <paramref name="budget"/> lasts, one unit a cell; true once it is complete.</summary>
+    public bool RunSearch(ref int budget)
     {
         var dist = sDist; var from = sFrom; var penalty = sPenalty; var gate = sGate;
         while (heapCount > 0)

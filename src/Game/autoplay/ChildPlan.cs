@@ -60,8 +60,8 @@ internal sealed class ChildPlan
         switch (stage)
         {
             case Done: return true;
-            case 0: Penalties(sight, threat, 0, grid.h / 2); stage++; return false;
-            case 1: Penalties(sight, threat, grid.h / 2, grid.h); Hazards(); stage++; return false;
+            case 0: Penalties(sight, threat, 0, grid.h / 2); bot.Spend(grid.Count); stage++; return false;
+            case 1: Penalties(sight, threat, grid.h / 2, grid.h); Hazards(); bot.Spend(grid.Count); stage++; return false;
             case 2:
                 if (!searching)
                 {
@@ -119,7 +119,7 @@ internal sealed class ChildPlan
     /// <summary>Runs a slice of the search under way (<see cref="searching"/> from its start); true once it is complete.</summary>
     bool Slice()
     {
-        searching = !bot.grid.RunSearch(AutoplayBot.SearchBudget);
+        searching = !bot.grid.RunSearch(ref bot.budget);
         return !searching;
     }
 

@@ -91,27 +91,28 @@ internal sealed class SnackPlan
                 // A chaser whose search still holds costs nothing: go on until a search has had its slice.
                 while (nextChaser < chasers.Count)
                 {
-                    if (!searching && !StartChaser(nextChaser)) { Fold(nextChaser++); continue; }
-                    searching = !bot.chaserGrid.RunSearch(AutoplayBot.SearchBudget);
+                    if (!searching && !StartChaser(nextChaser)) { Fold(nextChaser++); bot.Spend(grid.Count); continue; }
+                    searching = !bot.chaserGrid.RunSearch(ref bot.budget);
                     if (searching) return false;
                     chaserAt[nextChaser] = searchedFrom;
                     Fold(nextChaser++);
+                    bot.Spend(grid.Count);
                     return false;
                 }
                 stage = Reaches;
                 return false;
-            case Reaches: Reach(); stage = Hides; return false;
+            case Reaches: Reach(); bot.Spend(3 * grid.Count); stage = Hides; return false;
             case Hides: Hideouts(); stage = Costs; return false;
-            case Costs: WayCosts(); stage = Ways; return false;
+            case Costs: WayCosts(); bot.Spend(grid.Count); stage = Ways; return false;
             case Ways:
                 if (!searching) grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
-                searching = !grid.RunSearch(AutoplayBot.SearchBudget);
+                searching = !grid.RunSearch(ref bot.budget);
                 if (!searching) stage = Ahead;
                 return false;
             case Ahead:
                 // Ground I reach well before any child, by ways that stay ahead of them all.
                 if (!searching) grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
-                searching = !grid.RunSearch(AutoplayBot.SearchBudget);
+                searching = !grid.RunSearch(ref bot.budget);
                 if (!searching) stage = Choose;
                 return false;
             default:
@@ -353,6 +354,7 @@ internal sealed class SnackPlan
             }
             nextClear[k] = Clearance(k);
         }
+        bot.Spend(25 * (end - hideNext));
         hideNext = end;
         if (end < n) return;
         (hideCell, nextCell) = (nextCell, hideCell);
