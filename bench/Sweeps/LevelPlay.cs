@@ -13,6 +13,9 @@ public sealed class LevelSample
     public readonly List<long> bytes = new();
     /// <summary>Each play frame less the time the bot spent deciding in it: the game's own share.</summary>
     public readonly List<double> gameMicros = new();
+    /// <summary>The bot's own share of each play frame: time deciding and steering, and bytes it allocated.</summary>
+    public readonly List<double> botMicros = new();
+    public readonly List<long> botBytes = new();
     /// <summary>Navigation rebuilds during play (a lifted table): milliseconds and bytes of each.</summary>
     public readonly List<double> rebuildMs = new();
     public readonly List<long> rebuildBytes = new();
@@ -21,6 +24,8 @@ public sealed class LevelSample
     public double P99 => Percentile(micros, 0.99);
     public double GameMean => gameMicros.Count == 0 ? 0 : gameMicros.Average();
     public double GameP99 => Percentile(gameMicros, 0.99);
+    public double BotP99 => Percentile(botMicros, 0.99);
+    public double BotMeanBytes => botBytes.Count == 0 ? 0 : botBytes.Average();
     public double Max => micros.Count == 0 ? 0 : micros.Max();
     public double MeanBytes => bytes.Count == 0 ? 0 : bytes.Average();
     public int AllocatingFrames => bytes.Count(b => b > 0);
@@ -73,7 +78,7 @@ public static class LevelPlay
             while (IsPlaying && s.micros.Count < maxPlayFrames)
             {
                 int updates = NavMesh.updateCount;
-                long bot0 = AutoplayBot.updateTicks;
+                long bot0 = AutoplayBot.updateTicks, botB0 = AutoplayBot.updateBytes;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 World.Step(HeadlessHost.FrameTime);
@@ -87,6 +92,8 @@ public static class LevelPlay
                 s.micros.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
                 s.gameMicros.Add((t1 - t0 - (AutoplayBot.updateTicks - bot0)) * 1e6 / Stopwatch.Frequency);
                 s.bytes.Add(b1 - b0);
+                s.botMicros.Add((AutoplayBot.updateTicks - bot0) * 1e6 / Stopwatch.Frequency);
+                s.botBytes.Add(AutoplayBot.updateBytes - botB0);
             }
             s.result = won switch { true => "win", false => "lose", null => "timeout" };
             return s;

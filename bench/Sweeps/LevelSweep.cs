@@ -37,8 +37,8 @@ public static class LevelSweep
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine("| Level | Play frames | Mean | p99 | Max | Mean, bot's decisions left out | p99, the same | Bytes / frame (mean) | Frames that allocate | Results |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+        sb.AppendLine("| Level | Play frames | Mean | p99 | Max | Mean, bot's decisions left out | p99, the same | Bytes / frame (mean) | Frames that allocate | Bot's own p99 | Bot's bytes / frame | Results |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         double worstGameP99 = 0; int worstGameP99Level = 0;
         double worstMean = 0, worstP99 = 0, worstBytes = 0; int worstMeanLevel = 0, worstP99Level = 0, worstBytesLevel = 0;
         var means = new List<double>();
@@ -50,13 +50,14 @@ public static class LevelSweep
             double gMean = Median(s.Select(x => x.GameMean)), gP99 = Median(s.Select(x => x.GameP99));
             if (gP99 > worstGameP99) { worstGameP99 = gP99; worstGameP99Level = level; }
             int allocFrames = s.Max(x => x.AllocatingFrames);
+            double botP99 = Median(s.Select(x => x.BotP99)), botBytes = s.Max(x => x.BotMeanBytes);
             int frames = (int)Median(s.Select(x => (double)x.micros.Count));
             means.Add(mean);
             if (mean > worstMean) { worstMean = mean; worstMeanLevel = level; }
             if (p99 > worstP99) { worstP99 = p99; worstP99Level = level; }
             if (bytes > worstBytes) { worstBytes = bytes; worstBytesLevel = level; }
             string results = string.Join(", ", s.Select(x => x.result));
-            sb.AppendLine(string.Create(inv, $"| {level} | {frames} | {Us(mean)} | {Us(p99)} | {Us(max)} | {Us(gMean)} | {Us(gP99)} | {bytes:0.#} B | {allocFrames} | {results} |"));
+            sb.AppendLine(string.Create(inv, $"| {level} | {frames} | {Us(mean)} | {Us(p99)} | {Us(max)} | {Us(gMean)} | {Us(gP99)} | {bytes:0.#} B | {allocFrames} | {Us(botP99)} | {botBytes:0.#} B | {results} |"));
         }
         sb.AppendLine();
         string bytesNote = worstBytes > 0

@@ -4,21 +4,29 @@ namespace Snackhouse.Game;
 /// The bot's frame step: reads the level as a player sees it, decides where to go about ten times a
 /// second (<see cref="ChildPlan"/> for an eater, <see cref="SnackPlan"/> for a snack), walks there over
 /// its map of the floor (<see cref="BotGrid"/>) and writes the stick. It presses play once per level.
+/// A decision is spread over a few frames, one stage (at most one floor search) per frame, so that no
+/// frame pays for the whole of it; the stick keeps to the last decision until the new one is made.
 /// </summary>
 public class AutoplayBot : Behaviour
 {
     public int seed;
     /// <summary>Seconds between decisions; the stick follows the chosen way in between.</summary>
     public float thinkInterval = 0.1f;
+    /// <summary>
+    /// Thinking a frame may do, in cells a floor search settles: cheap stages share a frame, a longer
+    /// search goes on next frame. A count rather than a time, so that a seed plays the same on any machine.
+    /// </summary>
+    internal const int SearchBudget = 3000;
 
     /// <summary>Replaces the press of the start screen's play button (tests without panels); none: the button is clicked.</summary>
     public static Action? PressPlay;
     /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
     public static bool trace;
 
-    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; });
+    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; });
 
     [NonSerialized] float wait;
+    [NonSerialized] bool thinking, firstThought;
     [NonSerialized] Vector2 stick;
     [NonSerialized] Scene? scene;
     [NonSerialized] int pressedFor = -1;
@@ -29,7 +37,9 @@ public class AutoplayBot : Behaviour
     [NonSerialized] internal int[] from = Array.Empty<int>(), plainFrom = Array.Empty<int>(), otherFrom = Array.Empty<int>();
     [NonSerialized] internal readonly int[] path = new int[4096];
     [NonSerialized] internal int pathCount;
-    [NonSerialized] internal readonly List<Vector3> exits = new(), toilets = new();
+    [NonSerialized] internal readonly List<Vector3> toilets = new();
+    /// <summary>The exits, shown or not yet: a level may open its exit during play.</summary>
+    [NonSerialized] internal readonly List<ArrowWinCheck> exits = new();
     [NonSerialized] internal readonly List<CreateBuffPoint> buffPoints = new();
     [NonSerialized] internal readonly List<Vector3> seenAt = new();
     [NonSerialized] internal readonly List<NavMeshModifierVolume?> hiddenIn = new();
@@ -55,12 +65,19 @@ public class AutoplayBot : Behaviour
 
     /// <summary>Stopwatch ticks spent in the bot's Update since start: the benchmarks tell the game's frame from the player's.</summary>
     internal static long updateTicks;
+    /// <summary>Bytes the bot's Update allocated on this thread since start, for the same benchmarks.</summary>
+    internal static long updateBytes;
 
     protected override void Update()
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try { Step(); }
-        finally { updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0; }
+        finally
+        {
+            updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            updateBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
     }
 
     void Step()
@@ -76,14 +93,22 @@ public class AutoplayBot : Behaviour
             else ClickPlay();
         }
         me = gm.localPlayer;
+        if (me is not null && !gm.IsGameOver && gm.GameSpeed <= 0f)
+        {
+            Prepare();
+        }
         if (me is null || gm.IsGameOver || gm.GameSpeed <= 0f) { InputFeed.SetGamepadStick(Vector2.Zero); return; }
         Remember();
         wait -= Time.deltaTime;
-        if (wait <= 0f)
+        if (!thinking && wait <= 0f)
         {
             wait = thinkInterval;
-            Think();
+            thinking = BeginThink();
+            // The first decision of a level is made at once, whole: the level's opening moves wait on it.
+            if (firstThought) while (thinking && !Advance()) { }
+            if (thinking) firstThought = false;
         }
+        if (thinking && Advance()) { thinking = false; Traced(); }
         stick = Autoplay.StickFor(Direction());
         InputFeed.SetGamepadStick(stick);
     }
@@ -101,10 +126,12 @@ public class AutoplayBot : Behaviour
     {
         exits.Clear(); toilets.Clear(); buffPoints.Clear(); seenAt.Clear(); hiddenIn.Clear();
         hasWay = false; mode = lastMode = "";
+        thinking = false;
+        firstThought = true;
         gm = FindObjectOfType<GameManager>();
         rng = new System.Random(seed * 7919 + 17);
         if (gm is null) return;
-        foreach (var e in FindObjectsOfType<ArrowWinCheck>()) exits.Add(e.transform.position);
+        exits.AddRange(FindObjectsOfType<ArrowWinCheck>(includeInactive: true));
         foreach (var t in FindObjectsOfType<Transform>())
             if (t.gameObject.tag == "Toilet") toilets.Add(t.position);
         buffPoints.AddRange(FindObjectsOfType<CreateBuffPoint>());
@@ -113,11 +140,16 @@ public class AutoplayBot : Behaviour
         snackPlan = new SnackPlan(this);
     }
 
+    void Room(int count)
+    {
+        while (seenAt.Count < count) { seenAt.Add(Vector3.Zero); hiddenIn.Add(null); }
+    }
+
     /// <summary>Where every snack was last seen, and the hiding spot it vanished into.</summary>
     void Remember()
     {
         var list = gm!.SnackList;
-        while (seenAt.Count < list.Count) { seenAt.Add(Vector3.Zero); hiddenIn.Add(null); }
+        Room(list.Count);
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
@@ -131,20 +163,60 @@ public class AutoplayBot : Behaviour
         }
     }
 
-    void Think()
+    /// <summary>Starts a decision; false when there is nothing to decide on (no floor map).</summary>
+    bool BeginThink()
     {
         var agent = me!.agent;
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
-        if (!grid.Refresh(type)) { hasWay = false; return; }
+        if (!grid.Refresh(type)) { hasWay = false; return false; }
         Size(grid.Count);
+        if (me.IsSnack) snackPlan!.Begin();
+        else childPlan!.Begin();
+        return true;
+    }
+
+    /// <summary>While the level waits for play: the floor map and a snack's hiding spots, read before the clock runs.</summary>
+    void Prepare()
+    {
+        Room(gm!.SnackList.Count);
+        var agent = me!.agent;
+        int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
+        if (!grid.Refresh(type)) return;
+        Size(grid.Count);
+        if (me.IsSnack) snackPlan!.Prepare();
+    }
+
+    /// <summary>Runs the next stage of the decision under way; true once it is made.</summary>
+    /// <summary>Runs stages of the decision under way while this frame's <see cref="budget"/> lasts; true once it is made.</summary>
+    bool Advance()
+    {
+        budget = SearchBudget;
+        while (true)
+        {
+            if (me!.IsSnack ? snackPlan!.Advance() : childPlan!.Advance()) return true;
+            if (budget <= 0) return false;
+        }
+    }
+
+    /// <summary>What is left of this frame's thinking, in cells settled by a search (a pass over the whole map costs a quarter of its cells).</summary>
+    [NonSerialized] internal int budget;
+
+    /// <summary>Charges a pass over <paramref name="cells"/> cells to this frame's thinking.</summary>
+    internal void Spend(int cells) => budget -= cells / 4;
+
+    /// <summary>Clears the current way's extras just before a plan writes its new decision.</summary>
+    internal void NewDecision()
+    {
         holdStill = false; direct = false; pushing = false; pushStill = false;
         modeOf = null;
-        if (me.IsSnack) snackPlan!.Think();
-        else childPlan!.Think();
+    }
+
+    void Traced()
+    {
         if (trace && (mode != lastMode || !ReferenceEquals(modeOf, lastOf) || traceAll))
         {
             var of = modeOf is Component c ? (c.transform.parent is { } up && c is NavMeshModifierVolume ? up.name : c.name) : modeOf?.name;
-            Log.Info($"[bot] t={gm!.GameTimer.timer:0.00} {mode} {of} at {Fmt(me.transform.position)} steer {Fmt(steer)} {detail}");
+            Log.Info($"[bot] t={gm!.GameTimer.timer:0.00} {mode} {of} at {Fmt(me!.transform.position)} steer {Fmt(steer)} {detail}");
             lastMode = mode;
             lastOf = modeOf;
         }

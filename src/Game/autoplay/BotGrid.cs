@@ -42,6 +42,7 @@ internal sealed class BotGrid
             w = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / Cell));
             h = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / Cell));
             walk = new bool[w * h];
+            heapCount = 0;
             heapCell = new int[w * h * 8 + 8];
             heapKey = new float[heapCell.Length];
         }
@@ -107,17 +108,41 @@ internal sealed class BotGrid
     /// </summary>
     public void Search(int start, float[]? penalty, float[] dist, int[] from, float limit, float[]? gate, float gateScale, float gateMargin)
     {
+        BeginSearch(start, penalty, dist, from, limit, gate, gateScale, gateMargin);
+        int all = int.MaxValue;
+        RunSearch(ref all);
+    }
+
+    // The search under way (one per map at a time): it can be run a slice at a time, over several frames.
+    float[]? sPenalty, sGate;
+    float[] sDist = Array.Empty<float>();
+    int[] sFrom = Array.Empty<int>();
+    float sLimit, sScale, sMargin;
+
+    /// <summary>Starts the search <see cref="Search(int, float[], float[], int[], float, float[], float, float)"/> describes; <see cref="RunSearch"/> carries it out.</summary>
+    public void BeginSearch(int start, float[]? penalty, float[] dist, int[] from, float limit = float.MaxValue, float[]? gate = null, float gateScale = 0f, float gateMargin = 0f)
+    {
         int n = w * h;
-        for (int k = 0; k < n; k++) { dist[k] = float.PositiveInfinity; from[k] = -1; }
+        Array.Fill(dist, float.PositiveInfinity, 0, n);
+        Array.Fill(from, -1, 0, n);
+        heapCount = 0;
+        sPenalty = penalty; sGate = gate; sDist = dist; sFrom = from;
+        sLimit = limit; sScale = gateScale; sMargin = gateMargin;
         if ((uint)start >= (uint)n) return;
         dist[start] = 0f;
-        heapCount = 0;
         Push(start, 0f);
+    }
+
+    /// <summary>Settles cells of the search under way while <paramref name="budget"/> lasts, one unit a cell; true once it is complete.</summary>
+    public bool RunSearch(ref int budget)
+    {
+        var dist = sDist; var from = sFrom; var penalty = sPenalty; var gate = sGate;
         while (heapCount > 0)
         {
+            if (budget-- <= 0) return false;
             Pop(out int k, out float key);
             if (key > dist[k]) continue;
-            if (key > limit) break;
+            if (key > sLimit) { heapCount = 0; break; }
             int i = k % w, j = k / w;
             for (int dj = -1; dj <= 1; dj++)
             {
@@ -138,7 +163,7 @@ internal sealed class BotGrid
                         step = Cell * Diagonal;
                     }
                     float nd = key + step * (1f + (penalty is null ? 0f : penalty[nk]));
-                    if (nd < dist[nk] && (gate is null || nd * gateScale + gateMargin < gate[nk]))
+                    if (nd < dist[nk] && (gate is null || nd * sScale + sMargin < gate[nk]))
                     {
                         dist[nk] = nd;
                         from[nk] = k;
@@ -147,6 +172,8 @@ internal sealed class BotGrid
                 }
             }
         }
+        sPenalty = sGate = null;
+        return true;
     }
 
     /// <summary>Writes the cells from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="path"/>; gives their count (0: no way).</summary>

@@ -11,7 +11,7 @@ internal sealed class ChildPlan
     const float BodyCentre = 0.5f;
     const float SeenCost = 8f;
     readonly AutoplayBot bot;
-    readonly List<NavMeshModifierVolume> counted = new();
+    readonly List<NavMeshModifierVolume> counted = new(64);
     float fleeUntil = float.MinValue;
     EngineObject? last;
     int skipped = -1;
@@ -19,36 +19,118 @@ internal sealed class ChildPlan
 
     public ChildPlan(AutoplayBot bot) => this.bot = bot;
 
-    public void Think()
+    // The decision under way: what was read at its start, and the stage it has reached.
+    int stage = Done;
+    const int Done = -1;
+    int start;
+    float speed;
+    BotSight sight;
+    bool armed, threat;
+    Vector3 p;
+    // What the unweighted searches were last run from (cell, map version): the same start gives the same ways.
+    int plainAt = -1, plainVersion = -1, otherAt = -1, otherVersion = -1, pc = -1;
+    bool searching;
+
+    /// <summary>Reads the level for a new decision; the work is done by <see cref="Advance"/>, one stage a frame.</summary>
+    public void Begin()
+    {
+        var gm = bot.gm!;
+        var me = bot.me!;
+        p = me.transform.position;
+        start = bot.grid.Nearest(p);
+        if (start < 0) { bot.NewDecision(); bot.hasWay = false; bot.mode = "off the map"; stage = Done; return; }
+        speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
+        sight = BotSight.Of(gm.parentCtrl);
+        armed = me is ChildControl cc && cc.IsHammer.Value && cc.HammerTimer.DurationTime - cc.HammerTimer.timer > 0.8f;
+        // The parent spanks only the plain child; the other eaters it leaves alone.
+        threat = sight.active && !armed && me is ChildControl;
+        searching = false;
+        stage = 0;
+    }
+
+    /// <summary>
+    /// One stage of the decision: the costs of the parent's eyes (two halves of the map), the search
+    /// over them, then either the choice of what to do or, when the parent runs for me, the two
+    /// searches of a flight and its choice. True once the decision is written.
+    /// </summary>
+    public bool Advance()
+    {
+        var gm = bot.gm!;
+        var grid = bot.grid;
+        switch (stage)
+        {
+            case Done: return true;
+            case 0: Penalties(sight, threat, 0, grid.h / 2); bot.Spend(grid.Count); stage++; return false;
+            case 1: Penalties(sight, threat, grid.h / 2, grid.h); Hazards(); bot.Spend(grid.Count); stage++; return false;
+            case 2:
+                if (!searching)
+                {
+                    if (AutoplayBot.trace)
+                        bot.detail = $"live {gm.LiveSnakeCount()} parent {(sight.active ? AutoplayBot.Fmt(sight.pos) + $" d{BotGrid.Flat(sight.pos - p).Length():0.0}" + (sight.Sees(p, BodyCentre) ? " SEES" : "") : "-")}{(armed ? " armed" : "")}";
+                    grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
+                }
+                if (Slice()) stage++;
+                return false;
+            case 3:
+            {
+                // Once the parent runs for me, keep running a little while: turning back at once walks into it.
+                float now = gm.GameTimer.timer;
+                if (threat && sight.InReach(p) && Chased(sight, p, gm.SnackList)) fleeUntil = now + 0.8f;
+                // While its legs are stopped (throwing, stunned, after a spank) it catches nobody.
+                bool canCatch = IsAlive(gm.parentCtrl) && gm.parentCtrl.agent is { enabled: true };
+                if (threat && canCatch && now < fleeUntil && sight.InReach(p, 1.2f))
+                {
+                    // A flight takes two more searches: from me on plain ground, and from the parent.
+                    stage = 4;
+                    return false;
+                }
+                Decide();
+                stage = Done;
+                return true;
+            }
+            case 4:
+                if (!searching)
+                {
+                    if (plainAt == start && plainVersion == grid.version) { stage++; goto case 5; }
+                    grid.BeginSearch(start, null, bot.plain, bot.plainFrom);
+                    plainAt = -1;
+                }
+                if (Slice()) { plainAt = start; plainVersion = grid.version; stage++; }
+                return false;
+            case 5:
+                if (!searching)
+                {
+                    pc = grid.Nearest(sight.pos);
+                    if (pc < 0) { Array.Fill(bot.other, float.PositiveInfinity); otherAt = -1; stage++; goto default; }
+                    if (otherAt == pc && otherVersion == grid.version) { stage++; goto default; }
+                    grid.BeginSearch(pc, null, bot.other, bot.otherFrom);
+                    otherAt = -1;
+                }
+                if (Slice()) { otherAt = pc; otherVersion = grid.version; stage++; }
+                return false;
+            default:
+                if (Flee(sight, start, speed)) last = null;
+                else Decide();
+                stage = Done;
+                return true;
+        }
+    }
+
+    /// <summary>Runs a slice of the search under way (<see cref="searching"/> from its start); true once it is complete.</summary>
+    bool Slice()
+    {
+        searching = !bot.grid.RunSearch(ref bot.budget);
+        return !searching;
+    }
+
+    /// <summary>Picks the cheapest thing to do from the search over the parent's eyes, and writes the way there.</summary>
+    void Decide()
     {
         var gm = bot.gm!;
         var me = bot.me!;
         var grid = bot.grid;
-        var p = me.transform.position;
-        int start = grid.Nearest(p);
-        if (start < 0) { bot.hasWay = false; bot.mode = "off the map"; return; }
-        float speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
-        var sight = BotSight.Of(gm.parentCtrl);
-        bool armed = me is ChildControl cc && cc.IsHammer.Value && cc.HammerTimer.DurationTime - cc.HammerTimer.timer > 0.8f;
-        // The parent spanks only the plain child; the other eaters it leaves alone.
-        bool threat = sight.active && !armed && me is ChildControl;
-
-        Penalties(sight, threat);
-        if (AutoplayBot.trace)
-            bot.detail = $"live {gm.LiveSnakeCount()} parent {(sight.active ? AutoplayBot.Fmt(sight.pos) + $" d{BotGrid.Flat(sight.pos - p).Length():0.0}" + (sight.Sees(p, BodyCentre) ? " SEES" : "") : "-")}{(armed ? " armed" : "")}";
-        grid.Search(start, bot.penalty, bot.dist, bot.from);
-
-        // Once the parent runs for me, keep running a little while: turning back at once walks into it.
-        float now = gm.GameTimer.timer;
-        if (threat && sight.InReach(p) && Chased(sight, p, gm.SnackList)) fleeUntil = now + 0.8f;
-        // While its legs are stopped (throwing, stunned, after a spank) it catches nobody.
-        bool canCatch = IsAlive(gm.parentCtrl) && gm.parentCtrl.agent is { enabled: true };
-        if (threat && canCatch && now < fleeUntil && sight.InReach(p, 1.2f) && Flee(sight, start, speed))
-        {
-            last = null;
-            return;
-        }
-
+        bot.NewDecision();
+        p = me.transform.position;
         // The cheapest thing to do, in seconds.
         float best = float.MaxValue;
         int goal = -1;
@@ -320,14 +402,12 @@ internal sealed class ChildPlan
         return v.Length() > sight.walkSpeed + 0.3f && Vector3.Dot(Vector3.Normalize(v), to / dp) > 0.7f;
     }
 
-    void Penalties(in BotSight sight, bool threat)
+    /// <summary>The costs of standing in the parent's eyes and reach, for rows <paramref name="j0"/> up to <paramref name="j1"/>.</summary>
+    void Penalties(in BotSight sight, bool threat, int j0, int j1)
     {
         var grid = bot.grid;
         var pen = bot.penalty;
-        int n = grid.Count;
-        var gm = bot.gm!;
-        var list = gm.SnackList;
-        for (int k = 0; k < n; k++)
+        for (int k = j0 * grid.w, n = j1 * grid.w; k < n; k++)
         {
             pen[k] = 0f;
             if (!grid.walk[k]) continue;
@@ -339,7 +419,13 @@ internal sealed class ChildPlan
                 if (dp < sight.viewRadius + 0.5f && sight.Sees(c, BodyCentre, 0.4f)) pen[k] += SeenCost;
             }
         }
-        // Things that end the level when touched: the bottle, a dirty snack where eating one is deadly.
+    }
+
+    /// <summary>Things that end the level when touched: the bottle, a dirty snack where eating one is deadly.</summary>
+    void Hazards()
+    {
+        var gm = bot.gm!;
+        var list = gm.SnackList;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
@@ -369,10 +455,6 @@ internal sealed class ChildPlan
     bool Flee(in BotSight sight, int start, float speed)
     {
         var grid = bot.grid;
-        grid.Search(start, null, bot.plain, bot.plainFrom);
-        int pc = grid.Nearest(sight.pos);
-        if (pc >= 0) grid.Search(pc, null, bot.other, bot.otherFrom);
-        else Array.Fill(bot.other, float.PositiveInfinity);
         float run = MathF.Max(sight.runSpeed, 0.1f);
         int bestSafe = -1, bestAny = -1;
         float safeScore = float.MaxValue, anyScore = float.MinValue;
@@ -397,6 +479,7 @@ internal sealed class ChildPlan
         if (bestSafe < 0 && sight.runSpeed >= 0.95f * speed) return false;
         int goal = bestSafe >= 0 ? bestSafe : bestAny;
         if (goal < 0) return false;
+        bot.NewDecision();
         bot.mode = bestSafe >= 0 ? "flee out of reach" : "flee";
         bot.WayTo(goal);
         return true;

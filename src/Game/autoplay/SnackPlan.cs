@@ -10,35 +10,128 @@ internal sealed class SnackPlan
 {
     const float BiteReach = 0.6f;
     readonly AutoplayBot bot;
-    readonly List<BaseControl> chasers = new();
+    readonly List<BaseControl> chasers = new(16);
     bool[] hideCell = Array.Empty<bool>();
     NavMeshModifierVolume?[] hideVol = Array.Empty<NavMeshModifierVolume?>();
     float[] depth = Array.Empty<float>(), clearance = Array.Empty<float>();
-    int hideVersion = -1;
+    int hideVersion = -1, hideFor = -1, hideNext;
+    const int HideChunk = 60;
+    bool[] nextCell = Array.Empty<bool>();
+    NavMeshModifierVolume?[] nextVol = Array.Empty<NavMeshModifierVolume?>();
+    float[] nextDepth = Array.Empty<float>(), nextClear = Array.Empty<float>();
 
     public SnackPlan(AutoplayBot bot) => this.bot = bot;
 
-    public void Think()
+    // The decision under way: what was read at its start, and the stage it has reached.
+    const int Done = -1, Chasers = 0, Reaches = 1, Hides = 2, Costs = 3, Ways = 4, Ahead = 5, Choose = 6;
+    int stage = Done, nextChaser, searchedFrom = -1;
+    bool searching;
+    int start;
+    float speed;
+    BotSight sight;
+    // Every chaser's time to each cell, kept with the cell and map version it was searched from: a chaser
+    // that has not left its cell needs no new search.
+    readonly List<float[]> chaserTime = new();
+    readonly List<int> chaserAt = new(), chaserVersion = new();
+    float[] chaserSpeed = new float[4];
+
+    /// <summary>Before play: the hiding spots, and room for every chaser's times, so that play allocates nothing.</summary>
+    public void Prepare()
+    {
+        Hideouts();
+        var gm = bot.gm!;
+        int n = bot.grid.Count, count = 0;
+        foreach (var c in gm.SnackList)
+        {
+            if (!IsAlive(c) || c.IsSnack || c == bot.me) continue;
+            // The chasers' map too (its search buffers are the large part).
+            if (count++ == 0) bot.chaserGrid.Refresh(IsAlive(c.agent) ? c.agent.agentTypeID : NavMeshBuildSettings.Child);
+        }
+        if (chaserSpeed.Length < count) chaserSpeed = new float[count * 2];
+        for (int i = 0; i < count; i++)
+        {
+            if (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
+            if (chaserTime[i].Length != n) { chaserTime[i] = new float[n]; chaserAt[i] = -1; }
+        }
+    }
+
+    /// <summary>Reads the level for a new decision; the work is done by <see cref="Advance"/>, one stage a frame.</summary>
+    public void Begin()
     {
         var gm = bot.gm!;
         var me = bot.me!;
-        var grid = bot.grid;
         var p = me.transform.position;
-        if (me.IsInvincible && IsAlive(me.agent) && !me.agent.enabled) { bot.holdStill = true; bot.mode = "in the toilet"; return; }
-        int start = grid.Nearest(p);
-        if (start < 0) { bot.hasWay = false; bot.mode = "off the map"; return; }
-        float speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
-        var sight = BotSight.Of(gm.parentCtrl);
-        Threats(gm, me);
-        Hideouts();
+        stage = Done;
+        if (me.IsInvincible && IsAlive(me.agent) && !me.agent.enabled) { bot.NewDecision(); bot.holdStill = true; bot.mode = "in the toilet"; return; }
+        start = bot.grid.Nearest(p);
+        if (start < 0) { bot.NewDecision(); bot.hasWay = false; bot.mode = "off the map"; return; }
+        speed = BaseControl.baseSpeed * (me.moveComp?.MovementSpeed ?? 1f);
+        sight = BotSight.Of(gm.parentCtrl);
+        chasers.Clear();
+        foreach (var c in gm.SnackList)
+            if (IsAlive(c) && !c.IsSnack && c != me && c.gameObject.activeInHierarchy) chasers.Add(c);
+        if (chaserSpeed.Length < chasers.Count) chaserSpeed = new float[chasers.Count * 2];
+        Array.Fill(bot.threat, float.PositiveInfinity);
+        nextChaser = 0;
+        searching = false;
+        stage = Chasers;
+    }
+
+    /// <summary>
+    /// One stage of the decision: the chasers' searches (one a frame), the costs of my way, my search
+    /// over them, my search of the ground I reach first, then the choice. True once the decision is written.
+    /// </summary>
+    public bool Advance()
+    {
+        var grid = bot.grid;
+        switch (stage)
+        {
+            case Done: return true;
+            case Chasers:
+                // A chaser whose search still holds costs nothing: go on until a search has had its slice.
+                while (nextChaser < chasers.Count)
+                {
+                    if (!searching && !StartChaser(nextChaser)) { Fold(nextChaser++); bot.Spend(grid.Count); continue; }
+                    searching = !bot.chaserGrid.RunSearch(ref bot.budget);
+                    if (searching) return false;
+                    chaserAt[nextChaser] = searchedFrom;
+                    Fold(nextChaser++);
+                    bot.Spend(grid.Count);
+                    return false;
+                }
+                stage = Reaches;
+                return false;
+            case Reaches: Reach(); bot.Spend(3 * grid.Count); stage = Hides; return false;
+            case Hides: Hideouts(); stage = Costs; return false;
+            case Costs: WayCosts(); bot.Spend(grid.Count); stage = Ways; return false;
+            case Ways:
+                if (!searching) grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
+                searching = !grid.RunSearch(ref bot.budget);
+                if (!searching) stage = Ahead;
+                return false;
+            case Ahead:
+                // Ground I reach well before any child, by ways that stay ahead of them all.
+                if (!searching) grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
+                searching = !grid.RunSearch(ref bot.budget);
+                if (!searching) stage = Choose;
+                return false;
+            default:
+                Decide();
+                stage = Done;
+                return true;
+        }
+    }
+
+    /// <summary>Costs of my own way: close to where a child gets first, and in the parent's eyes.</summary>
+    void WayCosts()
+    {
+        var grid = bot.grid;
+        var pen = bot.penalty;
         if (AutoplayBot.trace)
         {
             bot.detail = $"threat {bot.threat[start]:0.00}";
             foreach (var c in chasers) bot.detail += $" {c.name}{AutoplayBot.Fmt(c.transform.position)} v{c.agent?.speed:0.0}";
         }
-
-        // Costs of my own way: close to where a child gets first, and in the parent's eyes.
-        var pen = bot.penalty;
         for (int k = 0; k < grid.Count; k++)
         {
             pen[k] = 0f;
@@ -53,14 +146,18 @@ internal sealed class SnackPlan
                 else if (dp < sight.viewRadius && sight.Sees(c, 0.3f, 0f, lineOfSight: false)) pen[k] += 2f;
             }
         }
-        grid.Search(start, pen, bot.dist, bot.from);
+    }
 
-        // Ground I reach well before any child, by ways that stay ahead of them all.
-        grid.Search(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
-        if (bot.exits.Count > 0)
+    void Decide()
+    {
+        var gm = bot.gm!;
+        var me = bot.me!;
+        var grid = bot.grid;
+        var p = me.transform.position;
+        bot.NewDecision();
+        if (OpenExit(p) is { } exit)
         {
             // The exit wins at once, but only by a way no child cuts; else wait for one, hidden.
-            var exit = Nearest(p, bot.exits);
             int k = grid.Nearest(exit, 6);
             if (k >= 0 && !float.IsPositiveInfinity(bot.plain[k])) { bot.mode = "exit"; bot.WayTo(k, exit, bot.plain, bot.plainFrom); return; }
         }
@@ -161,31 +258,53 @@ internal sealed class SnackPlan
         return best;
     }
 
-    /// <summary>For every cell, the soonest a child could bite a snack standing there (+∞: never).</summary>
-    void Threats(GameManager gm, BaseControl me)
+    /// <summary>
+    /// Starts the search of chaser <paramref name="i"/>'s times to every cell; false when none is needed:
+    /// the last one, from the same cell of the same map, still holds (or the chaser is off the map).
+    /// </summary>
+    bool StartChaser(int i)
     {
-        chasers.Clear();
-        foreach (var c in gm.SnackList)
-            if (IsAlive(c) && !c.IsSnack && c != me && c.gameObject.activeInHierarchy) chasers.Add(c);
+        var c = chasers[i];
+        var grid = bot.grid;
+        var cg = bot.chaserGrid;
+        var a = c.agent;
+        int type = IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child;
+        while (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
+        chaserSpeed[i] = -1f;
+        if (!cg.Refresh(type) || cg.w != grid.w || cg.h != grid.h) return false;
+        int k0 = cg.Nearest(c.transform.position);
+        if (k0 < 0) return false;
+        chaserSpeed[i] = MathF.Max(IsAlive(a) ? a.speed : 2.5f, 1f);
+        var times = chaserTime[i];
+        // The key holds the agent type through the map's version: a slot may change hands.
+        if (times.Length == grid.Count && chaserAt[i] == k0 && chaserVersion[i] == cg.version) return false;
+        if (times.Length != grid.Count) chaserTime[i] = times = new float[grid.Count];
+        cg.BeginSearch(k0, null, times, bot.otherFrom, 30f);
+        // Marked stale until the search completes.
+        chaserAt[i] = -1; chaserVersion[i] = cg.version;
+        searchedFrom = k0;
+        return true;
+    }
+
+    /// <summary>Folds chaser <paramref name="i"/>'s times into <see cref="AutoplayBot.threat"/>: the soonest a child could reach each cell.</summary>
+    void Fold(int i)
+    {
+        float sp = chaserSpeed[i];
+        if (sp <= 0f) return;
+        var times = chaserTime[i];
+        var th = bot.threat;
+        for (int k = 0; k < th.Length; k++)
+        {
+            float t = times[k] / sp;
+            if (t < th[k]) th[k] = t;
+        }
+    }
+
+    /// <summary>A child bites from a little way off, also at the edge of ground it cannot enter (under a table).</summary>
+    void Reach()
+    {
         var grid = bot.grid;
         var th = bot.threat;
-        Array.Fill(th, float.PositiveInfinity);
-        foreach (var c in chasers)
-        {
-            var a = c.agent;
-            int type = IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child;
-            if (!bot.chaserGrid.Refresh(type) || bot.chaserGrid.w != grid.w || bot.chaserGrid.h != grid.h) continue;
-            int k0 = bot.chaserGrid.Nearest(c.transform.position);
-            if (k0 < 0) continue;
-            bot.chaserGrid.Search(k0, null, bot.other, bot.otherFrom, 30f);
-            float sp = MathF.Max(IsAlive(a) ? a.speed : 2.5f, 1f);
-            for (int k = 0; k < th.Length; k++)
-            {
-                float t = bot.other[k] / sp;
-                if (t < th[k]) th[k] = t;
-            }
-        }
-        // A child bites from a little way off, also at the edge of ground it cannot enter (under a table).
         int passes = (int)MathF.Ceiling(BiteReach / BotGrid.Cell);
         for (int pass = 0; pass < passes; pass++)
         {
@@ -204,42 +323,63 @@ internal sealed class SnackPlan
         }
     }
 
-    void Hideouts()
+    /// <summary>
+    /// Keeps the hiding spots (the furniture over each cell, how deep inside it) and the room to run up to
+    /// date with the map. The first map is read at once; after a change (a lifted table) the new one is
+    /// built aside, <see cref="HideChunk"/> cells a frame, and the old one serves until it is ready.
+    /// </summary>
+    internal void Hideouts()
     {
         var grid = bot.grid;
-        if (hideVersion == grid.version && hideCell.Length == grid.Count) return;
-        hideVersion = grid.version;
         int n = grid.Count;
-        if (hideCell.Length != n) { hideCell = new bool[n]; hideVol = new NavMeshModifierVolume?[n]; depth = new float[n]; clearance = new float[n]; }
-        for (int k = 0; k < n; k++)
+        if (hideVersion == grid.version && hideCell.Length == n) return;
+        bool first = hideCell.Length != n;
+        // Both sets at once, before play: a rebuild during play allocates nothing.
+        if (nextCell.Length != n) { nextCell = new bool[n]; nextVol = new NavMeshModifierVolume?[n]; nextDepth = new float[n]; nextClear = new float[n]; }
+        if (first) { hideCell = new bool[n]; hideVol = new NavMeshModifierVolume?[n]; depth = new float[n]; clearance = new float[n]; }
+        if (hideFor != grid.version) { hideFor = grid.version; hideNext = 0; }
+        int end = first ? n : Math.Min(n, hideNext + HideChunk);
+        for (int k = hideNext; k < end; k++)
         {
             var v = grid.walk[k] ? NavMeshSourceTag.IsInVolumeRange(grid.Center(k)) : null;
             if (v is not null && v.area == NavMeshSourceTag.IgnoredArea) v = null;
-            hideVol[k] = v;
-            hideCell[k] = v is not null;
-            depth[k] = 0f;
-            if (v is null) continue;
-            var c = ChildPlan.Centre(v, out float hx, out float hz);
-            var q = grid.Center(k);
-            depth[k] = MathF.Min(hx - MathF.Abs(q.X - c.X), hz - MathF.Abs(q.Z - c.Z));
+            nextVol[k] = v;
+            nextCell[k] = v is not null;
+            nextDepth[k] = 0f;
+            if (v is not null)
+            {
+                var c = ChildPlan.Centre(v, out float hx, out float hz);
+                var q = grid.Center(k);
+                nextDepth[k] = MathF.Min(hx - MathF.Abs(q.X - c.X), hz - MathF.Abs(q.Z - c.Z));
+            }
+            nextClear[k] = Clearance(k);
         }
-        // Room to run: metres to the nearest cell that cannot be walked (a few rings are enough).
-        for (int k = 0; k < n; k++)
-        {
-            clearance[k] = 0f;
-            if (!grid.walk[k]) continue;
-            int ci = k % grid.w, cj = k / grid.w;
-            float best = 1.5f;
-            for (int j = Math.Max(0, cj - 6); j <= Math.Min(grid.h - 1, cj + 6); j++)
-                for (int i = Math.Max(0, ci - 6); i <= Math.Min(grid.w - 1, ci + 6); i++)
-                {
-                    if (grid.walk[j * grid.w + i]) continue;
-                    float d = MathF.Sqrt((i - ci) * (i - ci) + (j - cj) * (j - cj)) * BotGrid.Cell;
-                    if (d < best) best = d;
-                }
-            if (ci < 6 || cj < 6 || ci >= grid.w - 6 || cj >= grid.h - 6) best = MathF.Min(best, MathF.Min(MathF.Min(ci, cj), MathF.Min(grid.w - 1 - ci, grid.h - 1 - cj)) * BotGrid.Cell);
-            clearance[k] = best;
-        }
+        bot.Spend(25 * (end - hideNext));
+        hideNext = end;
+        if (end < n) return;
+        (hideCell, nextCell) = (nextCell, hideCell);
+        (hideVol, nextVol) = (nextVol, hideVol);
+        (depth, nextDepth) = (nextDepth, depth);
+        (clearance, nextClear) = (nextClear, clearance);
+        hideVersion = grid.version;
+    }
+
+    /// <summary>Room to run: metres to the nearest cell that cannot be walked (a few rings are enough).</summary>
+    float Clearance(int k)
+    {
+        var grid = bot.grid;
+        if (!grid.walk[k]) return 0f;
+        int ci = k % grid.w, cj = k / grid.w;
+        float best = 1.5f;
+        for (int j = Math.Max(0, cj - 6); j <= Math.Min(grid.h - 1, cj + 6); j++)
+            for (int i = Math.Max(0, ci - 6); i <= Math.Min(grid.w - 1, ci + 6); i++)
+            {
+                if (grid.walk[j * grid.w + i]) continue;
+                float d = MathF.Sqrt((i - ci) * (i - ci) + (j - cj) * (j - cj)) * BotGrid.Cell;
+                if (d < best) best = d;
+            }
+        if (ci < 6 || cj < 6 || ci >= grid.w - 6 || cj >= grid.h - 6) best = MathF.Min(best, MathF.Min(MathF.Min(ci, cj), MathF.Min(grid.w - 1 - ci, grid.h - 1 - cj)) * BotGrid.Cell);
+        return best;
     }
 
     /// <summary>No child pushes this furniture or stands right by it.</summary>
@@ -293,16 +433,20 @@ internal sealed class SnackPlan
         return best;
     }
 
-    static Vector3 Nearest(Vector3 p, List<Vector3> pts)
+    /// <summary>The nearest exit in view (shown in the level), or none.</summary>
+    Vector3? OpenExit(Vector3 p)
     {
-        var best = pts[0];
+        bool found = false;
+        Vector3 best = default;
         float bd = float.MaxValue;
-        foreach (var q in pts)
+        foreach (var e in bot.exits)
         {
+            if (!IsAlive(e) || !e.gameObject.activeInHierarchy) continue;
+            var q = e.transform.position;
             float d = BotGrid.Flat(q - p).LengthSquared();
-            if (d < bd) { bd = d; best = q; }
+            if (d < bd) { bd = d; best = q; found = true; }
         }
-        return best;
+        return found ? best : null;
     }
 
     static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => EngineObject.IsAlive(o);

@@ -77,6 +77,8 @@ public class CreateBuffPoint : Behaviour
     protected override void Update()
     {
         bool has = HasCurrent;
+        // A taken pick-up is destroyed: let go of it rather than keep the dead object.
+        if (!has) curBuff = null;
         if (!has && lastBuff) hasBuffCount--;
         lastBuff = has;
         if (myTimer is null) return;
