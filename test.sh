@@ -8,12 +8,12 @@ cd "$(dirname "$0")"
 
 CONFIG="${CONFIG:-Release}"
 RESULTS="TestResults/run-$$"
-XVFB_PID=""
+. tools/xvfb.sh
 ALSA_TMP=""
 
 cleanup() {
     if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null; fi
-    if [ -n "$ALSA_TMP" ]; then rm -f "$ALSA_TMP"; fi
+    if [ -n "$ALSA_TMP" ]; then rm -rf "$ALSA_TMP"; fi
 }
 trap cleanup EXIT
 
@@ -25,16 +25,9 @@ if [ -z "${DISPLAY:-}" ]; then
             || echo "test.sh: could not install xvfb"
     fi
     if command -v Xvfb >/dev/null 2>&1; then
-        n=99
-        while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
-        Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-        XVFB_PID=$!
-        for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-        if kill -0 "$XVFB_PID" 2>/dev/null; then
-            export DISPLAY=":$n"
+        if start_xvfb; then
             echo "test.sh: started Xvfb on $DISPLAY"
         else
-            XVFB_PID=""
             echo "test.sh: Xvfb did not start; window tests will skip"
         fi
     else
@@ -43,13 +36,8 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 # ---- silent sound device ---------------------------------------------------------------------
-# The system configuration first, then a temporary file that makes the default device a null one.
-ALSA_SYSTEM_CONF="/usr/share/alsa/alsa.conf"
-if [ -f "$ALSA_SYSTEM_CONF" ]; then
-    ALSA_TMP="$(mktemp "${TMPDIR:-/tmp}/snackhouse-alsa-XXXXXX.conf")"
-    printf 'pcm.!default { type null }\n' > "$ALSA_TMP"
-    export ALSA_CONFIG_PATH="$ALSA_SYSTEM_CONF:$ALSA_TMP"
-fi
+ALSA_TMP="$(mktemp -d)"
+silent_alsa "$ALSA_TMP"
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 

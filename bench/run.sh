@@ -11,7 +11,7 @@ if [ "$QUICK" = 1 ]; then RUNS=1; CROWD_RUNS=1; WINDOW_SECONDS=3; STARTS=3; fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 OUT="$(mktemp -d)"
-XVFB_PID=""
+. tools/xvfb.sh
 cleanup() { if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null || true; fi; rm -rf "$OUT"; }
 trap cleanup EXIT
 
@@ -20,14 +20,7 @@ dotnet build -c Release bench -nologo -clp:ErrorsOnly >/dev/null
 dotnet publish src/App -c Release -r linux-x64 --self-contained false -o "$OUT/app" -nologo -clp:ErrorsOnly >/dev/null
 BENCH="dotnet bench/bin/Release/net10.0/Snackhouse.Bench.dll"
 
-if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-    n=90
-    while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    XVFB_PID=$!
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-    export DISPLAY=":$n"
-fi
+if [ -z "${DISPLAY:-}" ]; then start_xvfb || echo "bench/run.sh: no virtual display; window figures need one"; fi
 
 MACHINE="$(lscpu | sed -n 's/^Model name: *//p' | head -1), $(nproc) cores, $(dotnet --list-runtimes | sed -n 's/^Microsoft.NETCore.App \([^ ]*\).*/.NET \1/p' | tail -1), Linux $(uname -r)"
 COMMIT="$(git rev-parse --short HEAD)$(git diff --quiet HEAD -- src bench content || echo ' + local changes')"

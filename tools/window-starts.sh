@@ -9,24 +9,16 @@ COUNT="${1:-300}"
 LEVEL="${LEVEL:-38}"
 DEMO_EVERY="${DEMO_EVERY:-10}"
 WORK="$(mktemp -d -t snackhouse-starts-XXXXXX)"
-XVFB_PID=""
+. tools/xvfb.sh
 cleanup() { if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null; fi; }
 trap cleanup EXIT
 
 dotnet build src/App/App.csproj -c Release -nologo -clp:ErrorsOnly >/dev/null || { echo "build failed"; exit 1; }
 APP="$PWD/src/App/bin/Release/net10.0/snackhouse.dll"
 
-if [ -z "${DISPLAY:-}" ]; then
-    n=120
-    while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    XVFB_PID=$!
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-    export DISPLAY=":$n"
-fi
+if [ -z "${DISPLAY:-}" ]; then start_xvfb || { echo "no virtual display"; exit 1; }; fi
 # Sound goes nowhere, and the run never touches the user's ALSA settings.
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$WORK/asound.conf"
-export ALSA_CONFIG_PATH="$WORK/asound.conf"
+silent_alsa "$WORK"
 
 ulimit -c unlimited
 crashes=0; failed=0

@@ -112,7 +112,7 @@ public class BundleFaultTests : IDisposable
         { "../../level.scene", "../../level.scene" },
         { "../level.scene", "../level.scene" },
         { "sub/../../level.scene", "../level.scene" },
-        { "/tmp/level.scene", "" },
+        { Path.Combine(Path.GetTempPath(), "level.scene"), "" },
         { "..\\level.scene", "" },
     };
 
