@@ -188,7 +188,9 @@ public partial class GamePanel : PanelBase
         widget.transform.DoScale(to, seconds).SetEase(ease).SetLoops(-1, LoopType.Yoyo);
     }
 
-    void OnAddCoinValue(int amount) => CoinValue.Value = CoinValue.Value + amount;
+    // The count never goes below nothing (a tester's removal can ask for more than there is) and
+    // never wraps past the largest count.
+    void OnAddCoinValue(int amount) => CoinValue.Value = (int)Math.Clamp((long)CoinValue.Value + amount, 0, int.MaxValue);
 
     // ---- entry and exit ----------------------------------------------------------------------
 

@@ -75,6 +75,13 @@ public class GamePanelTests : IDisposable
         Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 75);
         Assert.Equal(127, GameData.Coin);
         Assert.Equal("127", panel.CoinLabel.text);
+
+        // Changes past either end of the count stop at the end.
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, -500);
+        Assert.Equal(0, GameData.Coin);
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, int.MaxValue);
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 10);
+        Assert.Equal(int.MaxValue, GameData.Coin);
     }
 
     [Fact]
