@@ -139,6 +139,20 @@ public class GamePanelTests : IDisposable
         Assert.True(panel.ClockGroup.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void WithoutAClockTheSnacksHintNamesTheExitAndTheNextLevelHasItsOwnHintAgain()
+    {
+        static string RunHint(GamePanel p) => p.RunAwayHint!.GetComponentInChildren<Text>(true)!.text;
+        var (_, panel) = Play(5);
+        string timed = Localization.GetString(ScreenTexts.HintRun);
+        Assert.Equal(timed, RunHint(panel));
+        Messenger.Broadcast(ConstDefine.Listener.InfiniteTime);
+        Assert.Equal(Localization.GetString(ScreenTexts.HintEscape), RunHint(panel));
+        Assert.NotEqual(timed, RunHint(panel));
+        (_, panel) = Play(6);
+        Assert.Equal(timed, RunHint(panel));
+    }
+
     // ---- last ten seconds ------------------------------------------------------------------
 
     [Theory]
