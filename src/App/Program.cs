@@ -72,6 +72,8 @@ public static class Program
             maxFps = o.maxFps,
             screenshotPath = o.screenshot,
         });
+        // The boot reads its settings through the serializer: its first-use cost is paid meanwhile.
+        _ = JsonUtility.Prepare();
         int code;
         try
         {
