@@ -50,7 +50,11 @@ public sealed class WindowHost : Host
         }
         RaylibQuiet.Install();
         var (w, h) = WindowSize(display);
-        var world = WorldStart.Begin(() => PrepareWorld(bootWorld, onStart, w, h));
+        // Made here so this thread can ready their GPU side while the other adds them to the world.
+        var renderer = new RaylibRenderer();
+        var painter = new UiPainter();
+        using var fontsStarted = new ManualResetEventSlim();
+        var world = WorldStart.Begin(() => PrepareWorld(bootWorld, onStart, w, h, renderer, painter, fontsStarted));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try { Raylib.InitWindow(w, h, settings.title); }
         finally { RaylibBackend.ReleaseDisplay(display); }
@@ -64,20 +68,24 @@ public sealed class WindowHost : Host
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         }
         // The world is ours again only once the second thread is done with it (its faults come out here).
-        try { world.Finish(); }
+        try
+        {
+            if (ready) Prewarm(renderer, painter, fontsStarted);
+            world.Finish();
+        }
         catch
         {
-            CloseDevices(World.TryGetSystem<RaylibRenderer>(), ready);
+            CloseDevices(World.TryGetSystem<RaylibRenderer>() ?? renderer, ready);
             throw;
         }
         StartupTimeline.Mark("world ready");
         if (!ready)
         {
-            CloseDevices(World.TryGetSystem<RaylibRenderer>(), false);
+            CloseDevices(World.TryGetSystem<RaylibRenderer>() ?? renderer, false);
             Console.Error.WriteLine("snackhouse: the window could not be opened");
             return ExitCodes.NoDisplay;
         }
-        var renderer = EnsureRenderer();
+        renderer = EnsureRenderer();
         try
         {
             UpdateScreen();
@@ -88,20 +96,44 @@ public sealed class WindowHost : Host
 
     // Runs on the start-up thread while the window opens: everything up to the first frame that is not
     // the GPU's. The screen has the size the window is being made with; the first frame reads the real one.
-    void PrepareWorld(Action? bootWorld, Action? onStart, int w, int h)
+    // From the moment the fonts are started, the painter's font belongs to the main thread.
+    void PrepareWorld(Action? bootWorld, Action? onStart, int w, int h, RaylibRenderer renderer, UiPainter painter, ManualResetEventSlim fontsStarted)
     {
-        bootWorld?.Invoke();
-        StartupTimeline.Mark("host booted");
+        try
+        {
+            bootWorld?.Invoke();
+            StartupTimeline.Mark("host booted");
+            // Systems a boot already made are kept (the ones readied here then go unused).
+            if (World.TryGetSystem<RaylibRenderer>() is null) World.AddSystem(renderer);
+            if (World.TryGetSystem<UiPainter>() is null) World.AddSystem(painter);
+            World.GetSystem<UiPainter>().PrepareFonts();
+        }
+        finally { fontsStarted.Set(); }
         audio = new RaylibAudioBackend();
         if (settings.audio) audio.Open();
         AudioSystem.Backend = audio;
         EnsureRenderer();
-        World.GetSystem<UiPainter>().PrepareFonts();
         Screen.SetSize(w, h);
         onStart?.Invoke();
         StartupTimeline.Mark("game booted");
         BuildPendingScene();
         StartupTimeline.Mark("first scene built");
+    }
+
+    // The GPU work that needs no world, done while the second thread still has it: the renderer's
+    // programs and textures, then the font atlas once the font worker has its glyphs.
+    static void Prewarm(RaylibRenderer renderer, UiPainter painter, ManualResetEventSlim fontsStarted)
+    {
+        renderer.Prewarm();
+        StartupTimeline.Mark("renderer warmed");
+        // The fonts are started early in the other thread's work; it may also fail before that, or
+        // have kept a painter of its own (then this one is not used).
+        fontsStarted.Wait();
+        if (painter.FontsStarted)
+        {
+            painter.Prewarm();
+            StartupTimeline.Mark("font atlas ready");
+        }
     }
 
     // 540x960 (or the asked size), shrunk to fit the display's height, chosen before the window exists so

@@ -232,6 +232,8 @@ public class WindowPlayTests
         }
         Assert.True(At("window opened") <= At("world ready"), line);
         Assert.True(At("first scene built") <= At("world ready"), line);
+        // The GPU set-up that needs no world is done in the wait for it, not in the first frame.
+        Assert.True(At("window opened") <= At("renderer warmed") && At("font atlas ready") <= At("world ready"), line);
         Assert.True(At("world ready") <= At("first frame"), line);
         Assert.InRange(At("first frame") - first, -1.0, 1.0);
     }
