@@ -193,12 +193,12 @@ public class NavMeshSourceTag : Behaviour
     {
         var box = nmmv;
         if (box is not null) collList.Remove(box);
-        this.AttachTimer(2f, () =>
+        this.ScheduleTimer(2f, this, static self =>
         {
-            if (IsAlive(coll)) coll.enabled = false;
-            this.AttachTimer(2f, () =>
+            if (IsAlive(self.coll)) self.coll.enabled = false;
+            self.ScheduleTimer(2f, self, static me =>
             {
-                if (IsAlive(parent)) parent.SetActive(false);
+                if (IsAlive(me.parent)) me.parent.SetActive(false);
             });
         });
     }

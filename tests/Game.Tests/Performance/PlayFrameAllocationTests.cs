@@ -1,0 +1,73 @@
+using Snackhouse.Engine;
+using Snackhouse.Game.Tests.Content;
+
+namespace Snackhouse.Game.Tests.Performance;
+
+/// <summary>
+/// Play frames allocate nothing once a level has warmed up: every level of the committed content,
+/// booted as the game boots and played by the seeded bot, for <see cref="Frames"/> play frames after
+/// <see cref="WarmUp"/>. A play frame is one that starts with the level running (started, not over):
+/// the frames that load the level and wait for play are not play frames, every one after is. A level
+/// that ends before all frames are counted is booted and played again; the warm-up is not repeated,
+/// so the first frames of the new run count like any other.
+/// </summary>
+[Collection("World")]
+public sealed class PlayFrameAllocationTests : IDisposable
+{
+    const string Pending = "play frames still allocate: new contacts in the physics step, bodies made when a table is lifted, objects spawned in play";
+
+    const int WarmUp = 120, Frames = 300, Seed = 1;
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "snackhouse-alloc-" + Guid.NewGuid().ToString("N"));
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= 38; level++) data.Add(level);
+        return data;
+    }
+
+    public void Dispose()
+    {
+        HeadlessHost.ResetProcessState();
+        Log.WriteToConsole = true;
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory(Skip = Pending)]
+    [MemberData(nameof(Levels))]
+    public void NoPlayFrameAllocatesAfterWarmUp(int level)
+    {
+        var hits = new List<string>();
+        int counted = 0, played = 0, runs = 0;
+        while (counted < Frames && runs++ < 6)
+        {
+            Boot(level, Seed + runs);
+            for (int i = 0; i < 600 && !IsPlaying; i++) HeadlessHost.Step();
+            Assert.True(IsPlaying, $"level {level} never started (run {runs})");
+            while (IsPlaying && counted < Frames)
+            {
+                // Everything of a frame runs on this thread, so the thread's own count is the frame's.
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                World.Step(HeadlessHost.FrameTime);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (played++ < WarmUp) continue;
+                if (bytes > 0) hits.Add($"frame {counted} (run {runs}) {bytes} B");
+                counted++;
+            }
+        }
+        Assert.True(counted == Frames, $"level {level}: only {counted} play frames in {runs - 1} runs");
+        Assert.True(hits.Count == 0, $"level {level}: {hits.Count} of {Frames} play frames allocate: {string.Join(", ", hits.Take(10))}");
+    }
+
+    static bool IsPlaying => GameManager.Current is { } gm && gm.GameSpeed > 0f && !gm.IsGameOver;
+
+    void Boot(int level, int seed)
+    {
+        Log.WriteToConsole = false;
+        HeadlessHost.Boot(dataDir, ContentFixture.CommittedContent, seed);
+        ContentFolders.Root = ContentFixture.CommittedContent;
+        PlayerPrefs.SetInt("Level", level);
+        Snackhouse.Game.Autoplay.Install(seed);
+        Assert.True(GameBoot.Start(), "boot failed: " + GameBoot.LastError);
+    }
+}
