@@ -13,6 +13,8 @@ public static class NumberText
 
     static string[]? texts;
 
+    static NumberText() => ResetRegistry.Register(typeof(NumberText), static () => texts = null);
+
     /// <summary>Makes the cached texts now (a screen calls this while it opens, not in play).</summary>
     public static void Prepare() => _ = Texts;
 

@@ -6,17 +6,18 @@ namespace Snackhouse.Game.Tests.Performance;
 /// <summary>
 /// Play frames allocate nothing once a level has warmed up: every level of the committed content,
 /// booted as the game boots and played by the seeded bot, for <see cref="Frames"/> play frames after
-/// <see cref="WarmUp"/>. A play frame is one that starts with the level running (started, not over):
-/// the frames that load the level and wait for play are not play frames, every one after is. A level
-/// that ends before all frames are counted is booted and played again; the warm-up is not repeated,
-/// so the first frames of the new run count like any other.
+/// <see cref="WarmUp"/>. A play frame is one that starts with the level running (started, not over);
+/// the frames that load the level and wait for play are not. Every run of a level warms up the same
+/// way: a level that ends before all frames are counted is booted again (another seed) and its first
+/// <see cref="WarmUp"/> play frames, the level start included, are not counted, as on the first run.
+/// Every later frame counts, up to <see cref="Frames"/> in all.
 /// </summary>
 [Collection("World")]
 public sealed class PlayFrameAllocationTests : IDisposable
 {
     const string Pending = "play frames still allocate: new contacts in the physics step, bodies made when a table is lifted, objects spawned in play";
 
-    const int WarmUp = 120, Frames = 300, Seed = 1;
+    const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "snackhouse-alloc-" + Guid.NewGuid().ToString("N"));
 
     public static TheoryData<int> Levels()
@@ -38,9 +39,10 @@ public sealed class PlayFrameAllocationTests : IDisposable
     public void NoPlayFrameAllocatesAfterWarmUp(int level)
     {
         var hits = new List<string>();
-        int counted = 0, played = 0, runs = 0;
-        while (counted < Frames && runs++ < 6)
+        int counted = 0, runs = 0;
+        while (counted < Frames && runs++ < MaxRuns)
         {
+            int played = 0;
             Boot(level, Seed + runs);
             for (int i = 0; i < 600 && !IsPlaying; i++) HeadlessHost.Step();
             Assert.True(IsPlaying, $"level {level} never started (run {runs})");
