@@ -29,6 +29,7 @@ internal sealed class PhysicsBody
         this.owner = owner;
         body = system.world.CreateRigidBody();
         body.Tag = this;
+        JitterWarmup.Body(body, 16);
         body.Damping = (0f, 0f);
         if (rigidbody is null) body.MotionType = MotionType.Static;
         else { ApplyMotionType(); ApplySettings(); }

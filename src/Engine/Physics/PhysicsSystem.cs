@@ -41,6 +41,7 @@ public sealed class PhysicsSystem : EngineSystem
             SubstepCount = 2,
         };
         world.BroadPhaseFilter = new LayerFilter();
+        JitterWarmup.World(world, 512, 256);
         triggers = new TriggerTracker(this);
         queries = new QueryEngine(this);
         current = this;
