@@ -15,7 +15,8 @@ namespace Snackhouse.Game.Tests.Performance;
 [Collection("World")]
 public sealed class PlayFrameAllocationTests : IDisposable
 {
-    const string Pending = "play frames still allocate: new contacts in the physics step, bodies made when a table is lifted, objects spawned in play";
+    const string Pending = "play frames still allocate on every level (1-16 of 300): some physics steps (about 160 B inside the physics library), "
+        + "pick-ups, effects and broken furniture instantiated in play, a fourth overlapping sound source, the navigation rebuild after a lift";
 
     const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "snackhouse-alloc-" + Guid.NewGuid().ToString("N"));
