@@ -77,6 +77,16 @@ public class TimerTests
 
     public enum OwnerEnd { DestroyObject, DestroyComponent, DestroyImmediate }
 
+    static void End(OwnerEnd how, Component owner)
+    {
+        switch (how)
+        {
+            case OwnerEnd.DestroyObject: EngineObject.Destroy(owner.gameObject); break;
+            case OwnerEnd.DestroyComponent: EngineObject.Destroy(owner); break;
+            case OwnerEnd.DestroyImmediate: EngineObject.DestroyImmediate(owner.gameObject); break;
+        }
+    }
+
     [Theory]
     [InlineData(OwnerEnd.DestroyObject)]
     [InlineData(OwnerEnd.DestroyComponent)]
@@ -88,12 +98,7 @@ public class TimerTests
         bool done = false;
         var t = Timer.Register(0.5f, () => done = true, autoDestroyOwner: owner);
         Steps(2);
-        switch (how)
-        {
-            case OwnerEnd.DestroyObject: EngineObject.Destroy(go); break;
-            case OwnerEnd.DestroyComponent: EngineObject.Destroy(owner); break;
-            case OwnerEnd.DestroyImmediate: EngineObject.DestroyImmediate(go); break;
-        }
+        End(how, owner);
         Steps(10);
         Assert.False(done);
         Assert.True(t.isDone);
@@ -219,12 +224,7 @@ public class TimerTests
         var box = new Box();
         var h = Timer.Schedule(0.5f, box, static b => b.fired++, owner);
         Steps(2);
-        switch (how)
-        {
-            case OwnerEnd.DestroyObject: EngineObject.Destroy(go); break;
-            case OwnerEnd.DestroyComponent: EngineObject.Destroy(owner); break;
-            case OwnerEnd.DestroyImmediate: EngineObject.DestroyImmediate(go); break;
-        }
+        End(how, owner);
         Steps(10);
         Assert.Equal(0, box.fired);
         Assert.False(h.isRunning);
