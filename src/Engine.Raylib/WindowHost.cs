@@ -36,7 +36,8 @@ public sealed class WindowHost : Host
     /// second thread runs <paramref name="bootWorld"/> (boot the host and prepare its data there), opens
     /// the sound device, calls <paramref name="onStart"/> and builds the scene it asks for. The world is
     /// only ever touched by one thread at a time: the main thread waits for the second before it draws
-    /// and takes the world over from there. Nothing given here may call the GPU; the first frame uploads.
+    /// and takes the world over from there; meanwhile it readies the renderer's and painter's GPU side,
+    /// which needs no world. Nothing given here may call the GPU; the first frame uploads the scene.
     /// </summary>
     public int Run(Action? bootWorld, Action? onStart)
     {
