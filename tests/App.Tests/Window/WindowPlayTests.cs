@@ -239,6 +239,35 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void TheStartUpsCompileListIsKeptInTheDataFolderAndADamagedOneDoesNotStopTheGame()
+    {
+        var data = TestData.NewFolder("jit-profile");
+        Directory.CreateDirectory(data);
+        var profile = Path.Combine(data, StartupJitProfile.FileName);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") };
+        try
+        {
+            var garbage = new byte[4096];
+            new Random(7).NextBytes(garbage);
+            // What the file holds before each run, in this order: nothing, noise, a cut-off header, and
+            // (null) whatever the run before wrote.
+            (string what, byte[]? before)[] runs = [("no file", []), ("noise", garbage), ("cut short", "MCJ"u8.ToArray()), ("the last run's list", null)];
+            foreach (var (what, before) in runs)
+            {
+                if (before is { Length: 0 }) File.Delete(profile);
+                else if (before is not null) File.WriteAllBytes(profile, before);
+                var r = RunWindowed(env, "--level", "2", "--frames", "1", "--report", "--data-dir", data);
+                Assert.True(r.code == 0, $"{what}: {r.stderr}");
+                Assert.Equal(1, AppRunTests.Events(r.stdout).Last().GetProperty("frames").GetInt32());
+                Assert.True(File.Exists(profile), $"{what}: the run wrote no list");
+                var after = File.ReadAllBytes(profile);
+                Assert.True(after.Length > 64 && (before is null || !after.AsSpan().SequenceEqual(before)), $"{what}: the run wrote no list of its own");
+            }
+        }
+        finally { TestData.Delete(data); }
+    }
+
+    [WindowFact]
     public void WithoutASoundCardTheTerminalShowsOnlyTheGamesOwnLines()
     {
         // A sound configuration whose default device is a card that does not exist, and a home without one.
