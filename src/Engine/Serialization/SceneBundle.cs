@@ -159,18 +159,37 @@ public sealed class SceneBundle
         using var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
         {
-            void Put(string entryName, string text)
+            void Put(string entryName, byte[] bytes)
             {
                 var e = zip.CreateEntry(entryName, CompressionLevel.Optimal);
                 e.LastWriteTime = stamp;
                 using var s = e.Open();
-                s.Write(Encoding.UTF8.GetBytes(text));
+                s.Write(bytes);
             }
             var index = new JsonObject { ["scenes"] = new JsonArray(sorted.Select(p => (JsonNode?)JsonValue.Create(p.Key)).ToArray()) };
-            Put(IndexEntry, index.ToJsonString());
-            foreach (var (scene, json) in sorted) Put(scene + SceneExtension, json);
+            Put(IndexEntry, Encoding.UTF8.GetBytes(index.ToJsonString()));
+            foreach (var (scene, json) in sorted) Put(scene + SceneExtension, Compact(json));
         }
         return ms.ToArray();
+    }
+
+    /// <summary>
+    /// The scene text without its layout whitespace: less than half the bytes to inflate, check and
+    /// parse on every load. Numbers and strings are copied as written (no re-escaping of non-ASCII
+    /// text); text that is not JSON is stored as it is, so it fails on load as it would have.
+    /// </summary>
+    static byte[] Compact(string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var ms = new MemoryStream(bytes.Length);
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+                doc.WriteTo(w);
+            return ms.ToArray();
+        }
+        catch (JsonException) { return bytes; }
     }
 
     public IReadOnlyCollection<string> SceneNames => source.names;
