@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
@@ -92,13 +93,18 @@ public sealed class SceneBundle
     static byte[] Inflate(ZipArchiveEntry e)
     {
         var bytes = new byte[e.Length];
+        InflateInto(e, bytes);
+        return bytes;
+    }
+
+    static void InflateInto(ZipArchiveEntry e, Span<byte> into)
+    {
         using (var s = e.Open())
         {
-            s.ReadExactly(bytes);
+            s.ReadExactly(into);
             if (s.ReadByte() >= 0) throw new InvalidDataException($"entry '{e.FullName}' is damaged");
         }
-        if (Crc32.Compute(bytes) != e.Crc32) throw new InvalidDataException($"entry '{e.FullName}' is damaged");
-        return bytes;
+        if (Crc32.Compute(into) != e.Crc32) throw new InvalidDataException($"entry '{e.FullName}' is damaged");
     }
 
     static List<string> ReadIndex(byte[] indexBytes)
@@ -115,16 +121,27 @@ public sealed class SceneBundle
         return scenes;
     }
 
-    /// <summary>A scene's bytes, inflated and checked now; null (logged) when the entry is damaged.</summary>
-    byte[]? SceneBytes(string scene)
+    /// <summary>
+    /// Builds a scene from its entry, inflated and checked now into a pooled buffer (a level is a few
+    /// hundred KB; a fresh array per load would be garbage at once); logged and nothing built when the
+    /// entry is damaged.
+    /// </summary>
+    void BuildScene(string scene, string fileName)
     {
-        var entryName = scene + SceneExtension;
-        try { return Inflate(entries[entryName]); }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        var entry = entries[scene + SceneExtension];
+        int length = (int)entry.Length; // checked against MaxEntryBytes on open
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
         {
-            Log.Error($"scene '{scene}' could not be read from bundle {name}: {e.Message}");
-            return null;
+            try { InflateInto(entry, buffer.AsSpan(0, length)); }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                Log.Error($"scene '{scene}' could not be read from bundle {name}: {e.Message}");
+                return;
+            }
+            SceneReader.Read(new ReadOnlyMemory<byte>(buffer, 0, length), fileName, null);
         }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
     // The bundle's scenes for the scene manager: built from the entry's bytes on load.
@@ -146,8 +163,7 @@ public sealed class SceneBundle
         public void Build(string sceneName, Scene scene)
         {
             if (!scenes.Contains(sceneName)) return;
-            var bytes = bundle.SceneBytes(sceneName);
-            if (bytes is not null) SceneReader.Read(bytes, bundle.name + "/" + sceneName + SceneExtension, null);
+            bundle.BuildScene(sceneName, bundle.name + "/" + sceneName + SceneExtension);
         }
     }
 

@@ -22,6 +22,7 @@ public class ResetCoverageTests
         ["Snackhouse.Engine.ResetRegistry"] = "the registry",
         ["Snackhouse.Engine.BehaviourKind"] = "per-type cache of which steps a behaviour overrides",
         ["Snackhouse.Engine.SerializedFields"] = "per-type reflection cache",
+        ["Snackhouse.Engine.SavedFieldTable"] = "per-type cache of saved fields by name",
         ["Snackhouse.Engine.ComponentRegistry"] = "component types by name, registered once per assembly",
         ["Snackhouse.Engine.EngineObject"] = "id counter: ids only need to be unique within the process",
         ["Snackhouse.Engine.Scene"] = "handle counter: handles only need to be unique within the process",
