@@ -220,26 +220,27 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         var t = go.transform;
         if (Get(node, "transform"u8, JsonValueKind.Object, out var tr))
         {
-            Set(tr, "position", path, (System.Numerics.Vector3 v) => t.localPosition = v);
-            Set(tr, "rotation", path, (System.Numerics.Quaternion q) => t.localRotation = q);
-            Set(tr, "scale", path, (System.Numerics.Vector3 v) => t.localScale = v);
+            if (Try(out System.Numerics.Vector3 positionV, tr, "position"u8, path)) t.localPosition = positionV;
+            if (Try(out System.Numerics.Quaternion rotationV, tr, "rotation"u8, path)) t.localRotation = rotationV;
+            if (Try(out System.Numerics.Vector3 scaleV, tr, "scale"u8, path)) t.localScale = scaleV;
         }
         if (Get(node, "rect"u8, JsonValueKind.Object, out var rect))
         {
             if (t is not RectTransform rt) { Error(path, "\"rect\" on an object that is not a UI node"); return; }
-            Set(rect, "anchorMin", path, (System.Numerics.Vector2 v) => rt.anchorMin = v);
-            Set(rect, "anchorMax", path, (System.Numerics.Vector2 v) => rt.anchorMax = v);
-            Set(rect, "pivot", path, (System.Numerics.Vector2 v) => rt.pivot = v);
-            Set(rect, "anchoredPosition", path, (System.Numerics.Vector2 v) => rt.anchoredPosition = v);
-            Set(rect, "sizeDelta", path, (System.Numerics.Vector2 v) => rt.sizeDelta = v);
+            if (Try(out System.Numerics.Vector2 anchorMinV, rect, "anchorMin"u8, path)) rt.anchorMin = anchorMinV;
+            if (Try(out System.Numerics.Vector2 anchorMaxV, rect, "anchorMax"u8, path)) rt.anchorMax = anchorMaxV;
+            if (Try(out System.Numerics.Vector2 pivotV, rect, "pivot"u8, path)) rt.pivot = pivotV;
+            if (Try(out System.Numerics.Vector2 anchoredPositionV, rect, "anchoredPosition"u8, path)) rt.anchoredPosition = anchoredPositionV;
+            if (Try(out System.Numerics.Vector2 sizeDeltaV, rect, "sizeDelta"u8, path)) rt.sizeDelta = sizeDeltaV;
         }
     }
 
-    void Set<T>(JsonElement o, string key, string path, Action<T> apply)
+    bool Try<T>(out T value, JsonElement o, ReadOnlySpan<byte> key, string path)
     {
-        if (!o.TryGetProperty(key, out var node)) return;
-        try { apply((T)FieldCodec.Decode(node, typeof(T), this)!); }
-        catch (SceneFormatException e) { Error(path, $"{key}: {e.Message}"); }
+        value = default!;
+        if (!o.TryGetProperty(key, out var node)) return false;
+        try { value = (T)FieldCodec.Decode(node, typeof(T), this)!; return true; }
+        catch (SceneFormatException e) { Error(path, $"{System.Text.Encoding.UTF8.GetString(key)}: {e.Message}"); return false; }
     }
 
     void ApplyFields()
