@@ -100,13 +100,20 @@ internal static class FieldCodec
 
     // What a field type is, worked out once per type: the reflection questions (enum? primitive?
     // assignable? generic list?) cost more than the decoding itself when a level is built.
-    enum Kind { Nullable, String, Bool, Float, Double, Decimal, Enum, Integer, Vector2, Vector3, Vector4, Quaternion, Color, Reference, Asset, Array, List, Loose, Composite }
+    internal enum Kind { Nullable, String, Bool, Float, Double, Decimal, Enum, Integer, Vector2, Vector3, Vector4, Quaternion, Color, Reference, Asset, Array, List, Loose, Composite }
 
-    sealed class Shape
+    /// <summary>How values of one type are read; the saved-field tables hold one per field, so reading a field asks no more of the type.</summary>
+    internal sealed class Shape
     {
+        public Type type = null!;
         public Kind kind;
         public Type? inner; // the type under a Nullable<>, or the element type of an array or list
         public bool isValueType;
+        Shape? innerShape;
+        SavedFieldTable? table;
+
+        public Shape Inner => innerShape ??= ShapeOf(inner!);
+        public SavedFieldTable Table => table ??= SavedFieldTable.For(type);
     }
 
     static readonly Dictionary<Type, Shape> shapes = new();
@@ -118,10 +125,10 @@ internal static class FieldCodec
         return true;
     }
 
-    static Shape ShapeOf(Type type)
+    internal static Shape ShapeOf(Type type)
     {
         if (shapes.TryGetValue(type, out var known)) return known;
-        var shape = new Shape { isValueType = type.IsValueType };
+        var shape = new Shape { type = type, isValueType = type.IsValueType };
         var under = Nullable.GetUnderlyingType(type);
         if (under is not null) { shape.kind = Kind.Nullable; shape.inner = under; }
         else if (type == typeof(string)) shape.kind = Kind.String;
@@ -149,10 +156,12 @@ internal static class FieldCodec
     /// <summary>A JSON null (or a missing value) reads as null.</summary>
     static bool IsNull(JsonElement e) => e.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined;
 
-    public static object? Decode(JsonElement node, Type type, IReadContext ctx)
+    public static object? Decode(JsonElement node, Type type, IReadContext ctx) => Decode(node, ShapeOf(type), ctx);
+
+    public static object? Decode(JsonElement node, Shape shape, IReadContext ctx)
     {
-        var shape = ShapeOf(type);
-        if (shape.kind == Kind.Nullable) return IsNull(node) ? null : Decode(node, shape.inner!, ctx);
+        var type = shape.type;
+        if (shape.kind == Kind.Nullable) return IsNull(node) ? null : Decode(node, shape.Inner, ctx);
         if (IsNull(node))
         {
             if (shape.isValueType) throw new SceneFormatException($"null is not a {type.Name}");
@@ -186,17 +195,24 @@ internal static class FieldCodec
             case Kind.Array:
             {
                 int count = Array(node);
-                var elem = shape.inner!;
-                var arr = System.Array.CreateInstance(elem, count);
+                var elem = shape.Inner;
+                var arr = System.Array.CreateInstanceFromArrayType(type, count);
+                if (arr is object?[] refs)
+                {
+                    // Arrays of classes (materials, objects): stored without the boxed-value checks of SetValue.
+                    int k = 0;
+                    foreach (var item in node.EnumerateArray()) refs[k++] = Decode(item, elem, ctx);
+                    return arr;
+                }
                 int i = 0;
                 foreach (var item in node.EnumerateArray()) arr.SetValue(Decode(item, elem, ctx), i++);
                 return arr;
             }
             case Kind.List:
             {
-                int count = Array(node);
-                var elem = shape.inner!;
-                var list = (IList)Activator.CreateInstance(type, count)!;
+                Array(node);
+                var elem = shape.Inner;
+                var list = (IList)Activator.CreateInstance(type)!;
                 foreach (var item in node.EnumerateArray()) list.Add(Decode(item, elem, ctx));
                 return list;
             }
@@ -204,14 +220,29 @@ internal static class FieldCodec
         if (shape.kind == Kind.Loose) return Loose(node, ctx);
         if (node.ValueKind != JsonValueKind.Object) throw new SceneFormatException($"expected an object for a {type.Name}");
         var instance = Create(type);
-        var fields = SavedFieldTable.For(type);
+        var fields = shape.Table;
         foreach (var prop in node.EnumerateObject())
         {
             var field = fields.Find(prop) ?? throw new SceneFormatException($"{type.Name} has no saved field '{prop.Name}'");
-            try { field.SetValue(instance, Decode(prop.Value, field.FieldType, ctx)); }
+            try { field.info.SetValue(instance, Decode(prop.Value, field.shape, ctx)); }
             catch (SceneFormatException e) { throw new SceneFormatException($"{prop.Name}: {e.Message}"); }
         }
         return instance;
+    }
+
+    /// <summary>
+    /// A transform value (Vector2, Vector3 or Quaternion) read as <see cref="Decode(JsonElement, Type, IReadContext)"/>
+    /// reads it, without boxing: every object of a scene has three of them.
+    /// </summary>
+    public static T Vector<T>(JsonElement node) where T : struct
+    {
+        if (IsNull(node)) throw new SceneFormatException($"null is not a {typeof(T).Name}");
+        Span<float> f = stackalloc float[4];
+        if (typeof(T) == typeof(Vector2)) { Floats(node, 2, 2, f); return (T)(object)new Vector2(f[0], f[1]); }
+        if (typeof(T) == typeof(Vector3)) { Floats(node, 3, 3, f); return (T)(object)new Vector3(f[0], f[1], f[2]); }
+        if (typeof(T) == typeof(Quaternion))
+            return (T)(object)(Floats(node, 3, 4, f) == 3 ? Rotation.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3])));
+        throw new NotSupportedException(typeof(T).Name);
     }
 
     /// <summary>Untyped data for components of unknown type: numbers become doubles, objects dictionaries.</summary>

@@ -6,31 +6,44 @@ using System.Text.Json;
 namespace Snackhouse.Engine;
 
 /// <summary>
-/// A type's saved fields (the <see cref="SerializedFields"/> rule) found by their UTF-8 names, so a
-/// scene property is matched against the field without a string made of its name. Built once per type.
+/// A type's saved fields (the <see cref="SerializedFields"/> rule), each with its UTF-8 name and how
+/// its values are read, so a scene property is matched and decoded without a string made of its
+/// name or a question to the field's type. Built once per type.
 /// </summary>
 internal sealed class SavedFieldTable
 {
+    internal sealed class Slot
+    {
+        public readonly FieldInfo info;
+        public readonly FieldCodec.Shape shape;
+        public readonly byte[] name;
+
+        public Slot(FieldInfo info)
+        {
+            this.info = info;
+            shape = FieldCodec.ShapeOf(info.FieldType);
+            name = Encoding.UTF8.GetBytes(info.Name);
+        }
+    }
+
     static readonly ConcurrentDictionary<Type, SavedFieldTable> tables = new();
 
-    readonly FieldInfo[] fields;
-    readonly byte[][] names;
+    readonly Slot[] slots;
 
     SavedFieldTable(FieldInfo[] fields)
     {
-        this.fields = fields;
-        names = new byte[fields.Length][];
-        for (int i = 0; i < fields.Length; i++) names[i] = Encoding.UTF8.GetBytes(fields[i].Name);
+        slots = new Slot[fields.Length];
+        for (int i = 0; i < fields.Length; i++) slots[i] = new Slot(fields[i]);
     }
 
     public static SavedFieldTable For(Type type) =>
         tables.TryGetValue(type, out var t) ? t : tables.GetOrAdd(type, static ty => new SavedFieldTable(SerializedFields.For(ty)));
 
     /// <summary>The field the property names, or null. The first of that name wins, as it did by name.</summary>
-    public FieldInfo? Find(JsonProperty property)
+    public Slot? Find(JsonProperty property)
     {
-        for (int i = 0; i < names.Length; i++)
-            if (property.NameEquals(names[i])) return fields[i];
+        foreach (var s in slots)
+            if (property.NameEquals(s.name)) return s;
         return null;
     }
 }

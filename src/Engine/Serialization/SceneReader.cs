@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 
 namespace Snackhouse.Engine;
@@ -220,26 +221,26 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         var t = go.transform;
         if (Get(node, "transform"u8, JsonValueKind.Object, out var tr))
         {
-            if (Try(out System.Numerics.Vector3 positionV, tr, "position"u8, path)) t.localPosition = positionV;
-            if (Try(out System.Numerics.Quaternion rotationV, tr, "rotation"u8, path)) t.localRotation = rotationV;
-            if (Try(out System.Numerics.Vector3 scaleV, tr, "scale"u8, path)) t.localScale = scaleV;
+            if (Try(out Vector3 positionV, tr, "position"u8, path)) t.localPosition = positionV;
+            if (Try(out Quaternion rotationV, tr, "rotation"u8, path)) t.localRotation = rotationV;
+            if (Try(out Vector3 scaleV, tr, "scale"u8, path)) t.localScale = scaleV;
         }
         if (Get(node, "rect"u8, JsonValueKind.Object, out var rect))
         {
             if (t is not RectTransform rt) { Error(path, "\"rect\" on an object that is not a UI node"); return; }
-            if (Try(out System.Numerics.Vector2 anchorMinV, rect, "anchorMin"u8, path)) rt.anchorMin = anchorMinV;
-            if (Try(out System.Numerics.Vector2 anchorMaxV, rect, "anchorMax"u8, path)) rt.anchorMax = anchorMaxV;
-            if (Try(out System.Numerics.Vector2 pivotV, rect, "pivot"u8, path)) rt.pivot = pivotV;
-            if (Try(out System.Numerics.Vector2 anchoredPositionV, rect, "anchoredPosition"u8, path)) rt.anchoredPosition = anchoredPositionV;
-            if (Try(out System.Numerics.Vector2 sizeDeltaV, rect, "sizeDelta"u8, path)) rt.sizeDelta = sizeDeltaV;
+            if (Try(out Vector2 anchorMinV, rect, "anchorMin"u8, path)) rt.anchorMin = anchorMinV;
+            if (Try(out Vector2 anchorMaxV, rect, "anchorMax"u8, path)) rt.anchorMax = anchorMaxV;
+            if (Try(out Vector2 pivotV, rect, "pivot"u8, path)) rt.pivot = pivotV;
+            if (Try(out Vector2 anchoredPositionV, rect, "anchoredPosition"u8, path)) rt.anchoredPosition = anchoredPositionV;
+            if (Try(out Vector2 sizeDeltaV, rect, "sizeDelta"u8, path)) rt.sizeDelta = sizeDeltaV;
         }
     }
 
-    bool Try<T>(out T value, JsonElement o, ReadOnlySpan<byte> key, string path)
+    bool Try<T>(out T value, JsonElement o, ReadOnlySpan<byte> key, string path) where T : struct
     {
-        value = default!;
+        value = default;
         if (!o.TryGetProperty(key, out var node)) return false;
-        try { value = (T)FieldCodec.Decode(node, typeof(T), this)!; return true; }
+        try { value = FieldCodec.Vector<T>(node); return true; }
         catch (SceneFormatException e) { Error(path, $"{System.Text.Encoding.UTF8.GetString(key)}: {e.Message}"); return false; }
     }
 
@@ -262,7 +263,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
             {
                 var f = known.Find(prop);
                 if (f is null) { Error(path, $"{type.Name}.{prop.Name}: no such saved field"); continue; }
-                try { f.SetValue(target, FieldCodec.Decode(prop.Value, f.FieldType, this)); }
+                try { f.info.SetValue(target, FieldCodec.Decode(prop.Value, f.shape, this)); }
                 catch (SceneFormatException e) { Error(path, $"{type.Name}.{prop.Name}: {e.Message}"); }
                 catch (ArgumentException e) { Error(path, $"{type.Name}.{prop.Name}: {e.Message}"); }
             }

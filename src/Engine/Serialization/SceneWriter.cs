@@ -50,12 +50,13 @@ internal sealed class SceneWriter : FieldCodec.IWriteContext
         if (go.layer != 0) o["layer"] = go.layer;
         if (!go.activeSelf) o["active"] = false;
         var t = go.transform;
-        o["transform"] = new JsonObject
-        {
-            ["position"] = Encode(t.localPosition),
-            ["rotation"] = Encode(t.localRotation),
-            ["scale"] = Encode(t.localScale),
-        };
+        // A value a new object already has is left out: most objects of a level are not turned or
+        // scaled, and every value written is one more to parse and set on each load.
+        var tr = new JsonObject();
+        if (t.localPosition != System.Numerics.Vector3.Zero) tr["position"] = Encode(t.localPosition);
+        if (!t.localRotation.IsIdentity) tr["rotation"] = Encode(t.localRotation);
+        if (t.localScale != System.Numerics.Vector3.One) tr["scale"] = Encode(t.localScale);
+        if (tr.Count > 0) o["transform"] = tr;
         if (t is RectTransform rt)
         {
             o["rect"] = new JsonObject
