@@ -80,8 +80,10 @@ public static class ContentSweep
         var wake = new List<double>();
         var destroy = new List<double>();
         double Ms(long t0, long t1) => (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        var gc0 = TimeSpan.Zero;
         for (int i = 0; i < warmup + runs; i++)
         {
+            if (i == warmup) gc0 = GC.GetTotalPauseDuration();
             var scene = SceneManager.GetActiveScene();
             long t0 = Stopwatch.GetTimestamp();
             foreach (var r in scene.roots.ToArray()) World.DestroyNow(r);
@@ -97,8 +99,9 @@ public static class ContentSweep
             build.Add(Ms(t1, t2) - parseMs);
             wake.Add(Ms(t2, t3));
         }
+        double gcMs = (GC.GetTotalPauseDuration() - gc0).TotalMilliseconds / runs;
         var inv = CultureInfo.InvariantCulture;
-        return string.Create(inv, $"level 38 build, steps ({raw.Length / 1024} KB of scene text): inflate {inflateMs:0.00} ms, checksum {crcMs:0.00} ms, parse {parseMs:0.00} ms ({parseBytes / 1024.0:0} KB), objects and fields {LevelSweep.Median(build):0.00} ms, wake {LevelSweep.Median(wake):0.00} ms, destroy the old scene {LevelSweep.Median(destroy):0.00} ms");
+        return string.Create(inv, $"level 38 build, steps ({raw.Length / 1024} KB of scene text): inflate {inflateMs:0.00} ms, checksum {crcMs:0.00} ms, parse {parseMs:0.00} ms ({parseBytes / 1024.0:0} KB), objects and fields {LevelSweep.Median(build):0.00} ms, wake {LevelSweep.Median(wake):0.00} ms, destroy the old scene {LevelSweep.Median(destroy):0.00} ms; collector pauses {gcMs:0.00} ms per build (mean, inside the steps above)");
     }
 
     static (double ms, long bytes) Measure(int runs, Action a)

@@ -190,7 +190,7 @@ internal static class FieldCodec
             case Kind.Asset:
                 if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("asset"u8, out var p) || p.ValueKind != JsonValueKind.String)
                     throw new SceneFormatException($"expected {{\"asset\": \"path\"}} for a {type.Name}");
-                var path = p.GetString()!;
+                var path = NameTable.Current.Get(p);
                 return ctx.Asset(path, type) ?? throw new SceneFormatException($"asset '{path}' ({type.Name}) not found");
             case Kind.Array:
             {

@@ -12,12 +12,36 @@ namespace Snackhouse.Engine;
 /// </summary>
 internal sealed class SceneReader : FieldCodec.IReadContext
 {
-    readonly string file;
+    string file;
     readonly Dictionary<int, EngineObject> ids = new();
     readonly List<(Component target, JsonElement fields, string path)> pending = new();
     public int Errors { get; private set; }
 
     SceneReader(string file) { this.file = file; }
+
+    // Readers are kept between loads so their id table and field list keep their capacity; a stack,
+    // because a scene that names a prefab reads the prefab's file inside its own read.
+    [ThreadStatic] static Stack<SceneReader>? spare;
+
+    static SceneReader Rent(string file)
+    {
+        if (spare is { Count: > 0 } s)
+        {
+            var r = s.Pop();
+            r.file = file;
+            return r;
+        }
+        return new SceneReader(file);
+    }
+
+    static void Return(SceneReader r)
+    {
+        r.ids.Clear();
+        r.pending.Clear(); // drops the elements of a document that is about to be disposed
+        r.Errors = 0;
+        r.file = "";
+        (spare ??= new Stack<SceneReader>()).Push(r);
+    }
 
     static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -48,7 +72,6 @@ internal sealed class SceneReader : FieldCodec.IReadContext
 
     static List<GameObject> Read(JsonElement top, string file, Transform? parent)
     {
-        var reader = new SceneReader(file);
         var roots = new List<GameObject>();
         if (top.ValueKind != JsonValueKind.Object || !Get(top, "objects"u8, out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
@@ -58,6 +81,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         if (Get(top, "format"u8, out var fv) && fv.ValueKind == JsonValueKind.Number && fv.TryGetInt32(out var format) && format > SceneWriter.FormatVersion)
             Log.Warning($"{file}: written in format {format}, newer than {SceneWriter.FormatVersion}; reading what is known");
 
+        var reader = Rent(file);
         World.BeginBuild();
         try
         {
@@ -70,6 +94,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         }
         finally
         {
+            Return(reader);
             World.EndBuild();
         }
         return roots;
@@ -310,7 +335,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
     }
 
     static string? Str(JsonElement o, ReadOnlySpan<byte> key) =>
-        o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? NameTable.Current.Get(v) : null;
 
     static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 }

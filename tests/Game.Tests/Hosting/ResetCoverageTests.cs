@@ -23,6 +23,8 @@ public class ResetCoverageTests
         ["Snackhouse.Engine.BehaviourKind"] = "per-type cache of which steps a behaviour overrides",
         ["Snackhouse.Engine.SerializedFields"] = "per-type reflection cache",
         ["Snackhouse.Engine.SavedFieldTable"] = "per-type cache of saved fields by name",
+        ["Snackhouse.Engine.NameTable"] = "shared strings of scene texts (immutable), per thread and bounded",
+        ["Snackhouse.Engine.SceneReader"] = "spare readers kept for their table capacity, per thread",
         ["Snackhouse.Engine.ComponentRegistry"] = "component types by name, registered once per assembly",
         ["Snackhouse.Engine.EngineObject"] = "id counter: ids only need to be unique within the process",
         ["Snackhouse.Engine.Scene"] = "handle counter: handles only need to be unique within the process",
