@@ -62,6 +62,35 @@ internal static class FieldCodec
         return o2;
     }
 
+    /// <summary>
+    /// Whether a saved value is what a fresh component holds, so a file need not say it: plain values
+    /// equal to the last bit (so -0 and 0 differ), or null against null. Collections and nested
+    /// objects are always written.
+    /// </summary>
+    public static bool SameAsFresh(object? value, object? freshValue, Type fieldType)
+    {
+        if (value is null || freshValue is null) return value is null && freshValue is null;
+        return ShapeOf(fieldType).kind switch
+        {
+            Kind.String or Kind.Bool or Kind.Decimal or Kind.Enum or Kind.Integer => value.Equals(freshValue),
+            Kind.Float => Bitwise<float>(value, freshValue),
+            Kind.Double => Bitwise<double>(value, freshValue),
+            Kind.Vector2 => Bitwise<Vector2>(value, freshValue),
+            Kind.Vector3 => Bitwise<Vector3>(value, freshValue),
+            Kind.Vector4 => Bitwise<Vector4>(value, freshValue),
+            Kind.Quaternion => Bitwise<Quaternion>(value, freshValue),
+            Kind.Color => Bitwise<Color>(value, freshValue),
+            _ => false,
+        };
+    }
+
+    static bool Bitwise<T>(object a, object b) where T : unmanaged
+    {
+        T x = (T)a, y = (T)b;
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in x))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in y)));
+    }
+
     static JsonNode Number(double d)
     {
         if (double.IsNaN(d)) return JsonValue.Create("NaN");

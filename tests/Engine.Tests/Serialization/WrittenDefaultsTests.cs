@@ -3,11 +3,16 @@ using System.Text.Json.Nodes;
 
 namespace Snackhouse.Engine.Tests.Serialization;
 
-/// <summary>Transform values a new object already has are left out of written files and come back the same.</summary>
+/// <summary>Values a new object or component already has are left out of written files and come back the same.</summary>
 [Collection("World")]
-public class TransformDefaultsTests : IDisposable
+public class WrittenDefaultsTests : IDisposable
 {
-    public TransformDefaultsTests() => World.Reset();
+    public WrittenDefaultsTests()
+    {
+        World.Reset();
+        ComponentRegistry.Register(typeof(WrittenDefaultsTests).Assembly);
+    }
+
     public void Dispose() => World.Reset();
 
     // position, rotation (Euler degrees), scale -> the transform keys written
@@ -37,5 +42,30 @@ public class TransformDefaultsTests : IDisposable
         Assert.Equal(position, back.transform.localPosition);
         Assert.True(Quaternion.Dot(go.transform.localRotation, back.transform.localRotation) is > 0.99999f or < -0.99999f);
         Assert.Equal(scale, back.transform.localScale);
+    }
+
+    [Fact]
+    public void Component_fields_at_their_fresh_value_are_left_out()
+    {
+        var go = new GameObject("H");
+        var h = go.AddComponent<Holder>();
+        h.speed = -0f;           // writes "-0", not the fresh 0
+        h.count = 3;
+        h.rot = Rotation.Euler(0, 30, 0);
+        h.numbers = new() { 0 };  // collections are always written
+        h.target = go;
+        var json = SceneFile.Write(go);
+
+        var fields = (JsonObject)JsonNode.Parse(json)!["objects"]![0]!["components"]![0]!["fields"]!;
+        var written = fields.Select(p => p.Key).ToHashSet();
+        foreach (var key in new[] { "speed", "count", "rot", "numbers", "weights", "group", "stats", "range", "target" }) Assert.Contains(key, written);
+        foreach (var key in new[] { "label", "flag", "mood", "v2", "v3", "tint", "peer", "anchor" }) Assert.DoesNotContain(key, written);
+
+        var back = Assert.Single(SceneFile.Load(json, "h.json")).GetComponent<Holder>()!;
+        Assert.True(float.IsNegative(back.speed));
+        Assert.Equal((3, "", Color.white), (back.count, back.label, back.tint));
+        Assert.Equal(new[] { 0 }, back.numbers);
+        Assert.Same(back.gameObject, back.target);
+        Assert.Equal(json, SceneFile.Write(back.gameObject));
     }
 }
