@@ -21,8 +21,9 @@ internal sealed class NavPathSearch
     Vector3[] points = new Vector3[256];
 
     const float Diag = 1.41421356f;
-    static readonly int[] dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    static readonly int[] dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    // Neighbour offsets: the four sides, then the diagonals (constant data, no static state).
+    static ReadOnlySpan<int> dx => [1, -1, 0, 0, 1, 1, -1, -1];
+    static ReadOnlySpan<int> dz => [0, 0, 1, -1, 1, -1, 1, -1];
 
     // The search in flight.
     NavMeshData? data;

@@ -9,8 +9,9 @@ namespace Snackhouse.Engine;
 /// </summary>
 internal static class Regions
 {
-    static readonly int[] dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    static readonly int[] dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    // Neighbour offsets: the four sides, then the diagonals (constant data, no static state).
+    static ReadOnlySpan<int> dx => [1, -1, 0, 0, 1, 1, -1, -1];
+    static ReadOnlySpan<int> dz => [0, 0, 1, -1, 1, -1, 1, -1];
 
     /// <summary>Cells whose labels cost one unit of a navigation budget (one unit = one cell a path search expands).</summary>
     public const int CellsPerUnit = 8;

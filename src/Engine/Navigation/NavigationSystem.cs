@@ -29,7 +29,6 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>The agents' search in flight and whose it is.</summary>
     internal readonly NavPathSearch search = new();
     internal NavMeshAgent? searchOwner;
-    int firstAgent;
 
     internal void Register(NavMeshAgent a) => agents.Add(a);
 
@@ -54,11 +53,9 @@ public sealed class NavigationSystem : EngineSystem
         var data = NavMesh.activeData;
         budget = Math.Max(0, searchCellsPerFrame);
         if (searchOwner is not null && !search.Running) searchOwner = null;
-        int n = agents.Count;
-        // The first agent to step turns each frame, so no agent keeps first pick of the search budget.
-        if (firstAgent >= n) firstAgent = 0;
-        for (int i = 0; i < n; i++) agents[(firstAgent + i) % n].Step(this, data, dt);
-        firstAgent++;
+        // In list order: a search ends before the next agent's begins, so a waiting agent is served
+        // as soon as the one in flight is done.
+        for (int i = 0; i < agents.Count; i++) agents[i].Step(this, data, dt);
         if (data is not null && dt > 0f) Separate(data, dt);
         for (int i = 0; i < agents.Count; i++) agents[i].WriteTransform();
         if (data is not null) LabelRegions(data);
