@@ -14,7 +14,7 @@ internal static class Regions
     static ReadOnlySpan<int> dz => [0, 0, 1, -1, 1, -1, 1, -1];
 
     /// <summary>Cells whose labels cost one unit of a navigation budget (one unit = one cell a path search expands).</summary>
-    public const int CellsPerUnit = 8;
+    public const int CellsPerUnit = 3;
 
     public static bool Ready(NavMeshData d, NavSurface s, int areaMask) => s.regionVersion == d.version && s.regionMask == areaMask;
 
@@ -29,20 +29,38 @@ internal static class Regions
     {
         var label = Ensure(d, s, areaMask);
         int mine = label[start], w = d.w, h = d.h;
+        // Rings of cells around the goal, nearest first: a cell on ring r is at least r away, so once
+        // r passes the best distance found no farther ring can do better. An unreachable goal (on a
+        // table, behind a wall) usually has its region a few cells off: a few rings, not the grid.
+        int ci = (int)gx, cj = (int)gz;
         int best = start;
-        float bestH = float.MaxValue;
-        for (int j = 0, k = 0; j < h; j++)
+        float bestH = H(start % w - gx, start / w - gz);
+        int rings = Math.Max(Math.Max(ci, w - 1 - ci), Math.Max(cj, h - 1 - cj));
+        for (int r = 0; r <= rings && r <= bestH; r++)
         {
-            float z = MathF.Abs(j - gz);
-            for (int i = 0; i < w; i++, k++)
+            for (int dj = -r; dj <= r; dj++)
             {
-                if (label[k] != mine) continue;
-                float x = MathF.Abs(i - gx);
-                float hh = x > z ? x + 0.41421356f * z : z + 0.41421356f * x;
-                if (hh < bestH) { bestH = hh; best = k; }
+                int j = cj + dj;
+                if ((uint)j >= (uint)h) continue;
+                bool edgeRow = dj == -r || dj == r;
+                for (int di = -r; di <= r; di += edgeRow || r == 0 ? 1 : 2 * r)
+                {
+                    int i = ci + di;
+                    if ((uint)i >= (uint)w) continue;
+                    int k = j * w + i;
+                    if (label[k] != mine) continue;
+                    float hh = H(i - gx, j - gz);
+                    if (hh < bestH || hh == bestH && k < best) { bestH = hh; best = k; }
+                }
             }
         }
         return best;
+    }
+
+    static float H(float x, float z)
+    {
+        x = MathF.Abs(x); z = MathF.Abs(z);
+        return x > z ? x + 0.41421356f * z : z + 0.41421356f * x;
     }
 
     /// <summary>The labels for the mesh's current version, finished now if they were not.</summary>

@@ -92,4 +92,38 @@ public class NavSearchBudgetTests
         for (int f = 0; f < 600 && second.pathPending; f++) World.Step(Dt);
         Assert.Equal(NavMeshPathStatus.PathComplete, second.pathStatus);
     }
+
+    [Fact]
+    public void NearestReachableCellOfAnIslandIsTheOneAFullScanFinds()
+    {
+        // A walled-in box in the room: its inside is a region of its own, a goal there is out of reach.
+        var level = NavTestLevel.Room(12);
+        level.Block(new Vector3(6f, 0, 6f), new Vector3(9f, 2.4f, 6.2f));
+        level.Block(new Vector3(6f, 0, 8.8f), new Vector3(9f, 2.4f, 9f));
+        level.Block(new Vector3(6f, 0, 6f), new Vector3(6.2f, 2.4f, 9f));
+        level.Block(new Vector3(8.8f, 0, 6f), new Vector3(9f, 2.4f, 9f));
+        level.Build();
+        var d = NavMesh.activeData!;
+        var s = d.Surface(NavMeshBuildSettings.Child)!;
+        Assert.True(d.CellOf(1f, 1f, out int si, out int sj));
+        int start = sj * d.w + si;
+        var label = Regions.Ensure(d, s, NavMesh.AllAreas);
+        int checkedGoals = 0;
+        for (int gj = 0; gj < d.h; gj += 7)
+            for (int gi = 0; gi < d.w; gi += 5)
+            {
+                int expected = start;
+                float bestH = float.MaxValue;
+                for (int k = 0; k < d.w * d.h; k++)
+                {
+                    if (label[k] != label[start]) continue;
+                    float x = MathF.Abs(k % d.w - gi), z = MathF.Abs(k / d.w - gj);
+                    float h = x > z ? x + 0.41421356f * z : z + 0.41421356f * x;
+                    if (h < bestH) { bestH = h; expected = k; }
+                }
+                Assert.Equal(expected, Regions.Nearest(d, s, NavMesh.AllAreas, start, gi, gj));
+                checkedGoals++;
+            }
+        Assert.True(checkedGoals > 100);
+    }
 }
