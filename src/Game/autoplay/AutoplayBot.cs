@@ -16,7 +16,7 @@ public class AutoplayBot : Behaviour
     /// Thinking a frame may do, in cells a floor search settles: cheap stages share a frame, a longer
     /// search goes on next frame. A count rather than a time, so that a seed plays the same on any machine.
     /// </summary>
-    internal const int SearchBudget = 1500;
+    internal const int SearchBudget = 3000;
 
     /// <summary>Replaces the press of the start screen's play button (tests without panels); none: the button is clicked.</summary>
     public static Action? PressPlay;
