@@ -157,6 +157,9 @@ internal sealed class NavPathSearch
         path.status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
     }
 
+    /// <summary>Sizes the scratch arrays for a grid of <paramref name="n"/> cells now, so no search allocates them later.</summary>
+    public void Reserve(int n) => Ensure(n);
+
     void Ensure(int n)
     {
         if (g.Length >= n) return;

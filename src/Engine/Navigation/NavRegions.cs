@@ -16,6 +16,13 @@ internal static class Regions
     /// <summary>Cells whose labels cost one unit of a navigation budget (one unit = one cell a path search expands).</summary>
     public const int CellsPerUnit = 3;
 
+    /// <summary>Sizes the surface's label arrays for the grid now, so no labelling allocates them later.</summary>
+    public static void Reserve(NavMeshData d, NavSurface s)
+    {
+        int n = d.w * d.h;
+        if (s.regionLabel.Length < n) { s.regionLabel = new int[n]; s.labelStack = new int[n]; s.labelVersion = -1; }
+    }
+
     public static bool Ready(NavMeshData d, NavSurface s, int areaMask) => s.regionVersion == d.version && s.regionMask == areaMask;
 
     public static bool Same(NavMeshData d, NavSurface s, int areaMask, int a, int b)

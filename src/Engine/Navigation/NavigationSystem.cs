@@ -29,6 +29,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>The agents' search in flight and whose it is.</summary>
     internal readonly NavPathSearch search = new();
     internal NavMeshAgent? searchOwner;
+    NavMeshData? reservedFor;
 
     internal void Register(NavMeshAgent a) => agents.Add(a);
 
@@ -51,6 +52,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         float dt = Time.deltaTime;
         var data = NavMesh.activeData;
+        if (data is not null && !ReferenceEquals(data, reservedFor)) Reserve(data);
         budget = Math.Max(0, searchCellsPerFrame);
         if (searchOwner is not null && !search.Running) searchOwner = null;
         // In list order: a search ends before the next agent's begins, so a waiting agent is served
@@ -59,6 +61,15 @@ public sealed class NavigationSystem : EngineSystem
         if (data is not null && dt > 0f) Separate(data, dt);
         for (int i = 0; i < agents.Count; i++) agents[i].WriteTransform();
         if (data is not null) LabelRegions(data);
+    }
+
+    // A new mesh (a level built): the search and label buffers are sized now, on the frame after the
+    // build, before play, instead of by the first search of play.
+    void Reserve(NavMeshData data)
+    {
+        reservedFor = data;
+        search.Reserve(data.w * data.h);
+        foreach (var s in data.surfaces) Regions.Reserve(data, s);
     }
 
     // Budget left over labels the regions of a new mesh version ahead of the searches that use them.
@@ -98,5 +109,6 @@ public sealed class NavigationSystem : EngineSystem
         agents.Clear();
         search.Cancel();
         searchOwner = null;
+        reservedFor = null;
     }
 }
