@@ -84,6 +84,8 @@ internal sealed unsafe class DynamicBatch
         public Bounds bounds;
 
         int drawnIndices, silhouetteIndices;
+        /// <summary>Vertices of the members each pass draws (for the render stats).</summary>
+        public int drawnVertices, silhouetteVertices;
 
         public Raylib_cs.Mesh DrawMesh
         {
@@ -166,7 +168,7 @@ internal sealed unsafe class DynamicBatch
         public void Clear()
         {
             for (int i = 0; i < slotCount; i++) slots[i] = default;
-            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0; silhouetteIndices = 0;
+            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0; silhouetteIndices = 0; drawnVertices = 0; silhouetteVertices = 0;
         }
 
         void Allocate(int v, int ix)
@@ -210,8 +212,11 @@ internal sealed unsafe class DynamicBatch
         {
             // Members that need a silhouette first, so that pass draws a prefix of the same buffer.
             int kept = 0;
-            for (int s = 0; s < slotCount; s++) if (slots[s].silhouette) kept = CullSlot(slots[s], eye, kept);
+            silhouetteVertices = 0;
+            for (int s = 0; s < slotCount; s++)
+                if (slots[s].silhouette) { kept = CullSlot(slots[s], eye, kept); silhouetteVertices += slots[s].vertexCount; }
             silhouetteIndices = kept;
+            drawnVertices = vertexCount;
             for (int s = 0; s < slotCount; s++) if (!slots[s].silhouette) kept = CullSlot(slots[s], eye, kept);
             drawnIndices = kept;
         }
