@@ -54,6 +54,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     readonly List<Renderer> scratch = new();
     readonly HashSet<Renderer> outlined = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EMesh> evict = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EMesh, LodEntry> lods = new(ReferenceEqualityComparer.Instance);
     int frame;
 
     /// <summary>Draw calls, triangles and vertices handed to GL (meshes and batch chunks).</summary>
@@ -178,6 +179,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear();
         for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].ClearPending();
         var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        // World size of a pixel one metre ahead (perspective) or anywhere (orthographic), for picking mesh detail.
+        float unitsPerPixelAt1m = cam.orthographic ? 2f * cam.orthographicSize / Math.Max(1, height)
+                                                   : 2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f) / Math.Max(1, height);
         occluders.Begin(viewProj, camPos, camForward, cam.orthographic);
         foreach (var b in batcher.batches)
         {
@@ -210,7 +214,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
                 continue;
             }
             if (src.vertices.Length == 0 || src.triangles.Length < 3) continue;
-            BatchFor(mat, xray).Add(r, rb);
+            BatchFor(mat, xray).Add(r, LodFor(src, r, rb, camPos, camForward, unitsPerPixelAt1m, cam.orthographic), rb);
             if (xray) anyXRayBatched = true;
             else occluders.Add(rb);
         }
@@ -343,6 +347,44 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         bool hasTex = mat.EffectiveTexture() is { } et && RaylibTextures.TryGet(et, out tex, out _);
         maps[0].Texture = hasTex ? tex : new RlTexture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         DrawMesh(g.mesh, rlMaterial, Matrix4x4.Transpose(model), g.mesh.VertexCount);
+    }
+
+    /// <summary>
+    /// The mesh to draw <paramref name="r"/> with: the coarsest copy of <paramref name="src"/> whose surface strays from
+    /// the full one by less than <see cref="LodMaxPixels"/> where the part is nearest the camera, so the picture stays
+    /// the same while a small part (an eye, a far snack) costs software GL a fraction of the vertices.
+    /// </summary>
+    EMesh LodFor(EMesh src, Renderer r, in Bounds worldBounds, Vector3 camPos, Vector3 camForward, float unitsPerPixelAt1m, bool ortho)
+    {
+        if (src.grids is null || !RenderSwitches.Draws(RenderPasses.Lod)) return src;
+        if (!lods.TryGetValue(src, out var entry) || entry.version != src.version)
+        {
+            entry = new LodEntry(src.version, MeshLod.Build(src));
+            lods[src] = entry;
+        }
+        entry.lastUsedFrame = frame;
+        if (entry.lod.levels.Length == 0) return src;
+        float worldPerPixel = unitsPerPixelAt1m;
+        if (!ortho)
+        {
+            float depth = Vector3.Dot(worldBounds.center - camPos, camForward) - worldBounds.extents.Length();
+            worldPerPixel *= MathF.Max(depth, 0.01f);
+        }
+        var m = r.transform.localToWorldMatrix;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                                 MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        if (scale <= 1e-6f) return src;
+        return entry.lod.Pick(src, worldPerPixel / scale, LodMaxPixels);
+    }
+
+    /// <summary>How far, in pixels, a coarser mesh may stray from the full one.</summary>
+    public const float LodMaxPixels = 0.5f;
+
+    sealed class LodEntry(int version, MeshLod lod)
+    {
+        public readonly int version = version;
+        public readonly MeshLod lod = lod;
+        public int lastUsedFrame;
     }
 
     /// <summary>Every mesh draw goes through here, so the stats see what GL was handed and how long the call took.</summary>
@@ -660,6 +702,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         evict.Clear();
         foreach (var (m, g) in meshes) if (frame - g.lastUsedFrame > 600) evict.Add(m);
         foreach (var m in evict) { meshes[m].Release(); meshes.Remove(m); }
+        evict.Clear();
+        foreach (var (m, e) in lods) if (frame - e.lastUsedFrame > 600) evict.Add(m);
+        foreach (var m in evict) lods.Remove(m);
         List<SkinnedMeshRenderer>? dead = null;
         foreach (var (r, g) in blended) if (r.IsDestroyed || frame - g.lastUsedFrame > 600) (dead ??= new()).Add(r);
         if (dead is not null) foreach (var r in dead) { blended[r].Release(); blended.Remove(r); }

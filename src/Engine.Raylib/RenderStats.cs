@@ -56,6 +56,8 @@ public enum RenderPasses
     None = 0,
     Static = 1, Dynamic = 2, Single = 4, Outlines = 8, Shadows = 16, Silhouettes = 32,
     Transparent = 64, Particles = 128, Labels = 256, Post = 512, Ui = 1024,
+    /// <summary>Coarser copies of meshes that are small on the screen.</summary>
+    Lod = 2048,
 }
 
 public static class RenderSwitches
