@@ -37,11 +37,11 @@ public static class BusSweep
         Messenger.AddListener(Event, db);
         Messenger.AddListener(Event, dc);
         const int N = 10_000_000;
-        Loop(Direct, N / 10); Loop(Broadcast, N / 10);
+        LoopDirect(N / 10); LoopBroadcast(N / 10);
         var ratios = new List<double>(); var directNs = new List<double>(); var busNs = new List<double>();
         for (int r = 0; r < runs; r++)
         {
-            double d = Loop(Direct, N), m = Loop(Broadcast, N);
+            double d = LoopDirect(N), m = LoopBroadcast(N);
             directNs.Add(d); busNs.Add(m); ratios.Add(m / d);
         }
         Messenger.ClearAllDelegate();
@@ -55,10 +55,21 @@ public static class BusSweep
         return 0;
     }
 
-    static double Loop(Action step, int n)
+    // One loop per side, each calling its step directly: a shared loop taking the step as a
+    // delegate lets profile-guided inlining favour whichever step it saw most.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static double LoopDirect(int n)
     {
         long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < n; i++) step();
+        for (int i = 0; i < n; i++) Direct();
+        return (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency / n;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static double LoopBroadcast(int n)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < n; i++) Broadcast();
         return (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency / n;
     }
 

@@ -15,9 +15,9 @@ namespace Snackhouse.Game;
 /// on write), so a broadcast walks the array it read: listeners added or removed during a
 /// broadcast only affect later ones, and a broadcast allocates and copies nothing. A listener is a
 /// delegate, so its identity is (target, method). Some events fire every frame, so the look-up
-/// goes first through a small cache of listener lists slotted by the name's address (names are
-/// literals, which never move), and only falls back to the ordinal dictionary on a miss; adding or
-/// removing a listener empties the cache.
+/// goes first through a small cache per listener signature, slotted by the name's address (names
+/// are literals, which never move), and only falls back to the ordinal dictionary on a miss; adding
+/// or removing a listener empties the caches.
 /// </remarks>
 public static class Messenger
 {
@@ -35,14 +35,19 @@ public static class Messenger
 
     sealed class ListenerList<TDel> : ListenerList where TDel : Delegate
     {
+        public readonly string name;
         public readonly TDel[] items;
-        // The first three listeners again, so the common short lists are called without array access.
+        // The first three listeners and the count again, so the common short lists are called
+        // without touching the array.
         public readonly TDel? first, second, third;
+        public readonly int count;
         Delegate? combined;
 
-        public ListenerList(TDel[] items)
+        public ListenerList(string name, TDel[] items)
         {
+            this.name = name;
             this.items = items;
+            count = items.Length;
             if (items.Length > 0) first = items[0];
             if (items.Length > 1) second = items[1];
             if (items.Length > 2) third = items[2];
@@ -52,16 +57,32 @@ public static class Messenger
         public override Delegate Combined => combined ??= Delegate.Combine(items)!;
     }
 
-    struct CacheSlot
+    /// <summary>
+    /// The look-up cache of one listener signature: a list sits in the slot of its name's address
+    /// and carries its name, so a hit is one load and one reference check, with no type test.
+    /// </summary>
+    static class TypedCache<TDel> where TDel : Delegate
     {
-        public string? name;
-        public ListenerList? list;
+        public static readonly ListenerList<TDel>?[] slots = NewSlots();
+        // The list found last on the slow path: the one hot event of a signature is then found
+        // with no array access at all. It is written only on a miss, so events of one signature
+        // that take turns settle (one here, the others in their slots) and write nothing.
+        public static ListenerList<TDel>? last;
+
+        static ListenerList<TDel>?[] NewSlots()
+        {
+            var created = new ListenerList<TDel>?[CacheSize];
+            lock (allCaches) allCaches.Add(static () => { Array.Clear(slots); last = null; });
+            return created;
+        }
     }
 
-    const int CacheSize = 128; // power of two
+    const int CacheBits = 7;
+    const int CacheSize = 1 << CacheBits;
 
     static readonly Dictionary<string, Entry> table = new(StringComparer.Ordinal);
-    static readonly CacheSlot[] cache = new CacheSlot[CacheSize];
+    // Every signature's cache, so a change to any listener list can empty them all.
+    static readonly List<Action> allCaches = new();
     static readonly TableView view = new();
 
     // A field initializer rather than a static constructor keeps the type beforefieldinit, so the
@@ -98,56 +119,56 @@ public static class Messenger
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Broadcast(string eventType)
     {
-        if (Find(eventType) is not ListenerList<Callback> list) return;
-        var items = list.items;
-        switch (items.Length)
+        if (Find<Callback>(eventType) is not { } list) return;
+        switch (list.count)
         {
             case 1: list.first!(); return;
             case 2: list.first!(); list.second!(); return;
             case 3: list.first!(); list.second!(); list.third!(); return;
         }
+        var items = list.items;
         for (int i = 0; i < items.Length; i++) items[i]();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Broadcast<T>(string eventType, T arg1)
     {
-        if (Find(eventType) is not ListenerList<Callback<T>> list) return;
-        var items = list.items;
-        switch (items.Length)
+        if (Find<Callback<T>>(eventType) is not { } list) return;
+        switch (list.count)
         {
             case 1: list.first!(arg1); return;
             case 2: list.first!(arg1); list.second!(arg1); return;
             case 3: list.first!(arg1); list.second!(arg1); list.third!(arg1); return;
         }
+        var items = list.items;
         for (int i = 0; i < items.Length; i++) items[i](arg1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Broadcast<T, U>(string eventType, T arg1, U arg2)
     {
-        if (Find(eventType) is not ListenerList<Callback<T, U>> list) return;
-        var items = list.items;
-        switch (items.Length)
+        if (Find<Callback<T, U>>(eventType) is not { } list) return;
+        switch (list.count)
         {
             case 1: list.first!(arg1, arg2); return;
             case 2: list.first!(arg1, arg2); list.second!(arg1, arg2); return;
             case 3: list.first!(arg1, arg2); list.second!(arg1, arg2); list.third!(arg1, arg2); return;
         }
+        var items = list.items;
         for (int i = 0; i < items.Length; i++) items[i](arg1, arg2);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Broadcast<T, U, V>(string eventType, T arg1, U arg2, V arg3)
     {
-        if (Find(eventType) is not ListenerList<Callback<T, U, V>> list) return;
-        var items = list.items;
-        switch (items.Length)
+        if (Find<Callback<T, U, V>>(eventType) is not { } list) return;
+        switch (list.count)
         {
             case 1: list.first!(arg1, arg2, arg3); return;
             case 2: list.first!(arg1, arg2, arg3); list.second!(arg1, arg2, arg3); return;
             case 3: list.first!(arg1, arg2, arg3); list.second!(arg1, arg2, arg3); list.third!(arg1, arg2, arg3); return;
         }
+        var items = list.items;
         for (int i = 0; i < items.Length; i++) items[i](arg1, arg2, arg3);
     }
 
@@ -155,7 +176,7 @@ public static class Messenger
     public static void ClearAllDelegate()
     {
         table.Clear();
-        Array.Clear(cache);
+        ClearCaches();
     }
 
     // ---- steps of add and remove -----------------------------------------------------------
@@ -174,7 +195,7 @@ public static class Messenger
         {
             table.Remove(eventType);
             // The cache may still point at the dropped entry; a new entry for this name must be found afresh.
-            Array.Clear(cache);
+            ClearCaches();
         }
     }
 
@@ -191,8 +212,8 @@ public static class Messenger
         var items = new TDel[old.Length + added.Length];
         old.CopyTo(items, 0);
         added.CopyTo(items, old.Length);
-        entry.list = new ListenerList<TDel>(items);
-        Array.Clear(cache); // the cache holds lists, and this name's list was just replaced
+        entry.list = new ListenerList<TDel>(eventType, items);
+        ClearCaches(); // the cache holds lists, and this name's list was just replaced
     }
 
     static void Remove<TDel>(string eventType, TDel handler) where TDel : Delegate
@@ -218,11 +239,11 @@ public static class Messenger
                     var items = new TDel[old.Length - removed.Length];
                     Array.Copy(old, 0, items, 0, at);
                     Array.Copy(old, at + removed.Length, items, at, old.Length - at - removed.Length);
-                    entry.list = new ListenerList<TDel>(items);
+                    entry.list = new ListenerList<TDel>(eventType, items);
                 }
             }
         }
-        Array.Clear(cache);
+        ClearCaches();
         OnListenerRemoved(eventType);
     }
 
@@ -252,25 +273,53 @@ public static class Messenger
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static ListenerList? Find(string eventType)
+    static ListenerList<TDel>? Find<TDel>(string? eventType) where TDel : Delegate
     {
-        ref var slot = ref cache[Slot(eventType)];
-        if (ReferenceEquals(slot.name, eventType)) return slot.list;
-        return FindSlow(eventType);
+        var list = TypedCache<TDel>.last;
+        if (list is not null && ReferenceEquals(list.name, eventType)) return list;
+        list = TypedCache<TDel>.slots[Slot(eventType)];
+        if (list is not null && ReferenceEquals(list.name, eventType)) return list;
+        return FindSlow<TDel>(eventType);
     }
 
-    // The slot comes from the name's address: names are literals, which never move, so no
-    // character is read. A string that does move only misses; the reference check decides.
+    // The slot mixes the name's length and four of its characters (event names tend to differ at
+    // the end). Names are literals, so where a broadcast is inlined the JIT folds all of it to a
+    // constant; any other string only pays five loads. Two names in one slot still work, they only
+    // miss; the reference check on the list's own name decides.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Slot(string name) => (int)((nuint)Unsafe.As<string, nint>(ref name) >> 4) & (CacheSize - 1);
+    static int Slot(string? name)
+    {
+        if (name is null) return 0;
+        int n = name.Length;
+        if (n < 2) return n;
+        uint h = (uint)n * 0x9E3779B1u
+            ^ name[0] * 0x85EBCA77u
+            ^ name[n >> 1] * 0xC2B2AE3Du
+            ^ name[n - 1] * 0x27D4EB2Fu
+            ^ name[n - 2] * 0x165667B1u;
+        return (int)(h >> (32 - CacheBits));
+    }
 
-    static ListenerList? FindSlow(string? eventType)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static ListenerList<TDel>? FindSlow<TDel>(string? eventType) where TDel : Delegate
     {
         if (eventType is null || !table.TryGetValue(eventType, out var entry)) return null;
-        ref var slot = ref cache[Slot(eventType)];
-        slot.name = eventType;
-        slot.list = entry.list;
-        return entry.list;
+        // A name bound to another signature is not cached here: it is looked up each time.
+        if (entry.list is not ListenerList<TDel> list) return null;
+        // The cache keeps the name the list was made for; a moved or copied string with the same
+        // characters is found here each time but never slotted.
+        if (ReferenceEquals(list.name, eventType))
+        {
+            TypedCache<TDel>.slots[Slot(eventType)] = list;
+            TypedCache<TDel>.last = list;
+        }
+        return list;
+    }
+
+    static void ClearCaches()
+    {
+        lock (allCaches)
+            foreach (var clear in allCaches) clear();
     }
 
     static bool CheckArgs(string eventType, Delegate handler, string what)

@@ -188,7 +188,9 @@ public partial class GamePanel : PanelBase
         widget.transform.DoScale(to, seconds).SetEase(ease).SetLoops(-1, LoopType.Yoyo);
     }
 
-    void OnAddCoinValue(int amount) => CoinValue.Value = CoinValue.Value + amount;
+    // The count never goes below nothing (a tester's removal can ask for more than there is) and
+    // never wraps past the largest count.
+    void OnAddCoinValue(int amount) => CoinValue.Value = (int)Math.Clamp((long)CoinValue.Value + amount, 0, int.MaxValue);
 
     // ---- entry and exit ----------------------------------------------------------------------
 
@@ -341,7 +343,20 @@ public partial class GamePanel : PanelBase
     [NonSerialized] BaseControl? hintFaceOf;
 
     // The player's character goes with its level.
-    protected override void SceneUnloaded() => hintFaceOf = null;
+    protected override void SceneUnloaded()
+    {
+        hintFaceOf = null;
+        SetRunHintKey(ScreenTexts.HintRun);
+    }
+
+    // Without a clock, "until time runs out" would be wrong: the snack's hint names the exit then.
+    void SetRunHintKey(string key)
+    {
+        var label = m_Img_RunAway?.GetComponentInChildren<LocalizedText>(true);
+        if (label is null || label.key == key) return;
+        label.key = key;
+        label.ChangeLanguage();
+    }
 
     // The hint shows who the player is: the face of the skin the character wears.
     void ShowHintFace(BaseControl player)
@@ -526,6 +541,7 @@ public partial class GamePanel : PanelBase
         SetShown(m_Img_image, false);
         // An empty backing would still read as a clock.
         SetShown(ClockGroup, false);
+        SetRunHintKey(ScreenTexts.HintEscape);
         var gm = GameManager.Current;
         if (gm is null) return;
         gm.MoveSpeed = 0f;

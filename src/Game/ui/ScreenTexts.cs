@@ -13,6 +13,8 @@ public static class ScreenTexts
     public const string AddTime = "GamePanel_AddTime";
     public const string HintEat = "GamePanel_HintEat";
     public const string HintRun = "GamePanel_HintRun";
+    /// <summary>The snack's hint where the clock never runs out and the way out is the goal.</summary>
+    public const string HintEscape = "GamePanel_HintEscape";
     public const string HintRace = "GamePanel_HintRace";
     public const string SnacksLeft = "GamePanel_SnacksLeft";
     public const string Skins = "GamePanel_Skins";

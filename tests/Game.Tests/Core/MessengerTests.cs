@@ -196,4 +196,44 @@ public class MessengerTests
         Messenger.Broadcast(Ev);
         Assert.Empty(calls);
     }
+
+    [Fact]
+    public void ManyNamesOfOneSignatureEachReachOnlyTheirOwnListeners()
+    {
+        // More names than the look-up cache has slots, so several share a slot; broadcasts take
+        // turns so every name is looked up after others of its signature.
+        const int count = 300;
+        var names = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            names[i] = string.Intern("Ev" + i);
+            Messenger.AddListener<int>(names[i], P("p" + i).HitInt);
+        }
+        for (int round = 0; round < 3; round++)
+            for (int i = 0; i < count; i++)
+            {
+                calls.Clear();
+                Messenger.Broadcast(names[i], round);
+                Assert.Equal(new[] { $"p{i}:{round}" }, calls);
+            }
+    }
+
+    [Fact]
+    public void BroadcastsAfterListChangesNeverReachStaleListeners()
+    {
+        Probe a = P("a"), b = P("b");
+        Messenger.AddListener<int>(Ev, a.HitInt);
+        Messenger.Broadcast(Ev, 1);                  // cached now
+        Messenger.RemoveListener<int>(Ev, a.HitInt);
+        Messenger.Broadcast(Ev, 2);                  // nobody
+        Messenger.AddListener(Ev, b.Hit);            // the name, now with another signature
+        Messenger.Broadcast(Ev, 3);                  // the old signature: nobody
+        Messenger.Broadcast(Ev);
+        Messenger.ClearAllDelegate();
+        Messenger.Broadcast(Ev);                     // cleared: nobody
+        Messenger.AddListener<int>(Ev, a.HitInt);
+        // A string with the same characters but another address finds the same listeners.
+        Messenger.Broadcast(new string(Ev.AsSpan()), 4);
+        Assert.Equal(new[] { "a:1", "b", "a:4" }, calls);
+    }
 }

@@ -75,6 +75,13 @@ public class GamePanelTests : IDisposable
         Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 75);
         Assert.Equal(127, GameData.Coin);
         Assert.Equal("127", panel.CoinLabel.text);
+
+        // Changes past either end of the count stop at the end.
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, -500);
+        Assert.Equal(0, GameData.Coin);
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, int.MaxValue);
+        Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 10);
+        Assert.Equal(int.MaxValue, GameData.Coin);
     }
 
     [Fact]
@@ -130,6 +137,20 @@ public class GamePanelTests : IDisposable
         UIPanelManager.Instance.PopPanel(5);
         Assert.True(panel.TimeLabel.gameObject.activeSelf);
         Assert.True(panel.ClockGroup.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void WithoutAClockTheSnacksHintNamesTheExitAndTheNextLevelHasItsOwnHintAgain()
+    {
+        static string RunHint(GamePanel p) => p.RunAwayHint!.GetComponentInChildren<Text>(true)!.text;
+        var (_, panel) = Play(5);
+        string timed = Localization.GetString(ScreenTexts.HintRun);
+        Assert.Equal(timed, RunHint(panel));
+        Messenger.Broadcast(ConstDefine.Listener.InfiniteTime);
+        Assert.Equal(Localization.GetString(ScreenTexts.HintEscape), RunHint(panel));
+        Assert.NotEqual(timed, RunHint(panel));
+        (_, panel) = Play(6);
+        Assert.Equal(timed, RunHint(panel));
     }
 
     // ---- last ten seconds ------------------------------------------------------------------
