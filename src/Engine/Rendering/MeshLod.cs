@@ -37,7 +37,7 @@ public sealed class MeshLod
 
     MeshLod(Level[] levels) => this.levels = levels;
 
-    static readonly int[] Strides = { 2, 3, 4, 6, 8, 12, 16 };
+    static ReadOnlySpan<int> Strides => [2, 3, 4, 6, 8, 12, 16];
 
     /// <summary>Keeps a level only when it has at most this share of the vertices of the one before.</summary>
     const float MinSaving = 0.75f;
