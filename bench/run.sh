@@ -108,8 +108,9 @@ Medians of 40 after 5 warm-ups.
 Command: `dotnet publish src/App -c Release -r linux-x64 --self-contained false -o APP` (precompiled,
 as shipped), then `dotnet bench/bin/Release/net10.0/Snackhouse.Bench.dll window --app APP/snackhouse.dll
 --starts {starts} --seconds {secs}` under Xvfb (Mesa software GL), window 540x960 ({load("window")}).
-Start-up is process start to the first drawn frame (`--frames 1`, whole runs: an upper bound that
-includes closing the window). Frame rate: each level played by the bot for {secs} s of game time
+Start-up is process start to the first drawn frame of a `--frames 1 --report` run: as the app
+measures it (the quit line's `firstFrameMs`, counted from the kernel's start time of the process, in
+10 ms steps), and as whole runs (an upper bound that includes closing the window). Frame rate: each level played by the bot for {secs} s of game time
 with `--max-fps 0`, read from the `--report` quit line. Software GL draws on every core, so this
 figure moves the most with the machine's load.
 

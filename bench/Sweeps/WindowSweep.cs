@@ -6,8 +6,9 @@ namespace Snackhouse.Bench.Sweeps;
 
 /// <summary>
 /// `window --app DLL`: the real app in its window (DISPLAY must be set; software GL under Xvfb).
-/// Start-up: process start to the first drawn frame, as whole runs with `--frames 1` (so the figure
-/// also holds the window's closing: an upper bound), median of <c>--starts</c>. Frame rate: every
+/// Start-up: process start to the first drawn frame, as the app measures it (the `--report` quit
+/// line's firstFrameMs, from the kernel's start time of the process), and as whole runs with
+/// `--frames 1` (which also hold the window's closing: an upper bound), medians of <c>--starts</c>. Frame rate: every
 /// level played by the bot for <c>--seconds</c> with the cap lifted (`--max-fps 0`), read from the
 /// `--report` quit line; per level the median of <c>--runs</c>.
 /// </summary>
@@ -23,15 +24,20 @@ public static class WindowSweep
         try
         {
             var startMs = new List<double>();
+            var firstMs = new List<double>();
             int crashed = 0;
-            RunApp(app, data, "--level 27 --frames 1"); // warm the file cache
+            RunApp(app, data, "--level 27 --frames 1 --report"); // warm the file cache
             for (int i = 0; i < starts; i++)
             {
-                var (ms, code, _) = RunApp(app, data, "--level 27 --frames 1");
-                if (code == 0) startMs.Add(ms); else crashed++;
+                var (ms, code, quit) = RunApp(app, data, "--level 27 --frames 1 --report");
+                if (code != 0) { crashed++; continue; }
+                startMs.Add(ms);
+                if (quit.firstFrameMs is double f) firstMs.Add(f);
             }
             string left = crashed > 0 ? string.Create(inv, $" ({crashed} runs that did not exit 0 left out)") : "";
-            Console.Out.WriteLine(string.Create(inv, $"Start-up (process start to the first drawn frame, level 27, whole run with --frames 1): median {LevelSweep.Median(startMs):0} ms, {startMs.Min():0} to {startMs.Max():0} ms over {startMs.Count} runs{left}."));
+            if (firstMs.Count > 0)
+                Console.Out.WriteLine(string.Create(inv, $"Start-up (process start to the first drawn frame, level 27, as the app measures it): median {LevelSweep.Median(firstMs):0} ms, {firstMs.Min():0} to {firstMs.Max():0} ms over {firstMs.Count} runs{left}."));
+            Console.Out.WriteLine(string.Create(inv, $"Start-up as whole runs with --frames 1 (window closing included): median {LevelSweep.Median(startMs):0} ms, {startMs.Min():0} to {startMs.Max():0} ms over {startMs.Count} runs{left}."));
             Console.Out.WriteLine();
             Console.Out.WriteLine("| Level | fps (median) | Runs |");
             Console.Out.WriteLine("|---:|---:|---|");
@@ -42,7 +48,7 @@ public static class WindowSweep
                 for (int r = 0; r < runs; r++)
                 {
                     var (_, code, quit) = RunApp(app, data, string.Create(inv, $"--level {level} --autoplay --seed {r + 1} --max-fps 0 --report --seconds {seconds}"));
-                    if (code == 0 && quit is double f) fps.Add(f);
+                    if (code == 0 && quit.fps is double f) fps.Add(f);
                 }
                 if (fps.Count == 0) { Console.Out.WriteLine($"| {level} | - | no quit line |"); continue; }
                 double m = LevelSweep.Median(fps);
@@ -61,8 +67,8 @@ public static class WindowSweep
         }
     }
 
-    /// <summary>Runs the app once; wall milliseconds, exit code and the quit line's fps, if any.</summary>
-    static (double ms, int code, double? fps) RunApp(string app, string data, string arguments)
+    /// <summary>Runs the app once; wall milliseconds, exit code and the quit line's fps and first-frame time, if any.</summary>
+    static (double ms, int code, (double? fps, double? firstFrameMs) quit) RunApp(string app, string data, string arguments)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(app);
@@ -72,16 +78,17 @@ public static class WindowSweep
         long t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
         var errTask = p.StandardError.ReadToEndAsync();
-        double? fps = null;
+        double? fps = null, firstFrame = null;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) is not null)
         {
             if (!line.Contains("\"quit\"", StringComparison.Ordinal)) continue;
             using var doc = JsonDocument.Parse(line);
             if (doc.RootElement.TryGetProperty("fps", out var f)) fps = f.GetDouble();
+            if (doc.RootElement.TryGetProperty("firstFrameMs", out var ff)) firstFrame = ff.GetDouble();
         }
         p.WaitForExit();
         _ = errTask.Result;
-        return ((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency, p.ExitCode, fps);
+        return ((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency, p.ExitCode, (fps, firstFrame));
     }
 }

@@ -40,7 +40,9 @@ public sealed record AppOptions
           --report            JSON lines on stdout: {"event":"load",...} per level scene loaded,
                               {"event":"start",...,"player":{x,y,z}} when play begins,
                               {"event":"end",...,"result":"win"|"lose"} per level that ends,
-                              {"event":"quit","frames","seconds","fps","player"} when the run ends
+                              {"event":"quit","frames","seconds","fps","player",
+                               "firstFrameMs"} when the run ends (ms from the process start
+                               to the end of the first frame)
           --max-fps N         frame-rate cap of the window (default 60; 0 = none)
           --help, -h          show this text
 

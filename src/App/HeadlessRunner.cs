@@ -25,7 +25,11 @@ public static class HeadlessRunner
             }
 
             long limit = o.frames ?? (o.seconds is float s ? HeadlessHost.FramesFor(s) : long.MaxValue);
-            for (long f = 0; f < limit && !Host.QuitRequested; f++) host.RunFrame();
+            for (long f = 0; f < limit && !Host.QuitRequested; f++)
+            {
+                host.RunFrame();
+                if (f == 0) StartupTimeline.Mark(StartupTimeline.FirstFrame);
+            }
             return Host.QuitRequested ? Host.ExitCode : ExitCodes.Done;
         }
         catch (Exception e)

@@ -51,6 +51,8 @@ public sealed class LevelReport
             w.WriteNumber("fps", Math.Round(fps, 1));
             WritePlayer(w, player);
             if (render is { frames: > 0 }) WriteRender(w, render);
+            // Milliseconds from the process start to the end of the first frame (on screen, in a window).
+            if (StartupTimeline.MillisecondsTo(StartupTimeline.FirstFrame) is double first) w.WriteNumber("firstFrameMs", Math.Round(first, 1));
         });
     }
 

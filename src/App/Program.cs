@@ -28,6 +28,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("runtime");
         var parsed = AppOptions.Parse(args);
         if (parsed.help)
         {
@@ -71,12 +72,17 @@ public static class Program
             maxFps = o.maxFps,
             screenshotPath = o.screenshot,
         });
-        host.Boot(o.dataDir, o.contentDir, o.seed);
-        PrepareData(o);
+        // The boot reads its settings through the serializer: its first-use cost is paid meanwhile.
+        _ = JsonUtility.Prepare();
         int code;
         try
         {
-            code = host.Run(o.demo ? StartDemo : BootGame);
+            // The host boots and the game loads its first scene on a second thread while the window opens.
+            code = host.Run(() =>
+            {
+                host.Boot(o.dataDir, o.contentDir, o.seed);
+                PrepareData(o);
+            }, o.demo ? StartDemo : BootGame);
             if (code == ExitCodes.Done && bootFailed) code = ExitCodes.ContentFailed;
         }
         catch (Exception e)

@@ -10,6 +10,9 @@ namespace Snackhouse.Engine.RaylibBackend;
 /// The shipped font, rasterised for exactly the code points the texts use (a base set plus every
 /// character seen since). New characters mark it stale; <see cref="EnsureLoaded"/> rebuilds the atlas
 /// before drawing. Characters the font file has no glyph for are logged once each.
+/// Reading and checking the file and rasterising the base set (tens of milliseconds for the CJK face)
+/// start on a worker thread as soon as the cache is made, so a window's first frame finds them done;
+/// a rebuild rasterises only the new characters and packs the atlas again.
 /// </summary>
 public sealed unsafe class FontCache : IDisposable
 {
@@ -17,6 +20,9 @@ public sealed unsafe class FontCache : IDisposable
     public const int BaseSize = 72;
 
     readonly string path;
+    readonly Task<FontGlyphs?> opening;
+    FontGlyphs? glyphs;
+    bool opened;
     FontCmap? cmap;
     readonly bool[] knownBmp = new bool[65536];
     readonly HashSet<int> knownOther = new();
@@ -24,7 +30,7 @@ public sealed unsafe class FontCache : IDisposable
     readonly HashSet<int> warned = new();
     bool dirty = true;
     // The file is missing or failed its checks: nothing is rasterised from it.
-    readonly bool unusable;
+    bool unusable;
     RlFont font;
     bool loaded;
     // Glyph index + 1 per BMP code point; 0 = not in the atlas.
@@ -34,32 +40,50 @@ public sealed unsafe class FontCache : IDisposable
     public int generation { get; private set; }
     public RlFont raylibFont => font;
     public bool isLoaded => loaded;
-    public int codepointCount => codepoints.Count;
+    public int codepointCount { get { if (!opened) Open(); return codepoints.Count; } }
     /// <summary>Milliseconds the last atlas build took.</summary>
     public double lastLoadMs { get; private set; }
 
     public FontCache(string fontPath)
     {
         path = fontPath;
-        if (!File.Exists(path)) Log.Error($"font file missing: {path}; texts will not draw");
-        else if (FontFileCheck.Problem(path) is { } problem)
+        var first = BaseSet();
+        opening = Task.Run(() => FontGlyphs.Open(fontPath, first));
+    }
+
+    // Latin, Latin-1, Cyrillic and the CJK punctuation: in the atlas from the start.
+    static List<int> BaseSet()
+    {
+        var set = new List<int>(320);
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
+        for (int c = 0x410; c <= 0x44F; c++) set.Add(c);
+        set.Add(0x401); set.Add(0x451);
+        foreach (var c in "。，、！？：；“”‘’…—·「」『』（）【】《》￥×÷") set.Add(c);
+        return set;
+    }
+
+    // Takes the worker's result, the first time anything needs the font.
+    void Open()
+    {
+        if (opened) return;
+        opened = true;
+        try { glyphs = opening.GetAwaiter().GetResult(); }
+        catch (Exception e)
         {
-            // Never handed to the native loader: it trusts the file's offsets and crashes on a bad one.
-            Log.Error($"font {path} {problem}; texts will not draw");
-            unusable = true;
+            Log.Exception(e, $"font {path}");
+            glyphs = null;
         }
-        else if ((cmap = FontCmap.Load(path)) is null) unusable = true;
-        for (int c = 32; c < 127; c++) Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) Add(c);
-        for (int c = 0x410; c <= 0x44F; c++) Add(c);
-        Add(0x401); Add(0x451);
-        foreach (var c in "。，、！？：；“”‘’…—·「」『』（）【】《》￥×÷") Add(c);
+        cmap = glyphs?.cmap;
+        unusable = glyphs is null;
+        foreach (var c in BaseSet()) Add(c);
     }
 
     /// <summary>Makes sure every character of <paramref name="text"/> will be in the atlas.</summary>
     public void Require(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
+        if (!opened) Open();
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
@@ -88,14 +112,24 @@ public sealed unsafe class FontCache : IDisposable
     /// <summary>Rebuilds the atlas when characters were added since the last build. Needs a window.</summary>
     public void EnsureLoaded()
     {
-        if (!dirty || unusable || !File.Exists(path)) return;
+        if (!opened) Open();
+        if (!dirty || unusable || glyphs is null || codepoints.Count == 0) return;
         dirty = false;
         var sw = Stopwatch.StartNew();
-        if (loaded) Raylib.UnloadFont(font);
-        var arr = codepoints.ToArray();
-        font = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
-        loaded = Raylib.IsFontValid(font) && font.GlyphCount > 0;
-        if (!loaded) { Log.Error($"font {path} did not load"); return; }
+        if (!glyphs!.Rasterise(codepoints)) { unusable = true; return; }
+        var next = glyphs.Pack(codepoints, out var atlas);
+        next.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (!Raylib.IsFontValid(next))
+        {
+            // The atlas drawn so far stays.
+            FontGlyphs.Release(next);
+            Log.Error($"font {path} did not load");
+            return;
+        }
+        if (loaded) FontGlyphs.Release(font);
+        font = next;
+        loaded = true;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Array.Clear(glyphOfBmp);
         glyphOfOther.Clear();
@@ -129,7 +163,16 @@ public sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
-        if (loaded && Raylib.IsWindowReady()) Raylib.UnloadFont(font);
+        if (loaded) FontGlyphs.Release(font);
         loaded = false;
+        // Until the worker is done its glyphs are its own: wait, then free them.
+        if (!opened)
+        {
+            opened = true;
+            try { glyphs = opening.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Exception(e, $"font {path}"); }
+        }
+        glyphs?.Dispose();
+        glyphs = null;
     }
 }

@@ -7,6 +7,8 @@ public static class RaylibBackend
 {
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
 
     // Xlib is not thread-safe before XInitThreads: two threads opening a display at once can fail.
     static readonly object gate = new();
@@ -53,6 +55,14 @@ public static class RaylibBackend
             return IntPtr.Zero;
         }
         return OpenDisplay(out reason);
+    }
+
+    /// <summary>Height in pixels of the default screen of a display from <see cref="HoldDisplay"/>, or 0 when unknown.</summary>
+    public static int ScreenHeight(IntPtr display)
+    {
+        if (!OperatingSystem.IsLinux() || display == IntPtr.Zero) return 0;
+        try { return Math.Max(0, XDisplayHeight(display, XDefaultScreen(display))); }
+        catch (EntryPointNotFoundException) { return 0; }
     }
 
     /// <summary>Closes a connection from <see cref="HoldDisplay"/>.</summary>

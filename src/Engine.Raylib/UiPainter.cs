@@ -40,6 +40,9 @@ public sealed unsafe class UiPainter : EngineSystem
 
     public FontCache Fonts => fonts ??= new FontCache(Snackhouse.Engine.Font.defaultFont.fullPath);
 
+    /// <summary>Starts reading and rasterising the font on a worker thread now, so the first frame finds it ready.</summary>
+    public void PrepareFonts() => _ = Fonts;
+
     public override void Render()
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

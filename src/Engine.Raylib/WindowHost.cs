@@ -28,58 +28,118 @@ public sealed class WindowHost : Host
     /// then closes everything. Boot the host first.
     /// </summary>
     /// <returns>An <see cref="ExitCodes"/> value.</returns>
-    public int Run(Action? onStart)
+    public int Run(Action? onStart) => Run(null, onStart);
+
+    /// <summary>
+    /// As <see cref="Run(Action?)"/>, with the start-up split over two threads: the main thread creates
+    /// the window and its GL context (the slow part of opening a window under software GL) while a
+    /// second thread runs <paramref name="bootWorld"/> (boot the host and prepare its data there), opens
+    /// the sound device, calls <paramref name="onStart"/> and builds the scene it asks for. The world is
+    /// only ever touched by one thread at a time: the main thread waits for the second before it draws
+    /// and takes the world over from there. Nothing given here may call the GPU; the first frame uploads.
+    /// </summary>
+    public int Run(Action? bootWorld, Action? onStart)
     {
         var display = RaylibBackend.HoldDisplay(out var reason);
         if (display == IntPtr.Zero)
         {
+            // Booted as before, so the run ends as any other (its log says where the data folder is).
+            bootWorld?.Invoke();
             Console.Error.WriteLine($"snackhouse: {reason}; cannot open the window (use --headless)");
             return ExitCodes.NoDisplay;
         }
         RaylibQuiet.Install();
-        bool explicitSize = settings.width > 0 && settings.height > 0;
-        int w = explicitSize ? settings.width : Screen.DefaultWidth, h = explicitSize ? settings.height : Screen.DefaultHeight;
+        var (w, h) = WindowSize(display);
+        var world = WorldStart.Begin(() => PrepareWorld(bootWorld, onStart, w, h));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try { Raylib.InitWindow(w, h, settings.title); }
         finally { RaylibBackend.ReleaseDisplay(display); }
-        if (!Raylib.IsWindowReady())
+        StartupTimeline.Mark("window opened");
+        bool ready = Raylib.IsWindowReady();
+        if (ready)
         {
+            open = true;
+            FitMonitor(w, h);
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        }
+        // The world is ours again only once the second thread is done with it (its faults come out here).
+        try { world.Finish(); }
+        catch
+        {
+            CloseDevices(World.TryGetSystem<RaylibRenderer>(), ready);
+            throw;
+        }
+        StartupTimeline.Mark("world ready");
+        if (!ready)
+        {
+            CloseDevices(World.TryGetSystem<RaylibRenderer>(), false);
             Console.Error.WriteLine("snackhouse: the window could not be opened");
             return ExitCodes.NoDisplay;
         }
-        open = true;
-        if (!explicitSize)
-        {
-            int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-            if (mh > 0 && h > mh * 0.9f)
-            {
-                h = (int)(mh * 0.9f);
-                w = h * 9 / 16;
-                Raylib.SetWindowSize(w, h);
-            }
-        }
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-
-        audio = new RaylibAudioBackend();
-        if (settings.audio) audio.Open();
-        AudioSystem.Backend = audio;
         var renderer = EnsureRenderer();
         try
         {
             UpdateScreen();
-            onStart?.Invoke();
             return Loop();
         }
-        finally
+        finally { CloseDevices(renderer, true); }
+    }
+
+    // Runs on the start-up thread while the window opens: everything up to the first frame that is not
+    // the GPU's. The screen has the size the window is being made with; the first frame reads the real one.
+    void PrepareWorld(Action? bootWorld, Action? onStart, int w, int h)
+    {
+        bootWorld?.Invoke();
+        StartupTimeline.Mark("host booted");
+        audio = new RaylibAudioBackend();
+        if (settings.audio) audio.Open();
+        AudioSystem.Backend = audio;
+        EnsureRenderer();
+        World.GetSystem<UiPainter>().PrepareFonts();
+        Screen.SetSize(w, h);
+        onStart?.Invoke();
+        StartupTimeline.Mark("game booted");
+        BuildPendingScene();
+        StartupTimeline.Mark("first scene built");
+    }
+
+    // 540x960 (or the asked size), shrunk to fit the display's height, chosen before the window exists so
+    // the world can be laid out for it meanwhile.
+    (int w, int h) WindowSize(IntPtr display)
+    {
+        if (settings.width > 0 && settings.height > 0) return (settings.width, settings.height);
+        int w = Screen.DefaultWidth, h = Screen.DefaultHeight;
+        int sh = RaylibBackend.ScreenHeight(display);
+        if (sh > 0 && h > sh * 0.9f)
         {
-            (World.TryGetSystem<RaylibRenderer>() ?? renderer).ReleaseGpu();
-            World.TryGetSystem<AudioSystem>()?.Shutdown();
-            audio.Shutdown();
-            AudioSystem.Backend = SilentAudioBackend.Instance;
-            Raylib.CloseWindow();
-            open = false;
+            h = (int)(sh * 0.9f);
+            w = h * 9 / 16;
         }
+        return (w, h);
+    }
+
+    // The monitor the window opened on has the last word (the display can span several).
+    void FitMonitor(int w, int h)
+    {
+        if (settings.width > 0 && settings.height > 0) return;
+        int mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        if (mh > 0 && h > mh * 0.9f)
+        {
+            h = (int)(mh * 0.9f);
+            w = h * 9 / 16;
+            Raylib.SetWindowSize(w, h);
+        }
+    }
+
+    void CloseDevices(RaylibRenderer? renderer, bool windowOpen)
+    {
+        if (windowOpen) (World.TryGetSystem<RaylibRenderer>() ?? renderer)?.ReleaseGpu();
+        World.TryGetSystem<AudioSystem>()?.Shutdown();
+        audio?.Shutdown();
+        AudioSystem.Backend = SilentAudioBackend.Instance;
+        if (windowOpen) Raylib.CloseWindow();
+        open = false;
     }
 
     int Loop()
@@ -109,6 +169,11 @@ public sealed class WindowHost : Host
             long swap = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (World.TryGetSystem<RaylibRenderer>() is { } rr) rr.stats.swapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - swap;
+            if (DrawnFrames == 1)
+            {
+                StartupTimeline.Mark(StartupTimeline.FirstFrame);
+                Log.Info("start-up: " + StartupTimeline.Describe());
+            }
             if (last) return shot;
         }
         return QuitRequested ? ExitCode : ExitCodes.Done;

@@ -70,6 +70,8 @@ public class AppRunTests : IDisposable
         Assert.Equal(2.0, quit.GetProperty("seconds").GetDouble(), 2);
         Assert.True(quit.GetProperty("fps").GetDouble() > 0);
         Assert.True(quit.TryGetProperty("player", out var p) && p.TryGetProperty("x", out _));
+        // How long the process took to its first frame: counted from the process start, so never zero.
+        Assert.InRange(quit.GetProperty("firstFrameMs").GetDouble(), 1.0, 60_000.0);
     }
 
     [Fact]

@@ -70,6 +70,13 @@ public abstract class Host
         focused = true;
     }
 
+    /// <summary>
+    /// Builds the scene a load asked for now instead of at the start of the next frame, so that frame
+    /// does not wait for it (the window host does this while its window opens). The build is the one
+    /// a frame runs: the old scene goes, the new one is made and its Awake calls run.
+    /// </summary>
+    protected static void BuildPendingScene() => SceneManager.ProcessPendingLoad();
+
     /// <summary>One frame: input, screen size, a delta clamped to 0..<see cref="MaxFrameDelta"/>, and the world's step.</summary>
     public void RunFrame()
     {

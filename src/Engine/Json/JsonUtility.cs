@@ -38,6 +38,28 @@ public static class JsonUtility
                 info.Properties.RemoveAt(i);
     }
 
+    /// <summary>
+    /// Readies the serializer on a worker thread: its options and converters, and the reading and
+    /// writing of fields, strings, numbers, lists and enums, are made once per process, tens of
+    /// milliseconds a start-up would otherwise wait on the first time it reads a settings file.
+    /// </summary>
+    public static Task Prepare() => Task.Run(static () =>
+    {
+        try { _ = ToJson(FromJson<Sample>(Sample.Text)); }
+        catch (FormatException e) { Log.Warning("JSON: " + e.Message); }
+    });
+
+    sealed class Sample
+    {
+        public const string Text = "{\"name\":\"a\",\"count\":1,\"size\":0.5,\"on\":true,\"level\":\"Warning\",\"items\":[{\"name\":\"b\"}]}";
+        public string name = "";
+        public int count = 1;
+        public float size = 1f;
+        public bool on = true;
+        public LogLevel level = LogLevel.Info;
+        public List<Sample> items = new();
+    }
+
     public static T FromJson<T>(string json)
     {
         if (json is null) throw new FormatException("JSON: no text (null)");

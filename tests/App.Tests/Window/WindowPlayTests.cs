@@ -232,6 +232,37 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void TheFirstFrameComesAfterTheSceneBuiltWhileTheWindowOpened()
+    {
+        var data = TestData.NewFolder("start-up");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var r = RunWindowed(new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") },
+            "--level", "27", "--frames", "1", "--report", "--data-dir", data);
+        double wallMs = watch.Elapsed.TotalMilliseconds;
+        TestData.Delete(data);
+        Assert.True(r.code == 0, r.stderr);
+        var events = AppRunTests.Events(r.stdout);
+        Assert.Equal("level27", Assert.Single(events, e => e.GetProperty("event").GetString() == "load").GetProperty("scene").GetString());
+        var quit = events.Last();
+        Assert.Equal(1, quit.GetProperty("frames").GetInt32());
+        double first = quit.GetProperty("firstFrameMs").GetDouble();
+        Assert.InRange(first, 1.0, wallMs);
+
+        // The log's timeline: the level was built before the main thread took the world over, and that before the frame.
+        var line = r.stderr.Split('\n').Single(l => l.Contains("start-up: ", StringComparison.Ordinal));
+        double At(string step)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, "[ ,:]" + step + " (\\d+) ms");
+            Assert.True(m.Success, $"no '{step}' in: {line}");
+            return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Assert.True(At("window opened") <= At("world ready"), line);
+        Assert.True(At("first scene built") <= At("world ready"), line);
+        Assert.True(At("world ready") <= At("first frame"), line);
+        Assert.InRange(At("first frame") - first, -1.0, 1.0);
+    }
+
+    [WindowFact]
     public void WithoutASoundCardTheTerminalShowsOnlyTheGamesOwnLines()
     {
         // A sound configuration whose default device is a card that does not exist, and a home without one.

@@ -32,6 +32,14 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void ReadyingTheSerializerReadsAndWritesItsSampleWithoutAComplaint()
+    {
+        using var log = new Snackhouse.TestSupport.LogCapture();
+        Assert.True(JsonUtility.Prepare().Wait(TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain(log.Of(LogLevel.Warning), w => w.Contains("Sample", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void PrettyOutputIsIndentedAndReadsBack()
     {
         var json = JsonUtility.ToJson(new Inner { on = true }, pretty: true);

@@ -25,6 +25,7 @@ public class ResetCoverageTests
         ["Snackhouse.Engine.ComponentRegistry"] = "component types by name, registered once per assembly",
         ["Snackhouse.Engine.EngineObject"] = "id counter: ids only need to be unique within the process",
         ["Snackhouse.Engine.Scene"] = "handle counter: handles only need to be unique within the process",
+        ["Snackhouse.Engine.StartupTimeline"] = "when the steps of the process start-up ended: one start-up per process",
         ["Snackhouse.Engine.NavGridSearch"] = "scratch buffers, overwritten by every search",
         ["Snackhouse.Engine.TriggerTracker"] = "scratch slot of one callback",
         ["Snackhouse.Engine.PhysicsSystem"] = "cleared by the system's Shutdown, which World.Reset runs",
