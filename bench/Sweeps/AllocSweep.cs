@@ -4,8 +4,9 @@ namespace Snackhouse.Bench.Sweeps;
 
 /// <summary>
 /// `allocs`: every level played by the bot for <c>--frames</c> play frames after <c>--warmup</c>
-/// play frames (the level is played again when it ends early), printing each play frame that
-/// allocates: level, frame after the warm-up, bytes.
+/// play frames, printing each play frame that allocates: level, frame after the warm-up, bytes. A level
+/// that ends early is booted again (another seed) and warms up again, as the allocation test does: the
+/// level start is never a counted frame, every frame after a run's warm-up is.
 /// </summary>
 public static class AllocSweep
 {
@@ -16,9 +17,10 @@ public static class AllocSweep
         for (int level = 1; level <= 38; level++)
         {
             var hits = new List<(int frame, long bytes)>();
-            int counted = 0, played = 0, tries = 0;
-            while (counted < frames && tries++ < 6)
+            int counted = 0, tries = 0;
+            while (counted < frames && tries++ < 12)
             {
+                int played = 0;
                 LevelPlay.Boot(level, seed + tries);
                 for (int i = 0; i < 600 && !LevelPlay.IsPlaying; i++) HeadlessHost.Step();
                 while (LevelPlay.IsPlaying && counted < frames)

@@ -296,32 +296,57 @@ public static partial class World
         else SceneManager.RemoveRoot(go);
     }
 
+    // The walks below run over copies, since the steps they call may add or remove components and
+    // children; the copies are rented, so destroying an object in play allocates nothing for them.
     static void ForceInactive(GameObject go)
     {
         if (go.activeInHierarchyFlag)
         {
             go.activeInHierarchyFlag = false;
-            foreach (var c in go.components.ToArray())
-                if (c is Behaviour b)
+            var comps = Rent(go.components, out int n);
+            for (int i = 0; i < n; i++)
+                if (comps[i] is Behaviour b)
                 {
                     if (b.coroutineCount > 0) CoroutineSystem.StopAllOf(b);
                     RefreshBehaviour(b);
                 }
+            Return(comps, n);
         }
-        foreach (var child in go.transform.children.ToArray()) ForceInactive(child.gameObject);
+        var kids = Rent(go.transform.children, out int k);
+        for (int i = 0; i < k; i++) ForceInactive(kids[i].gameObject);
+        Return(kids, k);
     }
 
     static void MarkDestroyed(GameObject go)
     {
-        foreach (var child in go.transform.children.ToArray()) MarkDestroyed(child.gameObject);
-        foreach (var c in go.components.ToArray())
+        var kids = Rent(go.transform.children, out int k);
+        for (int i = 0; i < k; i++) MarkDestroyed(kids[i].gameObject);
+        Return(kids, k);
+        var comps = Rent(go.components, out int n);
+        for (int i = 0; i < n; i++)
         {
+            var c = comps[i];
             if (c.destroyed) continue;
             c.destroyed = true;
             if (c is Behaviour cb && cb.coroutineCount > 0) CoroutineSystem.StopAllOf(cb);
             if (c is Behaviour b && b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
         }
+        Return(comps, n);
         go.destroyed = true;
+    }
+
+    static T[] Rent<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    static void Return<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count); // the pool must not keep the objects alive
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     static void DestroyComponent(Component c)

@@ -17,6 +17,28 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? body;
     internal ColliderShape? shape;
     internal int registeredIndex = -1;
+    // The last primitive built for this collider and what it was built from: a body that comes back
+    // (switched on again) or rebuilds for another collider reuses it instead of making a new one.
+    ShapeDesc builtDesc;
+    Vector3 builtScale;
+    Quaternion builtRotation;
+    Vector3 builtCenter;
+    Jitter2.Collision.Shapes.RigidBodyShape? builtInner;
+    internal ColliderShape? lastShape;
+
+    internal Jitter2.Collision.Shapes.RigidBodyShape? BuildShape(Vector3 lossyScale, out Quaternion localRotation, out Vector3 centerLocal)
+    {
+        var desc = GetShapeDesc();
+        if (builtInner is not null && builtScale == lossyScale && builtDesc.SameAs(desc))
+        {
+            localRotation = builtRotation;
+            centerLocal = builtCenter;
+            return builtInner;
+        }
+        var inner = ShapeBuilder.Build(this, desc, lossyScale, out localRotation, out centerLocal);
+        (builtDesc, builtScale, builtRotation, builtCenter, builtInner) = (desc, lossyScale, localRotation, centerLocal, inner);
+        return inner;
+    }
 
     /// <summary>A trigger never pushes; bodies entering it call OnTriggerEnter on both objects.</summary>
     public bool isTrigger

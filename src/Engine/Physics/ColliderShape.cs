@@ -10,13 +10,26 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider owner;
     /// <summary>Centre of the shape in the body frame (relative to the body's centre of mass).</summary>
-    public readonly Vector3 localCenter;
+    public Vector3 localCenter { get; private set; }
 
     public ColliderShape(Collider owner, RigidBodyShape inner, Vector3 translation, Quaternion rotation)
         : base(inner, Convert(translation), JMatrix.CreateFromQuaternion(Convert(rotation)))
     {
         this.owner = owner;
         localCenter = translation;
+    }
+
+    /// <summary>
+    /// This proxy for a rebuild of its collider, placed anew in the body frame, when it is off every
+    /// body and wraps the same primitive; otherwise none, and the caller makes a new one.
+    /// </summary>
+    public ColliderShape? Reuse(RigidBodyShape inner, Vector3 translation, Quaternion rotation)
+    {
+        if (RigidBody is not null || !ReferenceEquals(OriginalShape, inner)) return null;
+        Translation = Convert(translation);
+        Transformation = JMatrix.CreateFromQuaternion(Convert(rotation));
+        localCenter = translation;
+        return this;
     }
 
     static JVector Convert(Vector3 v) => new(v.X, v.Y, v.Z);

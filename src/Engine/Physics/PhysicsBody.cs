@@ -29,6 +29,7 @@ internal sealed class PhysicsBody
         this.owner = owner;
         body = system.world.CreateRigidBody();
         body.Tag = this;
+        JitterWarmup.Body(body, 16);
         body.Damping = (0f, 0f);
         if (rigidbody is null) body.MotionType = MotionType.Static;
         else { ApplyMotionType(); ApplySettings(); }
@@ -125,8 +126,7 @@ internal sealed class PhysicsBody
         {
             var c = colliders[i];
             var t = c.transform;
-            var shape = c.GetShapeDesc();
-            var inner = ShapeBuilder.Build(c, shape, t.lossyScale, out var localRot, out var centerLocal);
+            var inner = c.BuildShape(t.lossyScale, out var localRot, out var centerLocal);
             var centerWorld = t.TransformPoint(centerLocal);
             var posInOwner = Vector3.Transform(centerWorld - ownerPos, inv);
             var rotInOwner = Quaternion.Normalize(inv * t.rotation * localRot);
@@ -142,8 +142,8 @@ internal sealed class PhysicsBody
         {
             var (inner, pos, rot) = built[i];
             if (inner is null) continue;
-            var shape = new ColliderShape(colliders[i], inner, pos - com, rot);
-            colliders[i].shape = shape;
+            var shape = colliders[i].lastShape?.Reuse(inner, pos - com, rot) ?? new ColliderShape(colliders[i], inner, pos - com, rot);
+            colliders[i].shape = colliders[i].lastShape = shape;
             try { body.AddShape(shape, MassInertiaUpdateMode.Preserve); }
             catch (Exception e) { colliders[i].shape = null; Log.Warning($"collider on '{colliders[i].name}' has no usable shape: {e.Message}"); }
         }
@@ -156,6 +156,33 @@ internal sealed class PhysicsBody
         SetPoseFromOwner();
         body.ClearContactCache();
         Wake();
+    }
+
+    /// <summary>
+    /// Puts a switched-off Rigidbody's body aside: its shapes leave the world and it stops moving, but it
+    /// stays in the world to be taken up again by <see cref="Unpark"/> when the Rigidbody comes back on.
+    /// </summary>
+    public void Park()
+    {
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        body.ClearContactCache();
+        body.MotionType = MotionType.Static;
+        colliders.Clear();
+    }
+
+    /// <summary>Takes a parked body up again with the Rigidbody's current settings (the shapes follow with <see cref="RebuildShapes"/>).</summary>
+    public void Unpark()
+    {
+        ApplyMotionType();
+        ApplySettings();
+        syncedVersion = int.MinValue;
+    }
+
+    /// <summary>Takes one collider's shape off the body, leaving the others and the mass as they are.</summary>
+    public void RemoveShape(ColliderShape shape)
+    {
+        if (shape.RigidBody == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Places the world body where the owner transform stands.</summary>

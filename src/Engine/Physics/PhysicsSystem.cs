@@ -41,6 +41,7 @@ public sealed class PhysicsSystem : EngineSystem
             SubstepCount = 2,
         };
         world.BroadPhaseFilter = new LayerFilter();
+        JitterWarmup.World(world, 512, 256);
         triggers = new TriggerTracker(this);
         queries = new QueryEngine(this);
         current = this;
@@ -96,6 +97,9 @@ public sealed class PhysicsSystem : EngineSystem
         c.system = this;
         var rb = FindRigidbody(c.transform, null);
         if (rb?.body is { } pb) Attach(c, pb);
+        // Its Rigidbody comes on in this same pass (the object is being switched on) and gathers it then:
+        // a static body made now would only be thrown away a moment later.
+        else if (RigidbodyComingOn(c.transform)) { }
         else
         {
             var sb = AddBody(new PhysicsBody(this, null, c.transform));
@@ -124,10 +128,37 @@ public sealed class PhysicsSystem : EngineSystem
         if (pb is null) return;
         pb.WakeTouching();
         pb.colliders.Remove(c);
+        var shape = c.shape;
         c.body = null;
         c.shape = null;
         if (pb.rigidbody is null) RemoveBody(pb);
+        // The body goes off with this collider (the object is switched off): only the shape leaves.
+        else if (!StaysOn(pb.rigidbody)) { if (shape is not null) pb.RemoveShape(shape); }
         else pb.RebuildShapes(); // also clears the body's contacts and wakes it: it falls if nothing else holds it
+    }
+
+    /// <summary>
+    /// Whether <paramref name="b"/> stays on once the activation change now running is done: switched on,
+    /// not destroyed, and its object and every object above it active by their own setting.
+    /// </summary>
+    static bool StaysOn(Behaviour b)
+    {
+        if (!b.enabled || b.IsDestroyed) return false;
+        for (Transform? t = b.transform; t is not null; t = t.parent)
+            if (!t.gameObject.activeSelf || t.gameObject.IsDestroyed) return false;
+        return true;
+    }
+
+    /// <summary>A switched-on Rigidbody at or above <paramref name="t"/> that has no body yet but will get one in this pass.</summary>
+    static bool RigidbodyComingOn(Transform? t)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.system is null && StaysOn(rb)) return true;
+        }
+        return false;
     }
 
     internal void OnShapeChanged(Collider c)
@@ -151,7 +182,9 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (rb.system is not null) return;
         rb.system = this;
-        var pb = new PhysicsBody(this, rb, rb.transform);
+        var pb = rb.parked;
+        if (pb is not null && pb.system == this) { rb.parked = null; pb.Unpark(); }
+        else pb = new PhysicsBody(this, rb, rb.transform);
         rb.body = pb;
         AddBody(pb);
         moving.Add(pb);
@@ -178,12 +211,21 @@ public sealed class PhysicsSystem : EngineSystem
         scratchColliders.AddRange(pb.colliders);
         pb.colliders.Clear();
         moving.Remove(pb);
-        RemoveBody(pb);
+        if (rb.IsDestroyed) RemoveBody(pb);
+        else
+        {
+            // Switched off, not destroyed: the body waits for the Rigidbody to come back on.
+            TakeOut(pb);
+            pb.Park();
+            rb.parked = pb;
+        }
         rb.body = null;
         rb.system = null;
         foreach (var c in scratchColliders)
         {
             c.body = null; c.shape = null;
+            // Going off with the object: its own switch-off finds it without a body and has nothing to do.
+            if (!StaysOn(c)) continue;
             var other = FindRigidbody(c.transform, rb);
             if (other?.body is { } ob) Attach(c, ob);
             else Attach(c, AddBody(new PhysicsBody(this, null, c.transform)));
@@ -221,6 +263,21 @@ public sealed class PhysicsSystem : EngineSystem
 
     void RemoveBody(PhysicsBody pb)
     {
+        TakeOut(pb);
+        world.Remove(pb.body);
+    }
+
+    /// <summary>A destroyed Rigidbody's parked body leaves the world for good.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        var pb = rb.parked;
+        rb.parked = null;
+        if (pb is not null && pb.system == this) world.Remove(pb.body);
+    }
+
+    /// <summary>Out of the step's lists (the world body itself stays).</summary>
+    void TakeOut(PhysicsBody pb)
+    {
         int i = pb.index;
         if (i >= 0 && i < bodies.Count && bodies[i] == pb)
         {
@@ -231,7 +288,6 @@ public sealed class PhysicsSystem : EngineSystem
         }
         pb.index = -1;
         foreach (var j in joints) j.OnBodyRemoved(pb);
-        world.Remove(pb.body);
     }
 
     internal void OnCollisionMatrixChanged()

@@ -20,6 +20,8 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
+    /// <summary>The body kept while this is switched off, taken up again when it comes back on.</summary>
+    internal PhysicsBody? parked;
     internal Vector3 pendingVelocity, pendingAngularVelocity, pendingTorque;
 
     public float mass
@@ -148,6 +150,8 @@ public sealed class Rigidbody : Behaviour
     protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
 
     protected internal override void OnDisable() => system?.Unregister(this);
+
+    protected internal override void OnDestroy() => PhysicsSystem.current?.DropParked(this);
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -21,6 +21,10 @@ internal readonly struct ShapeDesc
         this.height = height; this.direction = direction; this.vertices = vertices;
     }
 
+    public bool SameAs(in ShapeDesc o) =>
+        kind == o.kind && center == o.center && size == o.size && radius == o.radius && height == o.height
+        && direction == o.direction && ReferenceEquals(vertices, o.vertices);
+
     public static ShapeDesc Box(Vector3 center, Vector3 size) => new(ShapeKind.Box, center, size, 0, 0, 0, null);
     public static ShapeDesc Sphere(Vector3 center, float radius) => new(ShapeKind.Sphere, center, default, radius, 0, 0, null);
     public static ShapeDesc Capsule(Vector3 center, float radius, float height, int direction) => new(ShapeKind.Capsule, center, default, radius, height, direction, null);

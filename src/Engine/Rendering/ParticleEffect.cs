@@ -99,7 +99,14 @@ public sealed class ParticleEffect : Behaviour
         return new Vector3(MathF.Cos(ang) * sy, cy, MathF.Sin(ang) * sy);
     }
 
-    protected internal override void Awake() { if (playOnAwake) Play(); }
+    protected internal override void Awake()
+    {
+        // Room for two overlapping bursts and the random source are made with the object, so that a
+        // pooled effect played in the middle of a level allocates nothing.
+        rng ??= new System.Random(InstanceId);
+        if (particles.Length < 2 * count) particles = new Particle[Math.Max(0, 2 * count)];
+        if (playOnAwake) Play();
+    }
 
     protected internal override void Update()
     {

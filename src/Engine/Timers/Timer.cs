@@ -6,25 +6,29 @@ namespace Snackhouse.Engine;
 /// A timer starts counting on the frame after it was registered. With an owner, the timer is
 /// cancelled once the owner is destroyed, and its completion callback never runs.
 /// </summary>
-public sealed class Timer
+public class Timer
 {
-    internal readonly Action? onComplete;
-    internal readonly Action<float>? onUpdate;
-    internal readonly EngineObject? owner;
-    internal readonly bool useRealTime;
+    internal Action? onComplete;
+    internal Action<float>? onUpdate;
+    internal EngineObject? owner;
+    internal bool useRealTime;
+    /// <summary>Bumped each time a pooled timer is reused, so a handle to its earlier run goes stale.</summary>
+    internal int generation;
     internal float elapsed;
     internal int registeredFrame;
     internal bool paused;
 
-    public float duration { get; }
+    public float duration { get; private protected set; }
     public bool isLooped { get; set; }
-    public bool isCompleted { get; private set; }
-    public bool isCancelled { get; private set; }
+    public bool isCompleted { get; private protected set; }
+    public bool isCancelled { get; private protected set; }
     /// <summary>Completed, cancelled, or its owner is gone.</summary>
     public bool isDone => isCompleted || isCancelled || OwnerGone;
     public bool isPaused => paused && !isDone;
 
     bool OwnerGone => owner is not null && owner.IsDestroyed;
+
+    private protected Timer() { }
 
     Timer(float duration, Action? onComplete, Action<float>? onUpdate, bool isLooped, bool useRealTime, EngineObject? owner)
     {
@@ -43,11 +47,7 @@ public sealed class Timer
     public static Timer Register(float duration, Action onComplete, Action<float>? onUpdate = null,
         bool isLooped = false, bool useRealTime = false, EngineObject? autoDestroyOwner = null)
     {
-        if (float.IsNaN(duration) || duration < 0f)
-        {
-            Log.Warning($"Timer.Register: duration {duration} is not a valid number of seconds; using 0");
-            duration = 0f;
-        }
+        duration = CheckDuration(duration);
         var t = new Timer(duration, onComplete, onUpdate, isLooped, useRealTime, autoDestroyOwner);
         if (autoDestroyOwner is not null && autoDestroyOwner.IsDestroyed)
         {
@@ -56,6 +56,37 @@ public sealed class Timer
         }
         World.GetSystem<TimerSystem>().Add(t);
         return t;
+    }
+
+    private protected static float CheckDuration(float duration)
+    {
+        if (float.IsNaN(duration) || duration < 0f)
+        {
+            Log.Warning($"Timer.Register: duration {duration} is not a valid number of seconds; using 0");
+            return 0f;
+        }
+        return duration;
+    }
+
+    /// <summary>
+    /// Starts a pooled one-shot timer that calls <paramref name="onComplete"/> with <paramref name="state"/>
+    /// after <paramref name="duration"/> seconds of game time. Pass a static lambda and everything it needs
+    /// in the state (a value tuple stays unboxed): nothing is allocated once the pool has warmed up.
+    /// The timer goes back to the pool when it ends; the returned handle then no longer reaches it.
+    /// </summary>
+    public static TimerHandle Schedule<TState>(float duration, TState state, Action<TState> onComplete, EngineObject? autoDestroyOwner = null)
+    {
+        var t = StateTimer<TState>.Rent();
+        t.Start(CheckDuration(duration), state, onComplete, autoDestroyOwner);
+        var handle = new TimerHandle(t, t.generation);
+        if (autoDestroyOwner is not null && autoDestroyOwner.IsDestroyed)
+        {
+            t.isCancelled = true;
+            t.Release();
+            return handle;
+        }
+        World.GetSystem<TimerSystem>().Add(t);
+        return handle;
     }
 
     /// <summary>Cancels every timer that is still running or waiting to start.</summary>
@@ -109,8 +140,68 @@ public sealed class Timer
 
     void Complete()
     {
-        if (onComplete is null) return;
-        try { onComplete(); }
+        try { InvokeComplete(); }
         catch (Exception e) { Log.Exception(e, "timer completion callback"); }
     }
+
+    private protected virtual void InvokeComplete() => onComplete?.Invoke();
+
+    /// <summary>Called once the timer has left the running list: pooled timers go back to their pool.</summary>
+    internal virtual void Release() { }
+}
+
+/// <summary>A pooled timer carrying its callback's state, so scheduling it captures nothing.</summary>
+sealed class StateTimer<TState> : Timer
+{
+    [ThreadStatic] static Stack<StateTimer<TState>>? pool;
+
+    TState state = default!;
+    Action<TState>? callback;
+
+    public static StateTimer<TState> Rent() =>
+        pool is { Count: > 0 } p ? p.Pop() : new StateTimer<TState>();
+
+    public void Start(float duration, TState state, Action<TState> callback, EngineObject? owner)
+    {
+        this.duration = duration;
+        this.state = state;
+        this.callback = callback;
+        this.owner = owner;
+        isLooped = false;
+        useRealTime = false;
+        isCompleted = isCancelled = false;
+        paused = false;
+        elapsed = 0f;
+    }
+
+    private protected override void InvokeComplete() => callback?.Invoke(state);
+
+    internal override void Release()
+    {
+        generation++;
+        state = default!;
+        callback = null;
+        owner = null;
+        isCancelled = true;
+        (pool ??= new Stack<StateTimer<TState>>()).Push(this);
+    }
+}
+
+/// <summary>
+/// A pooled timer's run, as <see cref="Timer.Schedule{TState}"/> gave it. Once that run ends the
+/// timer may be reused for another; the handle then reports done and cancels nothing.
+/// </summary>
+public readonly struct TimerHandle
+{
+    readonly Timer? timer;
+    readonly int generation;
+
+    internal TimerHandle(Timer timer, int generation) { this.timer = timer; this.generation = generation; }
+
+    bool Current => timer is not null && timer.generation == generation;
+
+    /// <summary>Still waiting to fire (not completed, cancelled, or ended with its owner).</summary>
+    public bool isRunning => Current && !timer!.isDone;
+
+    public void Cancel() { if (Current) timer!.Cancel(); }
 }

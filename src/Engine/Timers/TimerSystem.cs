@@ -31,6 +31,7 @@ public sealed class TimerSystem : EngineSystem
             var t = timers[r];
             bool keep = t.registeredFrame >= frame ? !t.isDone : t.Tick();
             if (keep) timers[w++] = t;
+            else t.Release();
         }
         // Keep the ones added during this pass, after the survivors.
         for (int r = n; r < timers.Count; r++) timers[w++] = timers[r];
@@ -39,7 +40,7 @@ public sealed class TimerSystem : EngineSystem
 
     public override void Shutdown()
     {
-        foreach (var t in timers) t.MarkCancelled();
+        foreach (var t in timers) { t.MarkCancelled(); t.Release(); }
         timers.Clear();
     }
 }

@@ -78,7 +78,7 @@ public class AnimalControl : EaterControl
             EatSnakeAnim();
             if (BreakContainer(snack, null, out bool broke))
             {
-                if (broke) this.AttachTimer(0.4f, () => CutOutcome(snack));
+                if (broke) this.ScheduleTimer(0.4f, (self: this, snack), static s => s.self.CutOutcome(s.snack));
                 return;
             }
         }

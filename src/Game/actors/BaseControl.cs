@@ -190,7 +190,7 @@ public class BaseControl : Behaviour, IHideable
         SetAgentEnabled(false);
         anim?.SetTrigger("ToEat");
         AudioManager.Instance.PlaySound(Random.Range(1, 3));
-        this.AttachTimer(eatTime, () => SetAgentEnabled(true));
+        this.ScheduleTimer(eatTime, this, static self => self.SetAgentEnabled(true));
     }
 
     /// <summary>Eats a small pick-up: it sits in the hand for <see cref="eatTime"/>, then is gone.</summary>
@@ -203,7 +203,7 @@ public class BaseControl : Behaviour, IHideable
         }
         EatSnakeAnim();
         HoldInHand(target.transform, rightHandRoot);
-        this.AttachTimer(eatTime, () => { if (IsAlive(target)) Destroy(target); });
+        this.ScheduleTimer(eatTime, target, static t => { if (IsAlive(t)) Destroy(t); });
     }
 
     // ---- animation helpers -----------------------------------------------------------------

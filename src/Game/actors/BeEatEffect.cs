@@ -24,7 +24,7 @@ public class BeEatEffect : Behaviour
         var copy = Instantiate(effect, parent, false);
         copy.transform.localPosition = localPos;
         // Bound to this component, so the copy goes even while the snack is inactive.
-        if (showTime >= 0f) this.AttachTimer(showTime, () => Destroy(copy));
+        if (showTime >= 0f) this.ScheduleTimer(showTime, copy, static c => Destroy(c));
     }
 
     public void ShowDeadEffect(Transform parent, Vector3 localPos, float showTime = 2f) => ShowEffect(deadEffect, parent, localPos, showTime);

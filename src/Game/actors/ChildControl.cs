@@ -101,11 +101,11 @@ public class ChildControl : EaterControl
         }
         SetDeadAnim();
         snack.gameObject.SetActive(false);
-        this.AttachTimer(2f, () =>
+        this.ScheduleTimer(2f, this, static self =>
         {
             var g = GameManager.Current;
             if (g is null) return;
-            if (IsLocalPlayer.Value) g.GameFaild("");
+            if (self.IsLocalPlayer.Value) g.GameFaild("");
             else g.GameWin("Win");
         });
     }
@@ -177,6 +177,6 @@ public class ChildControl : EaterControl
     {
         SetAnimTrigger("HammerAttack", true);
         parent.agent!.enabled = false;
-        this.AttachTimer(0.4f, () => { if (IsAlive(parent)) parent.BeHit(); });
+        this.ScheduleTimer(0.4f, parent, static p => { if (IsAlive(p)) p.BeHit(); });
     }
 }

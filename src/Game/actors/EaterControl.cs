@@ -128,8 +128,8 @@ public abstract class EaterControl : BaseControl
         Messenger.Broadcast(ConstDefine.Listener.ChargeObject, tag.gameObject);
         SetAgentEnabled(false);
         anim?.SetTrigger("ToTable");
-        this.AttachTimer(0.15f, () => tag.AddForce(EaterSteps.FlingForce(transform)));
-        this.AttachTimer(eatTime, () => SetAgentEnabled(true));
+        this.ScheduleTimer(0.15f, (self: this, tag), static s => s.tag.AddForce(EaterSteps.FlingForce(s.self.transform)));
+        this.ScheduleTimer(eatTime, this, static self => self.SetAgentEnabled(true));
         tag.enabled = false;
     }
 
@@ -209,7 +209,7 @@ public abstract class EaterControl : BaseControl
         snack.PlayerHealth -= 1;
         ReactToProtectedBite(snack, dirty);
         SetAgentEnabled(false);
-        this.AttachTimer(0.25f, () => AfterProtectedBite(snack, dirty, burnTime));
+        this.ScheduleTimer(0.25f, (self: this, snack, dirty, burnTime), static s => s.self.AfterProtectedBite(s.snack, s.dirty, s.burnTime));
     }
 
     void AfterProtectedBite(BaseControl snack, bool dirty, float burnTime)
@@ -225,10 +225,10 @@ public abstract class EaterControl : BaseControl
             }
         }
         else fire = EaterSteps.SpawnFire(MouthPosition);
-        this.AttachTimer(burnTime, () =>
+        this.ScheduleTimer(burnTime, (self: this, fire, dirty), static s =>
         {
-            EaterSteps.DestroyIfAlive(fire);
-            if (RisesAfterProtectedBite(dirty)) SetAgentEnabled(true);
+            EaterSteps.DestroyIfAlive(s.fire);
+            if (s.self.RisesAfterProtectedBite(s.dirty)) s.self.SetAgentEnabled(true);
         });
     }
 
@@ -240,7 +240,7 @@ public abstract class EaterControl : BaseControl
         EatSnakeAnim();
         var food = FoodOf(snack.transform);
         if (food is not null) HoldInHand(food, rightHandRoot);
-        this.AttachTimer(eatTime, () => EaterSteps.PutBack(food, snack));
+        this.ScheduleTimer(eatTime, (food, snack), static s => EaterSteps.PutBack(s.food, s.snack));
         SetFatValue(33.33f);
     }
 

@@ -146,27 +146,25 @@ public class ParentControl : BaseControl
             st.SetParent(rightHandRoot, true);
             st.localPosition = Vector3.Zero;
         }
-        this.AttachTimer(HoldTime, () =>
+        this.ScheduleTimer(HoldTime, (self: this, snack, home), static s =>
         {
-            st.SetParent(home, true);
-            snack.BeThrow(transform.forward * ThrowForce);
-            if (agent is not null) agent.enabled = true;
+            s.snack.transform.SetParent(s.home, true);
+            s.snack.BeThrow(s.self.transform.forward * ThrowForce);
+            if (s.self.agent is not null) s.self.agent.enabled = true;
         });
     }
 
-    // Its own method: the timers' closures capture the child, and a captured parameter would make
-    // CatchChild allocate its closure on every call, even on the early return for other eaters.
     void SpankForAWhile(ChildControl kid)
     {
-        this.AttachTimer(SpankTime, () =>
+        this.ScheduleTimer(SpankTime, (self: this, kid), static s =>
         {
-            kid.SetAnimTrigger("StopSpank", true);
-            SetAnimTrigger("StopSpank", false);
-            kid.noCheck = false;
+            s.kid.SetAnimTrigger("StopSpank", true);
+            s.self.SetAnimTrigger("StopSpank", false);
+            s.kid.noCheck = false;
         });
-        this.AttachTimer(SpankRecoverTime, () =>
+        this.ScheduleTimer(SpankRecoverTime, this, static self =>
         {
-            if (agent is not null && !agent.enabled) agent.enabled = true;
+            if (self.agent is not null && !self.agent.enabled) self.agent.enabled = true;
         });
     }
 
@@ -211,11 +209,11 @@ public class ParentControl : BaseControl
         SetAnimTrigger("Vertigo", false);
         vertigoEffect?.SetActive(true);
         SetSight(false);
-        this.AttachTimer(StunTime, () =>
+        this.ScheduleTimer(StunTime, this, static self =>
         {
-            SetAnimTrigger("ToNormal", true);
-            vertigoEffect?.SetActive(false);
-            SetSight(true);
+            self.SetAnimTrigger("ToNormal", true);
+            self.vertigoEffect?.SetActive(false);
+            self.SetSight(true);
         });
     }
 

@@ -100,6 +100,6 @@ public class GameFeel : Behaviour
         if (fx is null) return;
         BurstCount++;
         fx.GetComponent<ParticleEffect>()?.Play();
-        Timer.Register(BurstTime, () => Pools.Give(fx), autoDestroyOwner: fx);
+        Timer.Schedule(BurstTime, fx, static f => Pools.Give(f), autoDestroyOwner: fx);
     }
 }

@@ -63,11 +63,11 @@ public class KillSnackUI : Behaviour
             list[1] = this;
             return;
         }
-        this.AttachTimer(0.1f, () =>
+        this.ScheduleTimer(0.1f, this, static self =>
         {
             var gm = GameManager.Current;
-            if (gm?.localPlayer is { } p) fllowObject = p.transform;
-            if (killSnackUIList is { } l) l[0] = this;
+            if (gm?.localPlayer is { } p) self.fllowObject = p.transform;
+            if (killSnackUIList is { } l) l[0] = self;
         });
     }
 
@@ -111,7 +111,7 @@ public class KillSnackUI : Behaviour
 
     void ShowCount()
     {
-        if (value is not null) value.text = KillSize.ToString(CultureInfo.InvariantCulture);
+        if (value is not null) value.text = NumberText.Of(KillSize);
     }
 
     void ApplyAlpha()

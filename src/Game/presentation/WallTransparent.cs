@@ -16,7 +16,24 @@ public class WallTransparent : Behaviour
     [NonSerialized] public Collider? targetWall;
     [NonSerialized] public LayerMask layerMask;
 
-    protected override void Start() => layerMask = LayerMask.GetMask("Wall");
+    // Copies made while the level starts and handed to a wall on its first fade: the fade itself then
+    // allocates nothing, and walls that never fade keep sharing their materials (and their batches).
+    [NonSerialized] readonly Dictionary<Renderer, Material[]> spareCopies = new();
+
+    protected override void Start()
+    {
+        layerMask = LayerMask.GetMask("Wall");
+        var live = Renderer.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r is not MeshRenderer || !layerMask.Contains(r.gameObject.layer) || r.GetComponent<Collider>() is null) continue;
+            var shared = r.sharedMaterials;
+            var copy = new Material[shared.Length];
+            for (int m = 0; m < copy.Length; m++) copy[m] = shared[m] is { } s ? new Material(s) : null!;
+            spareCopies[r] = copy;
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -41,6 +58,7 @@ public class WallTransparent : Behaviour
     public void SetWallAlpha(MeshRenderer mr, float value)
     {
         if (!IsAlive(mr)) return;
+        if (spareCopies.Remove(mr, out var spare)) mr.materials = spare;
         var mats = mr.materials;
         for (int i = 0; i < mats.Length; i++)
         {

@@ -138,7 +138,7 @@ public partial class GamePanel : PanelBase
 
     protected override void OnCreate()
     {
-        SetText(m_Txt_CoinValue, GameData.Coin.ToString(CultureInfo.InvariantCulture));
+        SetText(m_Txt_CoinValue, NumberText.Of(GameData.Coin));
         coinShown = GameData.Coin;
 
         m_HGroup_Childs = new List<Transform>();
@@ -399,7 +399,7 @@ public partial class GamePanel : PanelBase
         int live = gm.LiveSnakeCount();
         if (live == shownLive) return;
         shownLive = live;
-        SetText(m_Txt_TestValue, live.ToString(CultureInfo.InvariantCulture));
+        SetText(m_Txt_TestValue, NumberText.Of(live));
     }
 
     void UpdateAdvertButtons()
@@ -450,14 +450,14 @@ public partial class GamePanel : PanelBase
         int v = coinStart + (int)MathF.Round((coinTarget - coinStart) * (1f - coinAnimLeft / CoinAnimSeconds));
         if (v == coinShown) return;
         coinShown = v;
-        SetText(m_Txt_CoinValue, v.ToString(CultureInfo.InvariantCulture));
+        SetText(m_Txt_CoinValue, NumberText.Of(v));
     }
 
     void FinishCoinAnimation()
     {
         coinAnimLeft = 0f;
         coinShown = coinTarget;
-        SetText(m_Txt_CoinValue, coinTarget.ToString(CultureInfo.InvariantCulture));
+        SetText(m_Txt_CoinValue, NumberText.Of(coinTarget));
     }
 
     // ---- play --------------------------------------------------------------------------------

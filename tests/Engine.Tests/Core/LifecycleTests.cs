@@ -184,6 +184,41 @@ public class LifecycleTests
         Assert.True(child.IsDestroyed);
     }
 
+    sealed class Quiet : Behaviour
+    {
+        public int steps;
+        protected internal override void Update() => steps++;
+        protected internal override void OnDisable() => steps++;
+    }
+
+    [Fact]
+    public void DestroyingATreeInPlayAllocatesNothingOnceAFirstOneWentTheSameWay()
+    {
+        static GameObject Tree(string name)
+        {
+            var root = new GameObject(name);
+            for (int i = 0; i < 3; i++)
+            {
+                var child = new GameObject(name + i);
+                child.transform.SetParent(root.transform);
+                child.AddComponent<Quiet>();
+            }
+            root.AddComponent<Quiet>();
+            return root;
+        }
+        var first = Tree("first");
+        var second = Tree("second");
+        World.Step(Dt);
+        EngineObject.Destroy(first);
+        World.Step(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.Destroy(second);
+        World.Step(Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(second.IsDestroyed && second.transform.GetChild(2).gameObject.IsDestroyed);
+        Assert.True(bytes == 0, $"{bytes} B to destroy an object with three children");
+    }
+
     [Fact]
     public void DestroyingAComponentKeepsTheObject()
     {

@@ -77,6 +77,16 @@ public class TimerTests
 
     public enum OwnerEnd { DestroyObject, DestroyComponent, DestroyImmediate }
 
+    static void End(OwnerEnd how, Component owner)
+    {
+        switch (how)
+        {
+            case OwnerEnd.DestroyObject: EngineObject.Destroy(owner.gameObject); break;
+            case OwnerEnd.DestroyComponent: EngineObject.Destroy(owner); break;
+            case OwnerEnd.DestroyImmediate: EngineObject.DestroyImmediate(owner.gameObject); break;
+        }
+    }
+
     [Theory]
     [InlineData(OwnerEnd.DestroyObject)]
     [InlineData(OwnerEnd.DestroyComponent)]
@@ -88,12 +98,7 @@ public class TimerTests
         bool done = false;
         var t = Timer.Register(0.5f, () => done = true, autoDestroyOwner: owner);
         Steps(2);
-        switch (how)
-        {
-            case OwnerEnd.DestroyObject: EngineObject.Destroy(go); break;
-            case OwnerEnd.DestroyComponent: EngineObject.Destroy(owner); break;
-            case OwnerEnd.DestroyImmediate: EngineObject.DestroyImmediate(go); break;
-        }
+        End(how, owner);
         Steps(10);
         Assert.False(done);
         Assert.True(t.isDone);
@@ -168,5 +173,78 @@ public class TimerTests
         var t = Timer.Register(1f, () => { });
         World.Reset();
         Assert.True(t.isCancelled);
+    }
+
+    // ---- pooled timers ---------------------------------------------------------------------
+
+    sealed class Box { public int fired; public float value; }
+
+    [Fact]
+    public void ScheduledTimerPassesItsStateOnceAndItsHandleEndsWithIt()
+    {
+        var box = new Box();
+        var h = Timer.Schedule(0.25f, (box, 7f), static s => { s.box.fired++; s.box.value = s.Item2; });
+        Assert.True(h.isRunning);
+        Steps(2);
+        Assert.Equal(0, box.fired);
+        Steps(2);
+        Assert.Equal((1, 7f), (box.fired, box.value));
+        Assert.False(h.isRunning);
+        Steps(5);
+        Assert.Equal(1, box.fired);
+        Assert.Equal(0, World.GetSystem<TimerSystem>().Count);
+    }
+
+    [Fact]
+    public void AStaleHandleCannotCancelTheTimerThatReusedItsSlot()
+    {
+        var first = new Box();
+        var stale = Timer.Schedule(0.1f, first, static b => b.fired++);
+        stale.Cancel();
+        Steps(2); // the cancelled timer leaves the list and goes back to the pool
+        Assert.Equal(0, first.fired);
+
+        var second = new Box();
+        var fresh = Timer.Schedule(0.1f, second, static b => b.fired++);
+        stale.Cancel();
+        Assert.False(stale.isRunning);
+        Assert.True(fresh.isRunning);
+        Steps(3);
+        Assert.Equal(1, second.fired);
+    }
+
+    [Theory]
+    [InlineData(OwnerEnd.DestroyObject)]
+    [InlineData(OwnerEnd.DestroyComponent)]
+    [InlineData(OwnerEnd.DestroyImmediate)]
+    public void ScheduledTimerEndsWithItsOwner(OwnerEnd how)
+    {
+        var go = new GameObject("owner");
+        var owner = go.AddComponent<Runner>();
+        var box = new Box();
+        var h = Timer.Schedule(0.5f, box, static b => b.fired++, owner);
+        Steps(2);
+        End(how, owner);
+        Steps(10);
+        Assert.Equal(0, box.fired);
+        Assert.False(h.isRunning);
+        Assert.Equal(0, World.GetSystem<TimerSystem>().Count);
+        // An owner that is already gone never starts one.
+        Assert.False(Timer.Schedule(0f, box, static b => b.fired++, owner).isRunning);
+        Steps(2);
+        Assert.Equal(0, box.fired);
+    }
+
+    [Fact]
+    public void SchedulingAfterWarmUpAllocatesNothing()
+    {
+        var box = new Box();
+        void Once() { Timer.Schedule(0f, (box, 2f), static s => { s.box.fired++; s.box.value += s.Item2; }); Steps(2); }
+        for (int i = 0; i < 3; i++) Once(); // the pool's first timer and the cached callback
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Once();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((23, 46f), (box.fired, box.value));
+        Assert.True(bytes == 0, $"{bytes} B allocated by 20 scheduled timers after warm-up");
     }
 }

@@ -87,6 +87,87 @@ public class PhysicsBodyTests
         Assert.True(rb.transform.position.Y < -1f, $"y {rb.transform.position.Y}");
     }
 
+    public enum CrateBuild { ColliderThenBody, BodyThenCollider, ColliderOnAChild }
+
+    static Rigidbody Crate(CrateBuild how, Vector3 pos)
+    {
+        if (how == CrateBuild.ColliderThenBody) return DynamicBox(pos);
+        var go = new GameObject("crate");
+        go.transform.position = pos;
+        var rb = go.AddComponent<Rigidbody>();
+        var holder = go;
+        if (how == CrateBuild.ColliderOnAChild)
+        {
+            holder = new GameObject("crate shape");
+            holder.transform.SetParent(go.transform, false);
+        }
+        holder.AddComponent<BoxCollider>().size = Vector3.One;
+        return rb;
+    }
+
+    static Collider? HitBelow(Vector3 from) =>
+        Physics.Raycast(from, -Vector3.UnitY, out var hit, 20f) ? hit.collider : null;
+
+    [Theory]
+    [InlineData(CrateBuild.ColliderThenBody)]
+    [InlineData(CrateBuild.BodyThenCollider)]
+    [InlineData(CrateBuild.ColliderOnAChild)]
+    public void ObjectSwitchedOffLeavesTheWorldAndComesBackAsABody(CrateBuild how)
+    {
+        var floor = Floor();
+        var rb = Crate(how, new Vector3(0, 3, 0));
+        var crate = rb.GetComponentInChildren<BoxCollider>()!;
+        Steps(150);
+        Assert.InRange(rb.transform.position.Y, 0.45f, 0.55f);
+
+        rb.gameObject.SetActive(false);
+        Steps(5);
+        Assert.Same(floor, HitBelow(new Vector3(0, 5, 0))); // nothing of the crate stays behind, not even a static shape
+
+        rb.transform.position = new Vector3(0, 3, 0);
+        rb.gameObject.SetActive(true);
+        Assert.Same(rb, crate.attachedRigidbody);
+        Steps(150); // falls again, and lands
+        Assert.InRange(rb.transform.position.Y, 0.45f, 0.55f);
+        Assert.Same(crate, HitBelow(new Vector3(0, 5, 0)));
+        Assert.Equal(2, World.GetSystem<PhysicsSystem>().BodyCount);
+    }
+
+    [Fact]
+    public void SwitchingAnObjectOffAndOnAgainAllocatesNothingOnceItHasBeenDoneOnce()
+    {
+        Floor();
+        var rb = DynamicBox(new Vector3(0, 0.5f, 0));
+        Steps(10);
+        rb.gameObject.SetActive(false);
+        rb.gameObject.SetActive(true);
+        Steps(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rb.gameObject.SetActive(false);
+        rb.gameObject.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} B to switch a body off and on");
+    }
+
+    [Fact]
+    public void RigidbodySwitchedOffAloneLeavesItsCollidersAsStaticShapes()
+    {
+        Floor();
+        var rb = DynamicBox(new Vector3(0, 0.5f, 0));
+        Steps(10);
+        var world = World.GetSystem<PhysicsSystem>().world;
+        int inWorld = world.RigidBodies.Count;
+        rb.enabled = false;
+        var crate = rb.GetComponent<BoxCollider>()!;
+        Assert.Null(crate.attachedRigidbody);
+        Assert.Same(crate, HitBelow(new Vector3(0, 5, 0)));
+        EngineObject.Destroy(rb);
+        Steps(2);
+        Assert.Same(crate, HitBelow(new Vector3(0, 5, 0)));
+        // The body kept for the switched-off Rigidbody leaves with it: the crate's static body took its place.
+        Assert.Equal(inWorld, world.RigidBodies.Count);
+    }
+
     [Fact]
     public void ColliderTurnedIntoATriggerStopsHoldingTheBody()
     {

@@ -26,6 +26,21 @@ public class EffectsTests
     }
 
     [Fact]
+    public void AnEffectTakenFromAPoolPlaysWithoutAllocating()
+    {
+        var fx = new GameObject("fx").AddComponent<ParticleEffect>();
+        World.Step(0.02f);
+        fx.gameObject.SetActive(false); // as a pool keeps it until it is wanted
+        fx.gameObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Play();
+        fx.Play(); // a second burst while the first still flies
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2 * fx.count, fx.particleCount);
+        Assert.True(bytes == 0, $"{bytes} B to play a prepared effect");
+    }
+
+    [Fact]
     public void LoopingEffectKeepsBurstingUntilStopped()
     {
         var fx = new GameObject("fx").AddComponent<ParticleEffect>();

@@ -55,9 +55,9 @@ public class ChildAI : BaseAI
     public void DelayToMove()
     {
         if (control?.agent is { } a) a.enabled = false;
-        this.AttachTimer(1f, () =>
+        this.ScheduleTimer(1f, this, static self =>
         {
-            if (control?.agent is { } ag) ag.enabled = true;
+            if (self.control?.agent is { } ag) ag.enabled = true;
         });
     }
 

@@ -52,24 +52,26 @@ public class JumpToToilet : Behaviour
         transform.position = toilet.position - o.Normalized() * reach;
         snack.SetJumpAnim();
 
-        this.AttachTimer(2f, () =>
+        this.ScheduleTimer(2f, snack, static sc =>
         {
-            snack.PlayerHealth += 1;
-            snack.SetDirtyMat();
+            sc.PlayerHealth += 1;
+            sc.SetDirtyMat();
         });
-        this.AttachTimer(4.7f, () =>
+        this.ScheduleTimer(4.7f, (self: this, snack), static s => s.self.Landed(s.snack));
+    }
+
+    void Landed(SnackControl snack)
+    {
+        snack.IsInvincible = false;
+        if (snack.agent is not null) snack.agent.enabled = true;
+        if (hadTarget)
         {
-            snack.IsInvincible = false;
-            if (snack.agent is not null) snack.agent.enabled = true;
-            if (hadTarget)
-            {
-                JoystickPanel.Instance.SetShown(true);
-                var rig = FllowObject.Get(0);
-                if (rig is not null) rig.target = rememberedTarget;
-            }
-            var fx = GetComponent<BeEatEffect>();
-            fx?.ShowDeadEffect(transform, new Vector3(0f, 0.74f, 0.43f), -1f);
-        });
+            JoystickPanel.Instance.SetShown(true);
+            var rig = FllowObject.Get(0);
+            if (rig is not null) rig.target = rememberedTarget;
+        }
+        var fx = GetComponent<BeEatEffect>();
+        fx?.ShowDeadEffect(transform, new Vector3(0f, 0.74f, 0.43f), -1f);
     }
 
     /// <summary>The camera glides to the toilet and back while the player's snack jumps.</summary>

@@ -27,12 +27,13 @@ public class BreakObjects : Behaviour
         // A second call while the first is waiting would only schedule the same thing again.
         if (isSetTrigger || pending) return;
         pending = true;
-        this.AttachTimer(2f, () =>
+        this.ScheduleTimer(2f, (self: this, desTime), static s =>
         {
-            isSetTrigger = true;
-            for (int i = 0; i < mcs.Length; i++)
-                if (IsAlive(mcs[i])) mcs[i].isTrigger = true;
-            Destroy(gameObject, desTime);
+            var self = s.self;
+            self.isSetTrigger = true;
+            for (int i = 0; i < self.mcs.Length; i++)
+                if (IsAlive(self.mcs[i])) self.mcs[i].isTrigger = true;
+            Destroy(self.gameObject, s.desTime);
         });
     }
 }

@@ -16,7 +16,7 @@ public class CanBreakObject : Behaviour
     {
         if (breakObjects is null || !canBreak) return;
         canBreak = false;
-        this.AttachTimer(delayTime, SwapForBroken);
+        this.ScheduleTimer(delayTime, this, static self => self.SwapForBroken());
     }
 
     void SwapForBroken()

@@ -23,7 +23,7 @@ public class CoinCheck : Behaviour
         {
             var fx = Pools.Take(coinEffect, transform.position, coinEffect.transform.rotation);
             // Owned by the pooled effect, not by the coin, whose destruction must not cancel the return.
-            if (fx is not null) Timer.Register(1.5f, () => Pools.Give(fx), autoDestroyOwner: fx);
+            if (fx is not null) Timer.Schedule(1.5f, fx, static f => Pools.Give(f), autoDestroyOwner: fx);
         }
         Messenger.Broadcast(ConstDefine.Listener.AddCoinValue, 1);
         GameFeel.PickedUp();

@@ -6,9 +6,9 @@ public class KeyTrigger : TriggerBuff
     protected override void Start()
     {
         // Keys never expire; they only vanish when this group has no chests.
-        this.AttachTimer(0.1f, () =>
+        this.ScheduleTimer(0.1f, gameObject, static go =>
         {
-            if (GameManager.abConfig.rv_optimized == 0) Destroy(gameObject);
+            if (GameManager.abConfig.rv_optimized == 0) Destroy(go);
         });
     }
 

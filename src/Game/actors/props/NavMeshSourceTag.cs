@@ -92,6 +92,23 @@ public class NavMeshSourceTag : Behaviour
         parent.layer = TargetLayer;
     }
 
+    // The body a lift will need is made while the level starts and put aside switched off (the object
+    // stays static furniture until then), so the lift itself allocates nothing.
+    [NonSerialized] Rigidbody? spareBody;
+
+    protected override void Start()
+    {
+        if (!IsAlive(parent) || parent.GetComponent<Rigidbody>() is not null) return;
+        spareBody = parent.AddComponent<Rigidbody>();
+        spareBody.enabled = false;
+    }
+
+    // Without its tag the object is never lifted: it goes back to plain furniture.
+    protected override void OnDestroy()
+    {
+        if (IsAlive(spareBody) && !spareBody.enabled) Destroy(spareBody);
+    }
+
     protected override void OnEnable()
     {
         for (int i = 0; i < mf.Length; i++)
@@ -179,9 +196,10 @@ public class NavMeshSourceTag : Behaviour
                 enabled = false;
                 return null;
             }
-            rigi = parent.GetComponent<Rigidbody>() ?? parent.AddComponent<Rigidbody>();
+            rigi = IsAlive(spareBody) ? spareBody : parent.GetComponent<Rigidbody>() ?? parent.AddComponent<Rigidbody>();
             rigi.mass = Mass;
             rigi.isKinematic = false;
+            rigi.enabled = true;
             StartDisposal();
         }
         rigi.AddForce(force);
@@ -193,12 +211,12 @@ public class NavMeshSourceTag : Behaviour
     {
         var box = nmmv;
         if (box is not null) collList.Remove(box);
-        this.AttachTimer(2f, () =>
+        this.ScheduleTimer(2f, this, static self =>
         {
-            if (IsAlive(coll)) coll.enabled = false;
-            this.AttachTimer(2f, () =>
+            if (IsAlive(self.coll)) self.coll.enabled = false;
+            self.ScheduleTimer(2f, self, static me =>
             {
-                if (IsAlive(parent)) parent.SetActive(false);
+                if (IsAlive(me.parent)) me.parent.SetActive(false);
             });
         });
     }
