@@ -181,7 +181,7 @@ public sealed class MeshLod
     }
 
     /// <summary>Distance from <paramref name="p"/> to the closest point of triangle abc (found by its regions).</summary>
-    internal static float DistanceToTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    public static float DistanceToTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
     {
         Vector3 ab = b - a, ac = c - a, ap = p - a;
         float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);

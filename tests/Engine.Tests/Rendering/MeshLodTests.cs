@@ -27,30 +27,10 @@ public class MeshLodTests
             float best = float.MaxValue;
             var t = coarse.triangles;
             for (int i = 0; i < t.Length; i += 3)
-                best = MathF.Min(best, DistanceToTriangle(p, coarse.vertices[t[i]], coarse.vertices[t[i + 1]], coarse.vertices[t[i + 2]]));
+                best = MathF.Min(best, MeshLod.DistanceToTriangle(p, coarse.vertices[t[i]], coarse.vertices[t[i + 1]], coarse.vertices[t[i + 2]]));
             worst = MathF.Max(worst, best);
         }
         return worst;
-    }
-
-    static float DistanceToTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        // Closest point on a triangle (by regions), then the distance.
-        Vector3 ab = b - a, ac = c - a, ap = p - a;
-        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0 && d2 <= 0) return Vector3.Distance(p, a);
-        var bp = p - b; float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0 && d4 <= d3) return Vector3.Distance(p, b);
-        float vc = d1 * d4 - d3 * d2;
-        if (vc <= 0 && d1 >= 0 && d3 <= 0) return Vector3.Distance(p, a + ab * (d1 / (d1 - d3)));
-        var cp = p - c; float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0 && d5 <= d6) return Vector3.Distance(p, c);
-        float vb = d5 * d2 - d1 * d6;
-        if (vb <= 0 && d2 >= 0 && d6 <= 0) return Vector3.Distance(p, a + ac * (d2 / (d2 - d6)));
-        float va = d3 * d6 - d5 * d4;
-        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return Vector3.Distance(p, b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6))));
-        float den = 1f / (va + vb + vc);
-        return Vector3.Distance(p, a + ab * (vb * den) + ac * (vc * den));
     }
 
     /// <summary>Sum of the triangles' area vectors: zero for a closed surface, whatever its winding.</summary>
@@ -93,6 +73,24 @@ public class MeshLodTests
                 Assert.True(Vector3.Dot(face, n) > 0f, $"{mesh.name}: triangle {i / 3} faces inward");
             }
         }
+    }
+
+    public static TheoryData<Vector3, float> TrianglePoints => new()
+    {
+        { new Vector3(0.2f, 0.2f, 1f), 1f },     // above the face
+        { new Vector3(-1f, -1f, 0f), MathF.Sqrt(2f) }, // past corner a
+        { new Vector3(0.5f, -2f, 0f), 2f },      // past edge ab
+        { new Vector3(1f, 1f, 0f), MathF.Sqrt(0.5f) }, // past the long edge
+        { new Vector3(0.1f, 0.1f, 0f), 0f },     // on it
+    };
+
+    [Theory]
+    [MemberData(nameof(TrianglePoints))]
+    public void DistanceToATriangleCountsFaceEdgesAndCorners(Vector3 p, float expected)
+    {
+        Assert.Equal(expected, MeshLod.DistanceToTriangle(p, Vector3.Zero, Vector3.UnitX, Vector3.UnitY), 4);
+        // A degenerate triangle (a pole row) is as near as its nearest corner.
+        Assert.Equal(Vector3.Distance(p, Vector3.Zero), MeshLod.DistanceToTriangle(p, Vector3.Zero, Vector3.Zero, Vector3.Zero), 4);
     }
 
     [Fact]
