@@ -14,16 +14,16 @@ namespace Snackhouse.Engine.RaylibBackend;
 /// </summary>
 internal static unsafe class GpuWarmup
 {
-    /// <summary>Depth test, depth writes and back-face culling, as a pass sets them.</summary>
-    public readonly record struct State(bool depthTest, bool depthMask, bool cull);
+    /// <summary>Depth test, depth writes and face culling (of the back faces, or the front ones), as a pass sets them.</summary>
+    public readonly record struct State(bool depthTest, bool depthMask, bool cull, bool cullFront = false);
 
     /// <summary>Opaque meshes and batches.</summary>
     public static readonly State Opaque = new(true, true, true);
-    /// <summary>Outline hulls: their back faces drawn.</summary>
-    public static readonly State Hull = new(true, true, false);
+    /// <summary>Outline hulls: their back faces drawn, the front ones culled.</summary>
+    public static readonly State Hull = new(true, true, true, cullFront: true);
     /// <summary>Transparent surfaces: tested, not written.</summary>
     public static readonly State Transparent = new(true, false, true);
-    /// <summary>Blob shadows: tested, not written, both faces.</summary>
+    /// <summary>Blob shadows and particles: tested, not written, both faces.</summary>
     public static readonly State Decal = new(true, false, false);
     /// <summary>X-ray silhouettes: over everything.</summary>
     public static readonly State Overlay = new(false, false, true);
@@ -60,6 +60,7 @@ internal static unsafe class GpuWarmup
         if (s.depthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         if (s.depthMask) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         if (s.cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(s.cullFront ? 0 : 1);
     }
 
     /// <summary>A textured quad through raylib's own batch and shader (shadows, particles, labels, the UI).</summary>
@@ -84,6 +85,7 @@ internal static unsafe class GpuWarmup
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.Projection);
