@@ -51,11 +51,8 @@ public sealed class WindowHost : Host
         }
         RaylibQuiet.Install();
         var (w, h) = WindowSize(display);
-        // Made here so this thread can ready their GPU side while the other adds them to the world.
-        var renderer = new RaylibRenderer();
-        var painter = new UiPainter();
-        using var fontsStarted = new ManualResetEventSlim();
-        var world = WorldStart.Begin(() => PrepareWorld(bootWorld, onStart, w, h, renderer, painter, fontsStarted));
+        using var drawers = new Drawers();
+        var world = WorldStart.Begin(() => PrepareWorld(bootWorld, onStart, w, h, drawers));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try { Raylib.InitWindow(w, h, settings.title); }
         finally { RaylibBackend.ReleaseDisplay(display); }
@@ -71,22 +68,22 @@ public sealed class WindowHost : Host
         // The world is ours again only once the second thread is done with it (its faults come out here).
         try
         {
-            if (ready) Prewarm(renderer, painter, fontsStarted);
+            if (ready) Prewarm(drawers);
             world.Finish();
         }
         catch
         {
-            CloseDevices(World.TryGetSystem<RaylibRenderer>() ?? renderer, ready);
+            CloseDevices(World.TryGetSystem<RaylibRenderer>() ?? drawers.renderer, ready);
             throw;
         }
         StartupTimeline.Mark("world ready");
         if (!ready)
         {
-            CloseDevices(World.TryGetSystem<RaylibRenderer>() ?? renderer, false);
+            CloseDevices(World.TryGetSystem<RaylibRenderer>() ?? drawers.renderer, false);
             Console.Error.WriteLine("snackhouse: the window could not be opened");
             return ExitCodes.NoDisplay;
         }
-        renderer = EnsureRenderer();
+        var renderer = EnsureRenderer();
         try
         {
             UpdateScreen();
@@ -97,23 +94,22 @@ public sealed class WindowHost : Host
 
     // Runs on the start-up thread while the window opens: everything up to the first frame that is not
     // the GPU's. The screen has the size the window is being made with; the first frame reads the real one.
-    // From the moment the fonts are started, the painter's font belongs to the main thread.
-    void PrepareWorld(Action? bootWorld, Action? onStart, int w, int h, RaylibRenderer renderer, UiPainter painter, ManualResetEventSlim fontsStarted)
+    // The renderer and painter are handed to the main thread as soon as they are made (nothing here uses
+    // them after that), and from then on the painter's font is the main thread's.
+    void PrepareWorld(Action? bootWorld, Action? onStart, int w, int h, Drawers drawers)
     {
         try
         {
             bootWorld?.Invoke();
             StartupTimeline.Mark("host booted");
-            // Systems a boot already made are kept (the ones readied here then go unused).
-            if (World.TryGetSystem<RaylibRenderer>() is null) World.AddSystem(renderer);
-            if (World.TryGetSystem<UiPainter>() is null) World.AddSystem(painter);
-            World.GetSystem<UiPainter>().PrepareFonts();
+            drawers.renderer = EnsureRenderer();
+            drawers.painter = World.GetSystem<UiPainter>();
+            drawers.painter.PrepareFonts();
         }
-        finally { fontsStarted.Set(); }
+        finally { drawers.made.Set(); }
         audio = new RaylibAudioBackend();
         if (settings.audio) audio.Open();
         AudioSystem.Backend = audio;
-        EnsureRenderer();
         Screen.SetSize(w, h);
         onStart?.Invoke();
         StartupTimeline.Mark("game booted");
@@ -123,18 +119,28 @@ public sealed class WindowHost : Host
 
     // The GPU work that needs no world, done while the second thread still has it: the renderer's
     // programs and textures, then the font atlas once the font worker has its glyphs.
-    static void Prewarm(RaylibRenderer renderer, UiPainter painter, ManualResetEventSlim fontsStarted)
+    static void Prewarm(Drawers drawers)
     {
+        // Made early in the other thread's work (long before the window is open, as a rule); a boot that
+        // failed made none.
+        drawers.made.Wait();
+        if (drawers.renderer is not { } renderer) return;
         renderer.Prewarm();
         StartupTimeline.Mark("renderer warmed");
-        // The fonts are started early in the other thread's work; it may also fail before that, or
-        // have kept a painter of its own (then this one is not used).
-        fontsStarted.Wait();
-        if (painter.FontsStarted)
+        if (drawers.painter is { FontsStarted: true } painter)
         {
             painter.Prewarm();
             StartupTimeline.Mark("font atlas ready");
         }
+    }
+
+    // The drawing systems the start-up thread made, for the main thread to ready meanwhile.
+    sealed class Drawers : IDisposable
+    {
+        public readonly ManualResetEventSlim made = new();
+        public RaylibRenderer? renderer;
+        public UiPainter? painter;
+        public void Dispose() => made.Dispose();
     }
 
     // 540x960 (or the asked size), shrunk to fit the display's height, chosen before the window exists so
