@@ -33,6 +33,8 @@ public static class ContentSweep
 
         LevelPlay.Boot(38, 1);
         HeadlessHost.Step(3);
+        // The boot's own level 38 build is this process's first: cold code, first-use costs included.
+        var cold = SceneManager.GetActiveScene().name == "level38" ? SceneManager.LastLoad : (SceneLoadTimes?)null;
         int repeat = Args.Int(args, "--repeat", 0);
         if (repeat > 0)
         {
@@ -40,10 +42,13 @@ public static class ContentSweep
             HeadlessHost.ResetProcessState();
             return 0;
         }
+        var steps = new List<SceneLoadTimes>();
         var (buildMs, buildBytes) = Measure(runs, () =>
         {
             if (!SceneManager.LoadSceneImmediate("level38")) throw new InvalidOperationException("no level38");
+            steps.Add(SceneManager.LastLoad);
         });
+        steps.RemoveRange(0, warmup);
         var (build1Ms, build1Bytes) = Measure(runs, () =>
         {
             if (!SceneManager.LoadSceneImmediate("level1")) throw new InvalidOperationException("no level1");
@@ -57,11 +62,28 @@ public static class ContentSweep
         Console.Out.WriteLine(string.Create(inv, $"| opening the level bundle ({new FileInfo(path).Length / 1024} KB file, 38 scenes) | {openMs:0.00} ms | {openBytes / 1024.0:0} KB |"));
         Console.Out.WriteLine(string.Create(inv, $"| building the level 38 scene | {buildMs:0.00} ms | {buildBytes / 1024.0:0} KB |"));
         Console.Out.WriteLine(string.Create(inv, $"| building the level 1 scene | {build1Ms:0.00} ms | {build1Bytes / 1024.0:0} KB |"));
+        if (cold is { } c) Console.Out.WriteLine(string.Create(inv, $"| building the level 38 scene, first build of the process (cold) | {c.Total.Ms:0.00} ms | {c.Total.bytes / 1024.0:0} KB |"));
+        Console.Out.WriteLine(string.Create(inv, $"level 38 build after {warmup} warm-up builds, medians of the switch's steps: {StepLine(steps)}"));
+        if (cold is { } c1) Console.Out.WriteLine(string.Create(inv, $"level 38 first build of the process: {StepLine([c1])}"));
         if (phases is not null) Console.Out.WriteLine(phases);
         return 0;
     }
 
     static int warmup = 5;
+
+    static string StepLine(List<SceneLoadTimes> runs)
+    {
+        string One(string what, Func<SceneLoadTimes, SceneLoadStep> pick)
+        {
+            double ms = LevelSweep.Median(runs.ConvertAll(r => pick(r).Ms));
+            double kb = LevelSweep.Median(runs.ConvertAll(r => (double)pick(r).bytes)) / 1024.0;
+            double gen0 = runs.Average(r => pick(r).gen0);
+            return string.Create(CultureInfo.InvariantCulture, $"{what} {ms:0.00} ms {kb:0} KB {gen0:0.#} gen0");
+        }
+        return string.Join(", ", One("destroy", r => r.destroy), One("unloaded callbacks", r => r.unloaded),
+            One("build (inflate, check, parse, create, fields)", r => r.build), One("wake", r => r.wake),
+            One("loaded callbacks", r => r.loaded), One("total", r => r.Total));
+    }
 
     /// <summary>Medians of the steps of one level 38 build, each measured alone.</summary>
     static string Phases(int runs, string bundlePath)
