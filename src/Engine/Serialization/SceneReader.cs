@@ -126,20 +126,19 @@ internal sealed class SceneReader : FieldCodec.IReadContext
             if (template is null)
             {
                 Error(path, $"prefab '{prefab}' could not be loaded; an empty object stands in");
-                go = new GameObject(name ?? prefab);
+                go = new GameObject(name ?? prefab, false, parent);
             }
             else
             {
-                go = ObjectCloner.Clone(template, null, false);
+                go = ObjectCloner.Clone(template, parent, false);
                 if (name is not null) go.name = name;
             }
         }
         else
         {
-            go = new GameObject(name ?? "GameObject", node.TryGetProperty("rect"u8, out _));
+            go = new GameObject(name ?? "GameObject", node.TryGetProperty("rect"u8, out _), parent);
             path = Join(parentPath, go.name);
         }
-        if (parent is not null) go.transform.SetParent(parent, false);
         Register(node, go, path);
         ApplyObject(go, node, path);
 
