@@ -62,7 +62,8 @@ public class PrefabTests
         {"objects": [
           {"name": "Room", "children": [
             {"name": "Lamp", "transform": {"position": [1, 2, 3]}},
-            {"prefab": "Props/Table", "name": "T1", "transform": {"position": [4, 0, 0]}},
+            {"prefab": "Props/Table", "name": "T1", "transform": {"position": [4, 0, 0]},
+             "overrides": [{"path": "Top/Leg", "fields": {"Marker": {"value": "x"}}}]},
             {"prefab": "Props/Nope", "name": "Gap"},
             {"name": "Shed", "active": false, "children": [{"prefab": "Props/Table", "name": "T2"}]}]},
           {"name": "Yard"}
@@ -71,7 +72,10 @@ public class PrefabTests
         using var log = new LogCapture();
         var roots = SceneFile.Load(scene, "house.json");
 
-        Assert.All(log.Errors, e => Assert.Contains("Props/Nope", e)); // the missing prefab, nothing else
+        // The missing prefab and the bad override, each at its object's path from the top of the file.
+        Assert.Contains(log.Errors, e => e.StartsWith("house.json: object 'Room/Gap': prefab 'Props/Nope'"));
+        Assert.Contains(log.Errors, e => e.StartsWith("house.json: object 'Room/T1/Top/Leg': Marker.value"));
+        Assert.All(log.Errors, e => Assert.True(e.Contains("Props/Nope") || e.Contains("Marker.value"), e));
         Assert.Equal(new[] { "Room", "Yard" }, SceneManager.GetActiveScene().GetRootGameObjects().Select(r => r.name));
         Assert.Equal(new[] { "Room", "Yard" }, roots.Select(r => r.name));
         var room = roots[0].transform;
