@@ -11,7 +11,8 @@ namespace Snackhouse.Bench.Sweeps;
 /// create, wake; the old scene destroyed first). Medians of <c>--runs</c> after warm-up, with the
 /// bytes allocated per call. <c>--warmup N</c> (default 5) builds that many times before measuring;
 /// <c>--phases</c> adds where a level 38 build goes (inflate, checksum, parse, objects and fields,
-/// wake, destroy); <c>--repeat N</c> only rebuilds level 38 N times, a steady load for a profiler.
+/// wake, destroy); <c>--repeat N</c> only rebuilds level 38 N times, a steady load for a profiler;
+/// <c>--alloc-types</c> lists what a warm level 38 build allocates, by type (sampled).
 /// </summary>
 public static class ContentSweep
 {
@@ -36,6 +37,18 @@ public static class ContentSweep
         // The boot's own level 38 build is this process's first: cold code, first-use costs included.
         var cold = SceneManager.GetActiveScene().name == "level38" ? SceneManager.LastLoad : (SceneLoadTimes?)null;
         int repeat = Args.Int(args, "--repeat", 0);
+        if (Array.IndexOf(args, "--alloc-types") >= 0)
+        {
+            // Where a warm level 38 build's bytes go, by type (sampled).
+            for (int i = 0; i < warmup; i++) SceneManager.LoadSceneImmediate("level38");
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            for (int i = 0; i < runs; i++) SceneManager.LoadSceneImmediate("level38");
+            sampler.Stop();
+            Console.Out.WriteLine(sampler.Top(25, runs));
+            HeadlessHost.ResetProcessState();
+            return 0;
+        }
         if (repeat > 0)
         {
             for (int i = 0; i < repeat; i++) SceneManager.LoadSceneImmediate("level38");
