@@ -130,9 +130,10 @@ public static class ContentSweep
         var destroy = new List<double>();
         double Ms(long t0, long t1) => (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         var gc0 = TimeSpan.Zero;
+        int g0 = 0, g1 = 0, g2 = 0;
         for (int i = 0; i < warmup + runs; i++)
         {
-            if (i == warmup) gc0 = GC.GetTotalPauseDuration();
+            if (i == warmup) (gc0, g0, g1, g2) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var scene = SceneManager.GetActiveScene();
             long t0 = Stopwatch.GetTimestamp();
             foreach (var r in scene.roots.ToArray()) World.DestroyNow(r);
@@ -149,8 +150,9 @@ public static class ContentSweep
             wake.Add(Ms(t2, t3));
         }
         double gcMs = (GC.GetTotalPauseDuration() - gc0).TotalMilliseconds / runs;
+        var gcs = string.Create(CultureInfo.InvariantCulture, $"{GC.CollectionCount(0) - g0} collections in {runs} builds, {GC.CollectionCount(1) - g1} of them gen1 or older, {GC.CollectionCount(2) - g2} gen2");
         var inv = CultureInfo.InvariantCulture;
-        return string.Create(inv, $"level 38 build, steps ({raw.Length / 1024} KB of scene text): inflate {inflateMs:0.00} ms, checksum {crcMs:0.00} ms, parse {parseMs:0.00} ms ({parseBytes / 1024.0:0} KB), objects and fields {LevelSweep.Median(build):0.00} ms, wake {LevelSweep.Median(wake):0.00} ms, destroy the old scene {LevelSweep.Median(destroy):0.00} ms; collector pauses {gcMs:0.00} ms per build (mean, inside the steps above)");
+        return string.Create(inv, $"level 38 build, steps ({raw.Length / 1024} KB of scene text): inflate {inflateMs:0.00} ms, checksum {crcMs:0.00} ms, parse {parseMs:0.00} ms ({parseBytes / 1024.0:0} KB), objects and fields {LevelSweep.Median(build):0.00} ms, wake {LevelSweep.Median(wake):0.00} ms, destroy the old scene {LevelSweep.Median(destroy):0.00} ms; collector pauses {gcMs:0.00} ms per build (mean, inside the steps above; {gcs})");
     }
 
     static (double ms, long bytes) Measure(int runs, Action a, int settle = -1)
