@@ -18,14 +18,23 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "GameObject") : this(name, false) { }
 
     /// <param name="rect">true for UI objects, which carry a <see cref="RectTransform"/>.</param>
-    public GameObject(string name, bool rect, params Type[] componentTypes)
+    public GameObject(string name, bool rect, params Type[] componentTypes) : this(name, rect, (Transform?)null)
+    {
+        foreach (var t in componentTypes) AddComponent(t);
+    }
+
+    /// <summary>
+    /// Made straight under <paramref name="parent"/> (local values kept, as SetParent(parent, false)):
+    /// a child never enters its scene's root list only to be searched out of it again.
+    /// </summary>
+    internal GameObject(string name, bool rect, Transform? parent)
     {
         this.name = name;
         transform = rect ? new RectTransform() : new Transform();
         transform.AttachTo(this);
         components.Add(transform);
+        if (parent is not null) transform.AttachUnder(parent);
         World.OnObjectCreated(this);
-        foreach (var t in componentTypes) AddComponent(t);
     }
 
     public GameObject(string name, params Type[] componentTypes) : this(name, false, componentTypes) { }

@@ -15,10 +15,12 @@ internal static class ObjectCloner
         GameObject root;
         try
         {
-            root = CloneTree(source, map);
+            // Without a world pose to keep, the copy is made under its parent from the start.
+            var under = worldPositionStays ? null : parent;
+            root = CloneTree(source, under, map);
             foreach (var (src, dst) in map)
                 if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
-            if (parent is not null) root.transform.SetParent(parent, worldPositionStays);
+            if (parent is not null && under is null) root.transform.SetParent(parent, worldPositionStays);
             // The pose is part of the copy, so Awake already sees it.
             if (position is { } p) root.transform.position = p;
             if (rotation is { } r) root.transform.rotation = r;
@@ -30,9 +32,9 @@ internal static class ObjectCloner
         return root;
     }
 
-    static GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map)
+    static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
-        var dst = new GameObject(src.name, src.transform is RectTransform)
+        var dst = new GameObject(src.name, src.transform is RectTransform, parent)
         {
             tag = src.tag,
             layer = src.layer,
@@ -52,8 +54,7 @@ internal static class ObjectCloner
         }
         foreach (var child in src.transform.children)
         {
-            var cc = CloneTree(child.gameObject, map);
-            cc.transform.SetParent(dst.transform, false);
+            var cc = CloneTree(child.gameObject, dst.transform, map);
             cc.transform.localPosition = child.localPosition;
             cc.transform.localRotation = child.localRotation;
             cc.transform.localScale = child.localScale;

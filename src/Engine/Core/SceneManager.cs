@@ -60,16 +60,23 @@ public static class SceneManager
         Switch(name);
     }
 
+    /// <summary>Where the last switch went, step by step.</summary>
+    public static SceneLoadTimes LastLoad { get; private set; }
+
     static void Switch(string name)
     {
+        var m0 = SceneLoadTimes.Mark.Now();
         var old = active;
         foreach (var root in old.roots.ToArray()) World.DestroyNow(root);
         old.roots.Clear();
         old.isLoaded = false;
+        var m1 = SceneLoadTimes.Mark.Now();
         sceneUnloaded?.Invoke(old);
+        var m2 = SceneLoadTimes.Mark.Now();
 
         active = new Scene(name);
         World.BeginBuild();
+        var m3 = m2;
         try
         {
             if (builders.TryGetValue(name, out var build)) build(active);
@@ -81,9 +88,13 @@ public static class SceneManager
         }
         finally
         {
+            m3 = SceneLoadTimes.Mark.Now();
             World.EndBuild();
         }
+        var m4 = SceneLoadTimes.Mark.Now();
         sceneLoaded?.Invoke(active);
+        var m5 = SceneLoadTimes.Mark.Now();
+        LastLoad = new SceneLoadTimes(m1.Since(m0), m2.Since(m1), m3.Since(m2), m4.Since(m3), m5.Since(m4));
     }
 
     internal static void AddRoot(GameObject go)
@@ -205,6 +216,7 @@ public static class SceneManager
         sources.Clear();
         builders.Clear();
         pending = null;
+        LastLoad = default;
         sceneLoaded = null;
         sceneUnloaded = null;
     }

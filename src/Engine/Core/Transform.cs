@@ -143,6 +143,14 @@ public class Transform : Component
         World.RefreshActivation(gameObject);
     }
 
+    /// <summary>A new transform's first parent, before its object is known to the world.</summary>
+    internal void AttachUnder(Transform parent)
+    {
+        parentRef = parent;
+        parent.children.Add(this);
+        MarkDirty();
+    }
+
     public int GetSiblingIndex() => parentRef is null ? gameObject.scene?.roots.IndexOf(gameObject) ?? 0 : parentRef.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

@@ -158,7 +158,7 @@ public static partial class World
 
     internal static void OnObjectCreated(GameObject go)
     {
-        SceneManager.AddRoot(go);
+        if (go.transform.parent is null) SceneManager.AddRoot(go);
         if (buildDepth > 0) builtRoots.Add(go);
         else RefreshActivation(go);
     }

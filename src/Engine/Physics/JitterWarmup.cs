@@ -37,41 +37,76 @@ internal static class JitterWarmup
     public static void Body(JBody body, int contacts) => Collections(body, contacts, depth: 1);
 
     // Every collection field of the object (and of objects one level down, for wrapped collections),
-    // grown once to at least n.
+    // grown once to at least n. What a type's fields are and how each collection type grows are looked
+    // up once per type: bodies are made by the hundred on every level load.
     static void Collections(object o, int n, int depth)
     {
-        for (var t = o.GetType(); t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var f in t.GetFields(Inst | BindingFlags.DeclaredOnly))
+        foreach (var f in ReferenceFields(o.GetType()))
+        {
+            var v = f.GetValue(o);
+            if (v is null || v is Delegate) continue;
+            if (!Grow(v, n) && depth > 1)
             {
-                if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
-                var v = f.GetValue(o);
-                if (v is null || v is Delegate) continue;
-                if (!Grow(v, n) && depth > 1)
-                {
-                    if (v is Array a) { foreach (var e in a) if (e is not null) Grow(e, Math.Max(4, n / Math.Max(1, a.Length))); }
-                    else if (v.GetType().Namespace?.StartsWith("Jitter2", StringComparison.Ordinal) == true) Collections(v, n, depth - 1);
-                }
+                if (v is Array a) { foreach (var e in a) if (e is not null) Grow(e, Math.Max(4, n / Math.Max(1, a.Length))); }
+                else if (v.GetType().Namespace?.StartsWith("Jitter2", StringComparison.Ordinal) == true) Collections(v, n, depth - 1);
             }
+        }
+    }
+
+    static readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();
+    static readonly Dictionary<Type, Grower?> growerByType = new();
+
+    /// <summary>The type's reference-typed fields (strings left out), its own and its bases'.</summary>
+    static FieldInfo[] ReferenceFields(Type type)
+    {
+        lock (fieldsByType)
+        {
+            if (fieldsByType.TryGetValue(type, out var known)) return known;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(Inst | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+            return fieldsByType[type] = list.ToArray();
+        }
+    }
+
+    /// <summary>How a collection type is made room in: the library's bag by its array, a framework collection by EnsureCapacity.</summary>
+    sealed class Grower(FieldInfo? bagArray, MethodInfo? ensureCapacity)
+    {
+        public void Grow(object collection, int n)
+        {
+            if (bagArray is not null)
+            {
+                if (bagArray.GetValue(collection) is Array arr && arr.Length < n)
+                {
+                    var bigger = Array.CreateInstance(arr.GetType().GetElementType()!, n);
+                    Array.Copy(arr, bigger, arr.Length);
+                    bagArray.SetValue(collection, bigger);
+                }
+                return;
+            }
+            ensureCapacity!.Invoke(collection, [n]);
+        }
+    }
+
+    static Grower? GrowerFor(Type t)
+    {
+        lock (growerByType)
+        {
+            if (growerByType.TryGetValue(t, out var known)) return known;
+            Grower? g = null;
+            // The library's own unordered bag: one array that doubles when full.
+            if (t.IsGenericType && t.Name == "SlimBag`1" && t.GetField("array", Inst) is { } af) g = new Grower(af, null);
+            else if (t.IsGenericType && t.Namespace == "System.Collections.Generic" && t.GetMethod("EnsureCapacity", [typeof(int)]) is { } m) g = new Grower(null, m);
+            return growerByType[t] = g;
+        }
     }
 
     static bool Grow(object collection, int n)
     {
-        var t = collection.GetType();
-        // The library's own unordered bag: one array that doubles when full.
-        if (t.IsGenericType && t.Name == "SlimBag`1" && t.GetField("array", Inst) is { } af && af.GetValue(collection) is Array arr)
-        {
-            if (arr.Length < n)
-            {
-                var bigger = Array.CreateInstance(arr.GetType().GetElementType()!, n);
-                Array.Copy(arr, bigger, arr.Length);
-                af.SetValue(collection, bigger);
-            }
-            return true;
-        }
-        if (!t.IsGenericType || t.Namespace != "System.Collections.Generic") return false;
-        var m = t.GetMethod("EnsureCapacity", new[] { typeof(int) });
-        if (m is null) return false;
-        m.Invoke(collection, new object[] { n });
+        var g = GrowerFor(collection.GetType());
+        if (g is null) return false;
+        g.Grow(collection, n);
         return true;
     }
 }

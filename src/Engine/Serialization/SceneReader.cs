@@ -13,8 +13,9 @@ namespace Snackhouse.Engine;
 internal sealed class SceneReader : FieldCodec.IReadContext
 {
     string file;
+    Transform? top; // what the read hangs its objects under; error paths start below it
     readonly Dictionary<int, EngineObject> ids = new();
-    readonly List<(Component target, JsonElement fields, string path)> pending = new();
+    readonly List<(Component target, JsonElement fields)> pending = new();
     public int Errors { get; private set; }
 
     SceneReader(string file) { this.file = file; }
@@ -40,6 +41,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         r.pending.Clear(); // drops the elements of a document that is about to be disposed
         r.Errors = 0;
         r.file = "";
+        r.top = null;
         (spare ??= new Stack<SceneReader>()).Push(r);
     }
 
@@ -82,13 +84,14 @@ internal sealed class SceneReader : FieldCodec.IReadContext
             Log.Warning($"{file}: written in format {format}, newer than {SceneWriter.FormatVersion}; reading what is known");
 
         var reader = Rent(file);
+        reader.top = parent;
         World.BeginBuild();
         try
         {
             foreach (var node in objects.EnumerateArray())
             {
-                if (node.ValueKind != JsonValueKind.Object) { reader.Error("", "an entry of \"objects\" is not an object"); continue; }
-                roots.Add(reader.Build(node, parent, ""));
+                if (node.ValueKind != JsonValueKind.Object) { reader.Error(null, "an entry of \"objects\" is not an object"); continue; }
+                roots.Add(reader.Build(node, parent));
             }
             reader.ApplyFields();
         }
@@ -107,94 +110,98 @@ internal sealed class SceneReader : FieldCodec.IReadContext
     static bool Get(JsonElement o, ReadOnlySpan<byte> key, JsonValueKind kind, out JsonElement value) =>
         o.TryGetProperty(key, out value) && value.ValueKind == kind;
 
-    void Error(string path, string message)
+    /// <summary>Logs a mistake at an object, named by its path below the read's parent (made only when there is a mistake).</summary>
+    void Error(GameObject? at, string message)
     {
         Errors++;
-        Log.Error($"{file}: object '{path}': {message}");
+        Log.Error($"{file}: object '{PathOf(at)}': {message}");
     }
 
-    GameObject Build(JsonElement node, Transform? parent, string parentPath)
+    string PathOf(GameObject? go)
+    {
+        if (go is null) return "";
+        var path = go.name;
+        for (var t = go.transform.parent; t is not null && t != top; t = t.parent) path = t.gameObject.name + "/" + path;
+        return path;
+    }
+
+    GameObject Build(JsonElement node, Transform? parent)
     {
         var name = Str(node, "name"u8);
         var prefab = Str(node, "prefab"u8);
         GameObject go;
-        string path;
         if (prefab is not null)
         {
             var template = SceneFile.LoadPrefab(prefab);
-            path = Join(parentPath, name ?? template?.name ?? prefab);
             if (template is null)
             {
-                Error(path, $"prefab '{prefab}' could not be loaded; an empty object stands in");
-                go = new GameObject(name ?? prefab);
+                go = new GameObject(name ?? prefab, false, parent);
+                Error(go, $"prefab '{prefab}' could not be loaded; an empty object stands in");
             }
             else
             {
-                go = ObjectCloner.Clone(template, null, false);
+                go = ObjectCloner.Clone(template, parent, false);
                 if (name is not null) go.name = name;
             }
         }
         else
         {
-            go = new GameObject(name ?? "GameObject", node.TryGetProperty("rect"u8, out _));
-            path = Join(parentPath, go.name);
+            go = new GameObject(name ?? "GameObject", node.TryGetProperty("rect"u8, out _), parent);
         }
-        if (parent is not null) go.transform.SetParent(parent, false);
-        Register(node, go, path);
-        ApplyObject(go, node, path);
+        Register(node, go, go);
+        ApplyObject(go, node);
 
         if (prefab is not null && Get(node, "overrides"u8, JsonValueKind.Array, out var overrides))
             foreach (var ov in overrides.EnumerateArray())
             {
-                if (ov.ValueKind == JsonValueKind.Object) Override(go, ov, path);
-                else Error(path, "an override is not an object");
+                if (ov.ValueKind == JsonValueKind.Object) Override(go, ov);
+                else Error(go, "an override is not an object");
             }
-        if (Get(node, "components"u8, JsonValueKind.Array, out var comps)) AddComponents(go, comps, path);
-        if (Get(node, "children"u8, JsonValueKind.Array, out var kids)) AddChildren(go, kids, path);
+        if (Get(node, "components"u8, JsonValueKind.Array, out var comps)) AddComponents(go, comps);
+        if (Get(node, "children"u8, JsonValueKind.Array, out var kids)) AddChildren(go, kids);
         return go;
     }
 
-    void Override(GameObject instance, JsonElement ov, string instancePath)
+    void Override(GameObject instance, JsonElement ov)
     {
         var sub = Str(ov, "path"u8) ?? "";
         var target = sub.Length == 0 ? instance : instance.transform.Find(sub)?.gameObject;
-        if (target is null) { Error(instancePath, $"override target '{sub}' is not in the prefab"); return; }
-        var path = sub.Length == 0 ? instancePath : instancePath + "/" + sub;
-        ApplyObject(target, ov, path);
+        if (target is null) { Error(instance, $"override target '{sub}' is not in the prefab"); return; }
+        ApplyObject(target, ov);
         if (Get(ov, "fields"u8, JsonValueKind.Object, out var byType))
             foreach (var prop in byType.EnumerateObject())
             {
                 var typeName = prop.Name;
                 var c = FindComponent(target, typeName);
-                if (c is null) Error(path, $"override of component '{typeName}', which the object does not have");
-                else if (prop.Value.ValueKind == JsonValueKind.Object) pending.Add((c, prop.Value, path));
-                else Error(path, $"override of '{typeName}' is not an object of fields");
+                if (c is null) Error(target, $"override of component '{typeName}', which the object does not have");
+                else if (prop.Value.ValueKind == JsonValueKind.Object) pending.Add((c, prop.Value));
+                else Error(target, $"override of '{typeName}' is not an object of fields");
             }
-        if (Get(ov, "addComponents"u8, JsonValueKind.Array, out var comps)) AddComponents(target, comps, path);
-        if (Get(ov, "addChildren"u8, JsonValueKind.Array, out var kids)) AddChildren(target, kids, path);
+        if (Get(ov, "addComponents"u8, JsonValueKind.Array, out var comps)) AddComponents(target, comps);
+        if (Get(ov, "addChildren"u8, JsonValueKind.Array, out var kids)) AddChildren(target, kids);
     }
 
-    void AddChildren(GameObject go, JsonElement kids, string path)
+    void AddChildren(GameObject go, JsonElement kids)
     {
         foreach (var k in kids.EnumerateArray())
         {
-            if (k.ValueKind == JsonValueKind.Object) Build(k, go.transform, path);
-            else Error(path, "a child entry is not an object");
+            if (k.ValueKind == JsonValueKind.Object) Build(k, go.transform);
+            else Error(go, "a child entry is not an object");
         }
     }
 
-    void AddComponents(GameObject go, JsonElement comps, string path)
+    void AddComponents(GameObject go, JsonElement comps)
     {
         foreach (var e in comps.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Object) { Error(path, "a component entry is not an object"); continue; }
+            if (e.ValueKind != JsonValueKind.Object) { Error(go, "a component entry is not an object"); continue; }
             var typeName = Str(e, "type"u8);
-            if (string.IsNullOrEmpty(typeName)) { Error(path, "a component without \"type\""); continue; }
+            if (string.IsNullOrEmpty(typeName)) { Error(go, "a component without \"type\""); continue; }
             var type = ComponentRegistry.Find(typeName);
             Component c;
             if (type is null)
             {
-                Error(path, $"unknown component type '{typeName}'; its data is kept but it does nothing");
+                Error(go, $"unknown component type '{typeName}'; its data is kept but it does nothing");
                 var u = go.AddComponent<UnresolvedComponent>();
                 u.typeName = typeName;
                 u.enabledFlag = !e.TryGetProperty("enabled"u8, out var ev) || ev.ValueKind != JsonValueKind.False;
@@ -202,7 +209,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
             }
             else if (typeof(Transform).IsAssignableFrom(type))
             {
-                Error(path, $"'{typeName}' is given by \"transform\"/\"rect\", not as a component");
+                Error(go, $"'{typeName}' is given by \"transform\"/\"rect\", not as a component");
                 continue;
             }
             else
@@ -210,24 +217,24 @@ internal sealed class SceneReader : FieldCodec.IReadContext
                 try { c = go.AddComponent(type); }
                 catch (Exception ex)
                 {
-                    Error(path, $"component '{typeName}' could not be added: {ex.InnerException?.Message ?? ex.Message}");
+                    Error(go, $"component '{typeName}' could not be added: {ex.InnerException?.Message ?? ex.Message}");
                     continue;
                 }
                 if (e.TryGetProperty("enabled"u8, out var ev) && ev.ValueKind == JsonValueKind.False && c is Behaviour b) b.enabled = false;
             }
-            Register(e, c, path);
-            if (Get(e, "fields"u8, JsonValueKind.Object, out var fields)) pending.Add((c, fields, path));
+            Register(e, c, go);
+            if (Get(e, "fields"u8, JsonValueKind.Object, out var fields)) pending.Add((c, fields));
         }
     }
 
-    void Register(JsonElement node, EngineObject o, string path)
+    void Register(JsonElement node, EngineObject o, GameObject at)
     {
         if (!Get(node, "id"u8, out var v)) return;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var id)) { Error(path, "\"id\" is not a whole number"); return; }
-        if (!ids.TryAdd(id, o)) Error(path, $"id {id} is used twice; references to it find the first");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var id)) { Error(at, "\"id\" is not a whole number"); return; }
+        if (!ids.TryAdd(id, o)) Error(at, $"id {id} is used twice; references to it find the first");
     }
 
-    void ApplyObject(GameObject go, JsonElement node, string path)
+    void ApplyObject(GameObject go, JsonElement node)
     {
         try
         {
@@ -236,49 +243,49 @@ internal sealed class SceneReader : FieldCodec.IReadContext
             if (Get(node, "layer"u8, out var ln))
             {
                 var layer = (int)FieldCodec.Integer(ln, typeof(int));
-                if (layer is < 0 or > 31) Error(path, $"layer {layer} is outside 0..31");
+                if (layer is < 0 or > 31) Error(go, $"layer {layer} is outside 0..31");
                 else go.layer = layer;
             }
             if (Get(node, "active"u8, out var an)) go.SetActive((bool)FieldCodec.Decode(an, typeof(bool), this)!);
         }
-        catch (SceneFormatException e) { Error(path, e.Message); }
+        catch (SceneFormatException e) { Error(go, e.Message); }
 
         var t = go.transform;
         if (Get(node, "transform"u8, JsonValueKind.Object, out var tr))
         {
-            if (Try(out Vector3 positionV, tr, "position"u8, path)) t.localPosition = positionV;
-            if (Try(out Quaternion rotationV, tr, "rotation"u8, path)) t.localRotation = rotationV;
-            if (Try(out Vector3 scaleV, tr, "scale"u8, path)) t.localScale = scaleV;
+            if (Try(out Vector3 positionV, tr, "position"u8, go)) t.localPosition = positionV;
+            if (Try(out Quaternion rotationV, tr, "rotation"u8, go)) t.localRotation = rotationV;
+            if (Try(out Vector3 scaleV, tr, "scale"u8, go)) t.localScale = scaleV;
         }
         if (Get(node, "rect"u8, JsonValueKind.Object, out var rect))
         {
-            if (t is not RectTransform rt) { Error(path, "\"rect\" on an object that is not a UI node"); return; }
-            if (Try(out Vector2 anchorMinV, rect, "anchorMin"u8, path)) rt.anchorMin = anchorMinV;
-            if (Try(out Vector2 anchorMaxV, rect, "anchorMax"u8, path)) rt.anchorMax = anchorMaxV;
-            if (Try(out Vector2 pivotV, rect, "pivot"u8, path)) rt.pivot = pivotV;
-            if (Try(out Vector2 anchoredPositionV, rect, "anchoredPosition"u8, path)) rt.anchoredPosition = anchoredPositionV;
-            if (Try(out Vector2 sizeDeltaV, rect, "sizeDelta"u8, path)) rt.sizeDelta = sizeDeltaV;
+            if (t is not RectTransform rt) { Error(go, "\"rect\" on an object that is not a UI node"); return; }
+            if (Try(out Vector2 anchorMinV, rect, "anchorMin"u8, go)) rt.anchorMin = anchorMinV;
+            if (Try(out Vector2 anchorMaxV, rect, "anchorMax"u8, go)) rt.anchorMax = anchorMaxV;
+            if (Try(out Vector2 pivotV, rect, "pivot"u8, go)) rt.pivot = pivotV;
+            if (Try(out Vector2 anchoredPositionV, rect, "anchoredPosition"u8, go)) rt.anchoredPosition = anchoredPositionV;
+            if (Try(out Vector2 sizeDeltaV, rect, "sizeDelta"u8, go)) rt.sizeDelta = sizeDeltaV;
         }
     }
 
-    bool Try<T>(out T value, JsonElement o, ReadOnlySpan<byte> key, string path) where T : struct
+    bool Try<T>(out T value, JsonElement o, ReadOnlySpan<byte> key, GameObject at) where T : struct
     {
         value = default;
         if (!o.TryGetProperty(key, out var node)) return false;
         try { value = FieldCodec.Vector<T>(node); return true; }
-        catch (SceneFormatException e) { Error(path, $"{System.Text.Encoding.UTF8.GetString(key)}: {e.Message}"); return false; }
+        catch (SceneFormatException e) { Error(at, $"{System.Text.Encoding.UTF8.GetString(key)}: {e.Message}"); return false; }
     }
 
     void ApplyFields()
     {
-        foreach (var (target, fields, path) in pending)
+        foreach (var (target, fields) in pending)
         {
             if (target is UnresolvedComponent u)
             {
                 foreach (var prop in fields.EnumerateObject())
                 {
                     try { u.fields[prop.Name] = FieldCodec.Loose(prop.Value, this); }
-                    catch (SceneFormatException e) { Error(path, $"{u.typeName}.{prop.Name}: {e.Message}"); }
+                    catch (SceneFormatException e) { Error(target.gameObject, $"{u.typeName}.{prop.Name}: {e.Message}"); }
                 }
                 continue;
             }
@@ -287,10 +294,10 @@ internal sealed class SceneReader : FieldCodec.IReadContext
             foreach (var prop in fields.EnumerateObject())
             {
                 var f = known.Find(prop);
-                if (f is null) { Error(path, $"{type.Name}.{prop.Name}: no such saved field"); continue; }
+                if (f is null) { Error(target.gameObject, $"{type.Name}.{prop.Name}: no such saved field"); continue; }
                 try { f.info.SetValue(target, FieldCodec.Decode(prop.Value, f.shape, this)); }
-                catch (SceneFormatException e) { Error(path, $"{type.Name}.{prop.Name}: {e.Message}"); }
-                catch (ArgumentException e) { Error(path, $"{type.Name}.{prop.Name}: {e.Message}"); }
+                catch (SceneFormatException e) { Error(target.gameObject, $"{type.Name}.{prop.Name}: {e.Message}"); }
+                catch (ArgumentException e) { Error(target.gameObject, $"{type.Name}.{prop.Name}: {e.Message}"); }
             }
         }
     }
@@ -337,5 +344,4 @@ internal sealed class SceneReader : FieldCodec.IReadContext
     static string? Str(JsonElement o, ReadOnlySpan<byte> key) =>
         o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? NameTable.Current.Get(v) : null;
 
-    static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 }

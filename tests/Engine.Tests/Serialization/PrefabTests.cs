@@ -56,6 +56,43 @@ public class PrefabTests
     }
 
     [Fact]
+    public void NestedObjectsAndInstancesHangUnderTheirParentsAndOnlyTopObjectsAreSceneRoots()
+    {
+        const string scene = """
+        {"objects": [
+          {"name": "Room", "children": [
+            {"name": "Lamp", "transform": {"position": [1, 2, 3]}},
+            {"prefab": "Props/Table", "name": "T1", "transform": {"position": [4, 0, 0]},
+             "overrides": [{"path": "Top/Leg", "fields": {"Marker": {"value": "x"}}}]},
+            {"prefab": "Props/Nope", "name": "Gap"},
+            {"name": "Shed", "active": false, "children": [{"prefab": "Props/Table", "name": "T2"}]}]},
+          {"name": "Yard"}
+        ]}
+        """;
+        using var log = new LogCapture();
+        var roots = SceneFile.Load(scene, "house.json");
+
+        // The missing prefab and the bad override, each at its object's path from the top of the file.
+        Assert.Contains(log.Errors, e => e.StartsWith("house.json: object 'Room/Gap': prefab 'Props/Nope'"));
+        Assert.Contains(log.Errors, e => e.StartsWith("house.json: object 'Room/T1/Top/Leg': Marker.value"));
+        Assert.All(log.Errors, e => Assert.True(e.Contains("Props/Nope") || e.Contains("Marker.value"), e));
+        Assert.Equal(new[] { "Room", "Yard" }, SceneManager.GetActiveScene().GetRootGameObjects().Select(r => r.name));
+        Assert.Equal(new[] { "Room", "Yard" }, roots.Select(r => r.name));
+        var room = roots[0].transform;
+        Assert.Equal(new[] { "Lamp", "T1", "Gap", "Shed" }, room.Children.Select(c => c.gameObject.name));
+        Assert.All(room.Children, c => Assert.Same(room, c.parent));
+        Assert.Equal(new Vector3(1, 2, 3), room.Find("Lamp")!.position);
+        var t1 = room.Find("T1")!;
+        Assert.Equal(new Vector3(4, 0.75f, 0), t1.Find("Top")!.position);
+        Assert.Equal(1f, t1.GetComponent<Holder>()!.speedAtAwake); // woken once the build ended
+        Assert.Same(t1.Find("Top"), t1.GetComponent<Holder>()!.anchor);
+        var t2 = room.Find("Shed/T2")!;
+        Assert.False(t2.gameObject.activeInHierarchy);
+        Assert.Equal(-1f, t2.GetComponent<Holder>()!.speedAtAwake); // under a switched-off parent: asleep
+        Assert.Same(roots[0].scene, t2.gameObject.scene);
+    }
+
+    [Fact]
     public void TemplateStaysAsleepOutsideScenesAndSurvivesSceneLoads()
     {
         var template = SceneFile.LoadPrefab("Props/Table")!;

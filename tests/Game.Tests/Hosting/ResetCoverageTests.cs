@@ -23,6 +23,7 @@ public class ResetCoverageTests
         ["Snackhouse.Engine.BehaviourKind"] = "per-type cache of which steps a behaviour overrides",
         ["Snackhouse.Engine.SerializedFields"] = "per-type reflection cache",
         ["Snackhouse.Engine.SavedFieldTable"] = "per-type cache of saved fields by name",
+        ["Snackhouse.Engine.JitterWarmup"] = "per-type reflection cache of the physics library's fields and collections",
         ["Snackhouse.Engine.NameTable"] = "shared strings of scene texts (immutable), per thread and bounded",
         ["Snackhouse.Engine.SceneReader"] = "spare readers kept for their table capacity, per thread",
         ["Snackhouse.Engine.ComponentRegistry"] = "component types by name, registered once per assembly",
