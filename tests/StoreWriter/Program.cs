@@ -4,7 +4,7 @@ using Snackhouse.Engine;
 // Writes the store in a known pattern until killed, so a test can check what survives a SIGKILL.
 // Usage: StoreWriter DIR KEYS [PASSES]
 // Pass g (continuing after the generation already stored in "i0") sets, in key order, "i{k}" = g, "f{k}" = g + 0.5 and "s{k}" = "g{g}" for k in 0..KEYS-1.
-// After each completed pass it prints "pass g" so the test knows the writer is running.
+// After each completed pass it saves (so the pass is on disk) and prints "pass g" so the test knows the writer is running.
 namespace Snackhouse.StoreWriter;
 
 public static class Program
@@ -28,6 +28,7 @@ public static class Program
                 PlayerPrefs.SetFloat("f" + k, gen + 0.5f);
                 PlayerPrefs.SetString("s" + k, "g" + gen.ToString(CultureInfo.InvariantCulture));
             }
+            PlayerPrefs.Save();
             Console.WriteLine($"pass {gen}");
             Console.Out.Flush();
         }

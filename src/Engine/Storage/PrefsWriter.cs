@@ -28,6 +28,13 @@ internal sealed class PrefsWriter
     internal int Writes { get; private set; }
     /// <summary>Managed id of the thread that ran the latest write.</summary>
     internal int LastWriteThreadId { get; private set; }
+    /// <summary>Test hook: runs on the writing thread before each file write (to hold a write back).</summary>
+    internal Action? beforeWrite;
+    /// <summary>True while the writer thread runs.</summary>
+    internal bool ThreadAlive
+    {
+        get { lock (gate) return thread is { IsAlive: true }; }
+    }
 
     public PrefsWriter(string folder, string path, string tempPath)
     {
@@ -164,6 +171,7 @@ internal sealed class PrefsWriter
     {
         try
         {
+            beforeWrite?.Invoke();
             using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 fs.Write(bytes);

@@ -1,0 +1,38 @@
+using Snackhouse.Engine;
+using Snackhouse.Game.Tests.Level;
+
+namespace Snackhouse.Game.Tests.Props;
+
+/// <summary>A coin taken in play is stored, but the file is written off the frame thread.</summary>
+[Collection("World")]
+public sealed class CoinStoreTests : IDisposable
+{
+    readonly LevelWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void APlayFrameThatTakesACoinLeavesTheFileWriteToTheWriterThread()
+    {
+        var gm = LevelWorld.LoadLevel(14);
+        gm.GameStart();
+        HeadlessHost.Step(2);
+        PlayerPrefs.Save();
+        var writer = PlayerPrefs.Writer!;
+        int writes = writer.Writes, coins = GameData.Coin;
+
+        var coin = EngineObject.FindObjectOfType<CoinCheck>()!;
+        var player = gm.localPlayer!;
+        if (player.agent is { } a) a.enabled = false;
+        player.transform.position = coin.transform.position;
+        HeadlessHost.Step(6);
+        Assert.False(EngineObject.IsAlive(coin));
+        Assert.Equal(coins + 1, GameData.Coin);
+
+        PlayerPrefs.Save();
+        Assert.True(writer.Writes > writes, "the coin was never written");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, writer.LastWriteThreadId);
+        var text = File.ReadAllText(Path.Combine(w.dataDir, "prefs.json")).Replace(" ", "", StringComparison.Ordinal);
+        Assert.Contains($"\"Coin\":{{\"int\":{coins + 1}}}", text.Replace("\n", "", StringComparison.Ordinal));
+    }
+}
