@@ -1,5 +1,6 @@
 using Snackhouse.Engine;
 using Snackhouse.Game.Tests.Level;
+using Snackhouse.TestSupport;
 
 namespace Snackhouse.Game.Tests.Props;
 
@@ -18,8 +19,7 @@ public sealed class CoinStoreTests : IDisposable
         gm.GameStart();
         HeadlessHost.Step(2);
         PlayerPrefs.Save();
-        var writer = PlayerPrefs.Writer!;
-        int writes = writer.Writes, coins = GameData.Coin;
+        int writes = StoreProbe.Writes, coins = GameData.Coin;
 
         var coin = EngineObject.FindObjectOfType<CoinCheck>()!;
         var player = gm.localPlayer!;
@@ -30,8 +30,8 @@ public sealed class CoinStoreTests : IDisposable
         Assert.Equal(coins + 1, GameData.Coin);
 
         PlayerPrefs.Save();
-        Assert.True(writer.Writes > writes, "the coin was never written");
-        Assert.NotEqual(Environment.CurrentManagedThreadId, writer.LastWriteThreadId);
+        Assert.True(StoreProbe.Writes > writes, "the coin was never written");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, StoreProbe.LastWriteThreadId);
         var text = File.ReadAllText(Path.Combine(w.dataDir, "prefs.json")).Replace(" ", "", StringComparison.Ordinal);
         Assert.Contains($"\"Coin\":{{\"int\":{coins + 1}}}", text.Replace("\n", "", StringComparison.Ordinal));
     }
