@@ -21,11 +21,7 @@ public sealed class CoinStoreTests : IDisposable
         PlayerPrefs.Save();
         int writes = StoreProbe.Writes, coins = GameData.Coin;
 
-        var coin = EngineObject.FindObjectOfType<CoinCheck>()!;
-        var player = gm.localPlayer!;
-        if (player.agent is { } a) a.enabled = false;
-        player.transform.position = coin.transform.position;
-        HeadlessHost.Step(6);
+        var coin = LevelWorld.TakeACoin(gm);
         Assert.False(EngineObject.IsAlive(coin));
         Assert.Equal(coins + 1, GameData.Coin);
 
