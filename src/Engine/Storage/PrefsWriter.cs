@@ -98,7 +98,7 @@ internal sealed class PrefsWriter
         return error is null;
     }
 
-    /// <summary>Flushes, then ends the writer thread. Nothing is written after this returns.</summary>
+    /// <summary>Flushes, then ends the writer thread (a later change would start a new one).</summary>
     public void Close()
     {
         Flush();
@@ -109,7 +109,13 @@ internal sealed class PrefsWriter
             t = thread;
             Monitor.PulseAll(gate);
         }
-        if (t is not null && t != Thread.CurrentThread) t.Join();
+        if (t is null) return;
+        t.Join();
+        lock (gate)
+        {
+            closing = false;
+            thread = null;
+        }
     }
 
     Thread StartThread()
@@ -125,7 +131,7 @@ internal sealed class PrefsWriter
         {
             lock (gate)
             {
-                while ((!hasPending || busy) && !closing) Monitor.Wait(gate);
+                while (busy || (!hasPending && !closing)) Monitor.Wait(gate);
                 if (!hasPending) return; // closing with nothing left
                 (pending, writing) = (writing, pending);
                 hasPending = false;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Snackhouse.Engine;
 using Snackhouse.Game.Tests.Level;
 using Snackhouse.TestSupport;
@@ -28,7 +29,7 @@ public sealed class CoinStoreTests : IDisposable
         PlayerPrefs.Save();
         Assert.True(StoreProbe.Writes > writes, "the coin was never written");
         Assert.NotEqual(Environment.CurrentManagedThreadId, StoreProbe.LastWriteThreadId);
-        var text = File.ReadAllText(Path.Combine(w.dataDir, "prefs.json")).Replace(" ", "", StringComparison.Ordinal);
-        Assert.Contains($"\"Coin\":{{\"int\":{coins + 1}}}", text.Replace("\n", "", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(w.dataDir, "prefs.json")));
+        Assert.Equal(coins + 1, doc.RootElement.GetProperty("values").GetProperty("Coin").GetProperty("int").GetInt32());
     }
 }
