@@ -1,9 +1,12 @@
 namespace Snackhouse.Engine;
 
 /// <summary>
-/// Saved values (progress, settings) kept in the data folder. The store opens on first use; every
-/// setter is on disk when it returns. A read of a missing key, or of a key stored with another
-/// type, gives the default. A damaged file is set aside and the game starts from defaults.
+/// Saved values (progress, settings) kept in the data folder. The store opens on first use. A setter
+/// changes the value at once (every read sees it) and the file is rewritten on a background thread,
+/// so play never waits for the disk; <see cref="Save"/> waits until it is written. The host's
+/// shutdown, a reset, a switch of data folder and the process's exit all save. A read of a missing
+/// key, or of a key stored with another type, gives the default. A damaged file is set aside and the
+/// game starts from defaults.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -88,17 +91,32 @@ public static class PlayerPrefs
         lock (gate) Store().Delete(key);
     }
 
-    /// <summary>Removes every key; the empty store is on disk when this returns.</summary>
+    /// <summary>Removes every key (written as every other change is: behind, until <see cref="Save"/>).</summary>
     public static void DeleteAll()
     {
         lock (gate) Store().DeleteAll();
     }
 
-    /// <summary>Every write is already durable; this retries a write that failed (disk full, folder read-only).</summary>
+    /// <summary>
+    /// Returns once every change made so far is on disk. A write that failed (disk full, folder
+    /// read-only) is tried once more here; it stays in memory and is retried on the next change.
+    /// </summary>
     public static void Save()
     {
         lock (gate) store?.Flush();
     }
+
+    // Submitted changes must not die with the process: its normal end saves them (the writer is a
+    // background thread, which the runtime would otherwise just stop). Bounded, so a thread stuck
+    // inside the store cannot hang the exit.
+    static void SaveOnExit(object? sender, EventArgs e)
+    {
+        if (!Monitor.TryEnter(gate, TimeSpan.FromSeconds(10))) return;
+        try { store?.Flush(); }
+        finally { Monitor.Exit(gate); }
+    }
+
+    static PlayerPrefs() => AppDomain.CurrentDomain.ProcessExit += SaveOnExit;
 
     static void Set(string key, StoredValue v)
     {
@@ -111,7 +129,7 @@ public static class PlayerPrefs
         // Reopen when the data folder was reconfigured (tests and tools switch folders).
         if (store is null || storeFolderVersion != DataPaths.version)
         {
-            store?.Flush();
+            store?.Close();
             storeFolderVersion = DataPaths.version;
             store = PrefsStore.Open(DataPaths.persistentDataPath);
         }
@@ -124,12 +142,18 @@ public static class PlayerPrefs
         get { lock (gate) return Store().FilePath; }
     }
 
-    /// <summary>Forgets the open store; the next call reads it from disk again.</summary>
+    /// <summary>Test hook: the open store's writer (null before first use).</summary>
+    internal static PrefsWriter? Writer
+    {
+        get { lock (gate) return store?.Writer; }
+    }
+
+    /// <summary>Saves and forgets the open store (its writer thread ends); the next call reads it from disk again.</summary>
     internal static void Close()
     {
         lock (gate)
         {
-            store?.Flush();
+            store?.Close();
             store = null;
             warnedConversions.Clear();
         }

@@ -7,8 +7,10 @@ namespace Snackhouse.Engine;
 
 /// <summary>
 /// The file behind <see cref="PlayerPrefs"/>: a small JSON document in the data folder, rewritten
-/// whole on every change through a temporary file that is flushed to disk and renamed over the old
-/// one, so a crash at any moment leaves either the old or the new file, never a torn one.
+/// whole after every change through a temporary file that is flushed to disk and renamed over the old
+/// one, so a crash at any moment leaves either the old or the new file, never a torn one. A change
+/// updates the values at once and serializes them into memory on the caller's thread; the file write
+/// itself runs on <see cref="PrefsWriter"/>'s thread, and <see cref="Flush"/> waits for it.
 /// </summary>
 internal sealed class PrefsStore
 {
@@ -17,10 +19,10 @@ internal sealed class PrefsStore
     const int FormatVersion = 1;
 
     readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
-    readonly ArrayBufferWriter<byte> buffer = new(4096);
     readonly string folder, path, tempPath;
-    bool dirty;          // a write failed; the next change or Save tries again
-    bool writeFailing;   // so a broken disk logs once, not once per frame
+    readonly PrefsWriter writer;
+    // Made on the first write and kept: Reset points it at the next snapshot's buffer.
+    Utf8JsonWriter? json;
     bool memoryOnly;     // the old file could be neither read nor set aside: never overwrite it
     // The file is there but could not be read (permission, a pipe in its place): its content is
     // unknown, so it is never overwritten. Changes are kept in memory, in order, and applied over
@@ -41,7 +43,11 @@ internal sealed class PrefsStore
         this.folder = folder;
         path = Path.Combine(folder, FileName);
         tempPath = path + ".tmp";
+        writer = new PrefsWriter(folder, path, tempPath);
     }
+
+    /// <summary>The background writer (its counters are for tests).</summary>
+    internal PrefsWriter Writer => writer;
 
     public static PrefsStore Open(string folder)
     {
@@ -55,7 +61,7 @@ internal sealed class PrefsStore
 
     public void Set(string key, StoredValue v)
     {
-        if (values.TryGetValue(key, out var old) && old.Equals(v) && !dirty && !unreadable) return; // nothing to write
+        if (values.TryGetValue(key, out var old) && old.Equals(v) && !unreadable && !writer.Failed) return; // nothing to write
         values[key] = v;
         if (unreadable) pending.Add((key, v, false));
         Persist();
@@ -63,7 +69,7 @@ internal sealed class PrefsStore
 
     public void Delete(string key)
     {
-        if (!values.Remove(key) && !dirty && !unreadable) return;
+        if (!values.Remove(key) && !unreadable && !writer.Failed) return;
         if (unreadable) pending.Add((key, default, true));
         Persist();
     }
@@ -75,10 +81,22 @@ internal sealed class PrefsStore
         Persist();
     }
 
-    /// <summary>Writes again if an earlier write failed; otherwise everything is already on disk.</summary>
-    public void Flush()
+    /// <summary>
+    /// Waits until every change is on disk, writing once more on this thread if the last write failed.
+    /// True when the file holds the values (false: the write failed, or the file is not to be written).
+    /// </summary>
+    public bool Flush()
     {
-        if (dirty || (unreadable && pending.Count > 0)) Persist();
+        if (unreadable && pending.Count > 0) Persist();
+        bool written = writer.Flush();
+        return written && !memoryOnly && !unreadable;
+    }
+
+    /// <summary>Flushes and ends the writer thread; the store is not used after this.</summary>
+    public void Close()
+    {
+        if (unreadable && pending.Count > 0) Persist();
+        writer.Close();
     }
 
     // ---- reading ----------------------------------------------------------------------------
@@ -263,39 +281,13 @@ internal sealed class PrefsStore
     {
         if (memoryOnly) return;
         if (unreadable && !RetryRead()) return;
-        try
-        {
-            buffer.ResetWrittenCount();
-            Serialize(buffer);
-            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                fs.Write(buffer.WrittenSpan);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, path, overwrite: true);
-            SyncDirectory(folder);
-            dirty = false;
-            if (writeFailing)
-            {
-                writeFailing = false;
-                Log.Info($"Saved data: writing to {path} works again");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or OutOfMemoryException or InvalidOperationException)
-        {
-            TryDelete(tempPath);
-            dirty = true;
-            if (!writeFailing)
-            {
-                writeFailing = true;
-                Log.Error($"Saved data: could not write {path} ({e.Message}); the change is kept in memory and retried");
-            }
-        }
+        writer.Submit(this, static (store, into) => store.Serialize(into));
     }
 
     void Serialize(IBufferWriter<byte> into)
     {
-        using var w = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var w = json ??= new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        w.Reset(into);
         w.WriteStartObject();
         w.WriteString("format", Format);
         w.WriteNumber("version", FormatVersion);
@@ -319,17 +311,17 @@ internal sealed class PrefsStore
         w.Flush();
     }
 
-    static void TryDelete(string file)
+    internal static void TryDelete(string file)
     {
         try { if (File.Exists(file)) File.Delete(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // The rename is only durable once the directory entry is on disk too.
-    static bool dirSyncUnavailable;
+    static volatile bool dirSyncUnavailable;
 
     /// <summary>Flushes the folder's entries; a failing fsync or close is a failed write (the caller keeps the change and retries).</summary>
-    static void SyncDirectory(string dir)
+    internal static void SyncDirectory(string dir)
     {
         if (dirSyncUnavailable || OperatingSystem.IsWindows()) return;
         int fd;

@@ -135,6 +135,7 @@ public sealed class StoreFaultTests : ServiceTestBase
         PlayerPrefs.SetInt("Coin", 41);
         PlayerPrefs.SetInt("Coin", 43);
         Assert.Equal(43, PlayerPrefs.GetInt("Coin"));
+        PlayerPrefs.Save();
         Assert.Single(Lines(LogLevel.Error));
         Assert.Contains("\"int\":40", File.ReadAllText(FileOf(dataDir)).Replace(" ", ""));
 

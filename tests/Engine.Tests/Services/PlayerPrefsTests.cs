@@ -194,11 +194,13 @@ public sealed class PlayerPrefsTests : ServiceTestBase
     public void FailedWriteKeepsTheValueLogsOnceAndIsRetriedBySave()
     {
         PlayerPrefs.SetInt("Coin", 1);
+        PlayerPrefs.Save();
         // A directory where the temporary file goes makes every write fail.
         Directory.CreateDirectory(StoreFile + ".tmp");
         PlayerPrefs.SetInt("Coin", 2);
         PlayerPrefs.SetInt("Coin", 3);
         Assert.Equal(3, PlayerPrefs.GetInt("Coin"));
+        PlayerPrefs.Save(); // the writes behind are done (and the last one tried once more)
         Assert.Single(Lines(LogLevel.Error));
 
         Directory.Delete(StoreFile + ".tmp");

@@ -31,6 +31,19 @@ public sealed class StoreKillTests : ServiceTestBase
         }
     }
 
+    [Fact]
+    public void AChangeMadeJustBeforeTheProcessEndsIsOnDiskAfterIt()
+    {
+        using (var p = StartWriter("2"))
+        {
+            Assert.True(p.WaitForExit(60_000), "the writer did not end");
+            Assert.Equal(0, p.ExitCode);
+        }
+        Restart();
+        Assert.Equal(2, PlayerPrefs.GetInt("i" + (Keys - 1), 0));
+        Assert.Equal(2, PlayerPrefs.GetInt("last", 0)); // set after the last save, kept by the exit
+    }
+
     // Keys are written in order within a pass g, so the store must be: keys [0, c) at g and [c, Keys) at g-1.
     void CheckOldOrNew()
     {
@@ -53,11 +66,11 @@ public sealed class StoreKillTests : ServiceTestBase
 
     int LastFullPass() => PlayerPrefs.GetInt("i" + (Keys - 1), 0);
 
-    Process StartWriter()
+    Process StartWriter(string passes = "")
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "StoreWriter.dll");
         Assert.True(File.Exists(dll), dll);
-        var psi = new ProcessStartInfo(DotnetHost(), $"\"{dll}\" \"{dataDir}\" {Keys}")
+        var psi = new ProcessStartInfo(DotnetHost(), $"\"{dll}\" \"{dataDir}\" {Keys} {passes}")
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,

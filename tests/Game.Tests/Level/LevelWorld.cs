@@ -57,6 +57,17 @@ sealed class LevelWorld : IDisposable
         return GameManager.Current ?? throw new InvalidOperationException("level " + level + " did not come up");
     }
 
+    /// <summary>Puts the local player on a coin of the running level and steps until it is taken; returns the coin.</summary>
+    public static CoinCheck TakeACoin(GameManager gm)
+    {
+        var coin = EngineObject.FindObjectOfType<CoinCheck>()!;
+        var player = gm.localPlayer!;
+        if (player.agent is { } a) a.enabled = false;
+        player.transform.position = coin.transform.position;
+        HeadlessHost.Step(6);
+        return coin;
+    }
+
     public GameManager Manager(float gameTime = -1f)
     {
         var go = new GameObject("GameManager");

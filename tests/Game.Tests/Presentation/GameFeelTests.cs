@@ -86,11 +86,7 @@ public class GameFeelTests : IDisposable
         var gm = Load(14);
         gm.GameStart();
         HeadlessHost.Step(2);
-        var coin = EngineObject.FindObjectOfType<CoinCheck>()!;
-        var player = gm.localPlayer!;
-        if (player.agent is { } a) a.enabled = false;
-        player.transform.position = coin.transform.position;
-        HeadlessHost.Step(6);
+        var coin = LevelWorld.TakeACoin(gm);
         Assert.False(EngineObject.IsAlive(coin));
         Assert.Contains(Clip(SoundId.PickUp), Playing());
     }

@@ -67,6 +67,7 @@ public class GamePanelTests : IDisposable
         Assert.Equal(52, GameData.Coin);
         HeadlessHost.RunSeconds(1f);
         Assert.Equal("52", panel.CoinLabel.text);
+        PlayerPrefs.Save();
         Assert.Contains("\"Coin\"", File.ReadAllText(Path.Combine(w.dataDir, "prefs.json")));
 
         // A win screen pays while the panel is hidden: stored at once and shown without the roll.
