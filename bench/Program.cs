@@ -19,6 +19,7 @@ public static class Program
             case "bus": return BusSweep.Run(args[1..]);
             case "crowd": return CrowdSweep.Run(args[1..]);
             case "content": return ContentSweep.Run(args[1..]);
+            case "spikes": return SpikeSweep.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Snackhouse.Engine;
+using Snackhouse.Engine.RaylibBackend;
 using Snackhouse.Game;
 
 namespace Snackhouse.App;
@@ -39,7 +40,7 @@ public sealed class LevelReport
     }
 
     /// <summary>The last line of a run: frames run, game seconds, frames per wall second and where the player stands.</summary>
-    public void WriteQuit(long frames, float seconds, double fps)
+    public void WriteQuit(long frames, float seconds, double fps, RenderStats? render = null)
     {
         var player = GameManager.Current?.localPlayer;
         Write(w =>
@@ -49,9 +50,24 @@ public sealed class LevelReport
             w.WriteNumber("seconds", Math.Round(seconds, 3));
             w.WriteNumber("fps", Math.Round(fps, 1));
             WritePlayer(w, player);
+            if (render is { frames: > 0 }) WriteRender(w, render);
             // Milliseconds from the process start to the end of the first frame (on screen, in a window).
             if (StartupTimeline.MillisecondsTo(StartupTimeline.FirstFrame) is double first) w.WriteNumber("firstFrameMs", Math.Round(first, 1));
         });
+    }
+
+    /// <summary>Mean per drawn frame of what the renderer handed to GL.</summary>
+    static void WriteRender(Utf8JsonWriter w, RenderStats r)
+    {
+        w.WriteStartObject("render");
+        w.WriteNumber("drawCalls", Math.Round(r.meanDrawCalls, 1));
+        w.WriteNumber("triangles", Math.Round(r.meanTriangles));
+        w.WriteNumber("vertices", Math.Round(r.meanVertices));
+        w.WriteNumber("sceneMs", Math.Round(r.meanSceneMs, 2));
+        w.WriteNumber("meshDrawMs", Math.Round(r.meanDrawMs, 2));
+        w.WriteNumber("uiMs", Math.Round(r.meanUiMs, 2));
+        w.WriteNumber("swapMs", Math.Round(r.meanSwapMs, 2));
+        w.WriteEndObject();
     }
 
     static void WritePlayer(Utf8JsonWriter w, BaseControl? player)

@@ -103,7 +103,7 @@ public static class Program
     {
         try { LevelProgress.KeepWonLevel(); }
         catch (Exception e) { Log.Exception(e, "keeping the won level"); }
-        report?.WriteQuit(host.Frames, Time.unscaledTime, host.FramesPerSecond);
+        report?.WriteQuit(host.Frames, Time.unscaledTime, host.FramesPerSecond, World.TryGetSystem<RaylibRenderer>()?.stats);
     }
 
     /// <summary>Loads the renderer and UI showcase scene (--demo).</summary>

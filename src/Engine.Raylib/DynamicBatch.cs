@@ -21,13 +21,15 @@ internal sealed unsafe class DynamicBatch
     public int lastUsedFrame;
 
     public readonly List<Renderer> pending = new();
+    /// <summary>The mesh each pending renderer draws with this frame: its own, or a coarser copy when it is small on the screen.</summary>
+    public readonly List<EMesh> pendingMeshes = new();
     /// <summary>World box of each pending renderer, and whether it needs an x-ray silhouette this frame.</summary>
     public readonly List<Bounds> pendingBounds = new();
     public readonly List<bool> pendingSilhouette = new();
 
-    public void ClearPending() { pending.Clear(); pendingBounds.Clear(); pendingSilhouette.Clear(); }
+    public void ClearPending() { pending.Clear(); pendingMeshes.Clear(); pendingBounds.Clear(); pendingSilhouette.Clear(); }
 
-    public void Add(Renderer r, in Bounds b) { pending.Add(r); pendingBounds.Add(b); pendingSilhouette.Add(true); }
+    public void Add(Renderer r, EMesh mesh, in Bounds b) { pending.Add(r); pendingMeshes.Add(mesh); pendingBounds.Add(b); pendingSilhouette.Add(true); }
     public readonly List<Chunk> chunks = new();
     public int usedChunks;
 
@@ -39,7 +41,7 @@ internal sealed unsafe class DynamicBatch
         while (start < pending.Count)
         {
             if (usedChunks == chunks.Count) chunks.Add(new Chunk());
-            start = chunks[usedChunks].Fill(pending, pendingSilhouette, start, eye);
+            start = chunks[usedChunks].Fill(pending, pendingMeshes, pendingSilhouette, start, eye);
             usedChunks++;
         }
         for (int i = usedChunks; i < chunks.Count; i++) chunks[i].Clear();
@@ -84,6 +86,8 @@ internal sealed unsafe class DynamicBatch
         public Bounds bounds;
 
         int drawnIndices, silhouetteIndices;
+        /// <summary>Vertices of the members each pass draws (for the render stats).</summary>
+        public int drawnVertices, silhouetteVertices;
 
         public Raylib_cs.Mesh DrawMesh
         {
@@ -101,13 +105,13 @@ internal sealed unsafe class DynamicBatch
         public bool drawable => uploaded && drawnIndices > 0;
 
         /// <summary>Takes members from <paramref name="list"/> starting at <paramref name="start"/> while they fit; returns the next start.</summary>
-        public int Fill(List<Renderer> list, List<bool> silhouette, int start, in Eye eye)
+        public int Fill(List<Renderer> list, List<EMesh> meshes, List<bool> silhouette, int start, in Eye eye)
         {
             // First pass: how much room this chunk's members need.
             int v = 0, ix = 0, end = start;
             while (end < list.Count)
             {
-                var m = list[end].drawnMesh!;
+                var m = meshes[end];
                 int nv = m.vertices.Length;
                 if (v + nv > GpuMesh.MaxVertices && end > start) break;
                 v += nv; ix += m.triangles.Length / 3 * 3; end++;
@@ -122,7 +126,7 @@ internal sealed unsafe class DynamicBatch
             for (int i = start; i < end; i++)
             {
                 var r = list[i];
-                var src = r.drawnMesh!;
+                var src = meshes[i];
                 var mat = r.sharedMaterial!;
                 var model = r.transform.localToWorldMatrix;
                 float weight = r is SkinnedMeshRenderer smr && src.blendShapeDeltas is not null ? smr.GetBlendShapeWeight(0) : 0f;
@@ -166,7 +170,7 @@ internal sealed unsafe class DynamicBatch
         public void Clear()
         {
             for (int i = 0; i < slotCount; i++) slots[i] = default;
-            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0; silhouetteIndices = 0;
+            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0; silhouetteIndices = 0; drawnVertices = 0; silhouetteVertices = 0;
         }
 
         void Allocate(int v, int ix)
@@ -210,8 +214,11 @@ internal sealed unsafe class DynamicBatch
         {
             // Members that need a silhouette first, so that pass draws a prefix of the same buffer.
             int kept = 0;
-            for (int s = 0; s < slotCount; s++) if (slots[s].silhouette) kept = CullSlot(slots[s], eye, kept);
+            silhouetteVertices = 0;
+            for (int s = 0; s < slotCount; s++)
+                if (slots[s].silhouette) { kept = CullSlot(slots[s], eye, kept); silhouetteVertices += slots[s].vertexCount; }
             silhouetteIndices = kept;
+            drawnVertices = vertexCount;
             for (int s = 0; s < slotCount; s++) if (!slots[s].silhouette) kept = CullSlot(slots[s], eye, kept);
             drawnIndices = kept;
         }

@@ -54,10 +54,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     readonly List<Renderer> scratch = new();
     readonly HashSet<Renderer> outlined = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EMesh> evict = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EMesh, LodEntry> lods = new(ReferenceEqualityComparer.Instance);
     int frame;
 
+    /// <summary>Draw calls, triangles and vertices handed to GL (meshes and batch chunks).</summary>
+    public RenderStats stats { get; } = new();
     /// <summary>Draw calls in the last frame (meshes and batch chunks).</summary>
-    public int drawCalls { get; private set; }
+    public int drawCalls => stats.drawCalls;
     public int staticBatchRebuilds => batcher.rebuilds;
     /// <summary>Batched x-ray parts in the last frame, and how many of them may be hidden (drawn as silhouettes).</summary>
     public int xrayParts { get; private set; }
@@ -100,9 +103,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 
     public override void Render()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawFrame();
+        stats.sceneTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    void DrawFrame()
+    {
         EnsureReady();
         frame++;
-        drawCalls = 0; xrayParts = 0; xraySilhouettes = 0;
+        stats.BeginFrame(); xrayParts = 0; xraySilhouettes = 0;
         batcher.Update(Renderer.Live);
 
         cameras.Clear();
@@ -164,11 +174,14 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             if (!cam.Draws(b.layer)) continue;
             foreach (var chunk in b.chunks)
-                if (frustum.Intersects(chunk.bounds)) DrawStatic(chunk, b.material);
+                if (frustum.Intersects(chunk.bounds) && RenderSwitches.Draws(RenderPasses.Static)) DrawStatic(chunk, b.material);
         }
         xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear();
         for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].ClearPending();
         var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        // World size of a pixel one metre ahead (perspective) or anywhere (orthographic), for picking mesh detail.
+        float unitsPerPixelAt1m = cam.orthographic ? 2f * cam.orthographicSize / Math.Max(1, height)
+                                                   : 2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f) / Math.Max(1, height);
         occluders.Begin(viewProj, camPos, camForward, cam.orthographic);
         foreach (var b in batcher.batches)
         {
@@ -197,11 +210,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             {
                 // Too big for a 16-bit batch: the single-mesh path says so and skips it.
                 if (xray) xrayList.Add(r);
-                else { DrawRenderer(r, mat); occluders.Add(rb); }
+                else { if (RenderSwitches.Draws(RenderPasses.Single)) DrawRenderer(r, mat); occluders.Add(rb); }
                 continue;
             }
             if (src.vertices.Length == 0 || src.triangles.Length < 3) continue;
-            BatchFor(mat, xray).Add(r, rb);
+            BatchFor(mat, xray).Add(r, LodFor(src, r, rb, camPos, camForward, unitsPerPixelAt1m, cam.orthographic), rb);
             if (xray) anyXRayBatched = true;
             else occluders.Add(rb);
         }
@@ -211,11 +224,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             var b = dynamicBatches[i];
             b.Build(eye);
-            if (!b.xray) DrawBatch(b);
+            if (!b.xray && RenderSwitches.Draws(RenderPasses.Dynamic)) DrawBatch(b);
         }
 
-        DrawOutlines(cam);
-        DrawShadows();
+        if (RenderSwitches.Draws(RenderPasses.Outlines)) DrawOutlines(cam);
+        if (RenderSwitches.Draws(RenderPasses.Shadows)) DrawShadows();
 
         // Characters: silhouettes where walls hide them (no depth test), then drawn normally on top.
         bool anyXRay = xrayList.Count > 0;
@@ -230,7 +243,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         if (anyXRay)
         {
             var xc = Engine.Shader.GetGlobalColor("_XRayColor");
-            if (anySilhouette)
+            if (anySilhouette && RenderSwitches.Draws(RenderPasses.Silhouettes))
             {
                 SetMode(LitShader.ModeFlat);
                 SetFlat(xc);
@@ -247,12 +260,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem
                 Rlgl.EnableDepthTest();
                 SetMode(LitShader.ModeLit);
             }
-            for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawBatch(dynamicBatches[i]);
-            foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
+            if (RenderSwitches.Draws(RenderPasses.Dynamic))
+                for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawBatch(dynamicBatches[i]);
+            if (RenderSwitches.Draws(RenderPasses.Single)) foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
         }
 
         // Transparent surfaces, far to near, without writing depth.
-        if (transparentList.Count > 0)
+        if (transparentList.Count > 0 && RenderSwitches.Draws(RenderPasses.Transparent))
         {
             SortTransparent();
             Rlgl.DisableDepthMask();
@@ -260,7 +274,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             Rlgl.EnableDepthMask();
         }
 
-        DrawParticles(cam, camRot);
+        if (RenderSwitches.Draws(RenderPasses.Particles)) DrawParticles(cam, camRot);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -269,8 +283,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
 
-        DrawLabels(cam, width, height);
-        DrawPostProcess(cam, width, height);
+        if (RenderSwitches.Draws(RenderPasses.Labels)) DrawLabels(cam, width, height);
+        if (RenderSwitches.Draws(RenderPasses.Post)) DrawPostProcess(cam, width, height);
     }
 
     void SetLight()
@@ -332,8 +346,53 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         RlTexture2D tex = default;
         bool hasTex = mat.EffectiveTexture() is { } et && RaylibTextures.TryGet(et, out tex, out _);
         maps[0].Texture = hasTex ? tex : new RlTexture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawMesh(g.mesh, rlMaterial, Matrix4x4.Transpose(model));
-        drawCalls++;
+        DrawMesh(g.mesh, rlMaterial, Matrix4x4.Transpose(model), g.mesh.VertexCount);
+    }
+
+    /// <summary>
+    /// The mesh to draw <paramref name="r"/> with: the coarsest copy of <paramref name="src"/> whose surface strays from
+    /// the full one by less than <see cref="LodMaxPixels"/> where the part is nearest the camera, so the picture stays
+    /// the same while a small part (an eye, a far snack) costs software GL a fraction of the vertices.
+    /// </summary>
+    EMesh LodFor(EMesh src, Renderer r, in Bounds worldBounds, Vector3 camPos, Vector3 camForward, float unitsPerPixelAt1m, bool ortho)
+    {
+        if (src.grids is null || !RenderSwitches.Draws(RenderPasses.Lod)) return src;
+        if (!lods.TryGetValue(src, out var entry) || entry.version != src.version)
+        {
+            entry = new LodEntry(src.version, MeshLod.Build(src));
+            lods[src] = entry;
+        }
+        entry.lastUsedFrame = frame;
+        if (entry.lod.levels.Length == 0) return src;
+        float worldPerPixel = unitsPerPixelAt1m;
+        if (!ortho)
+        {
+            float depth = Vector3.Dot(worldBounds.center - camPos, camForward) - worldBounds.extents.Length();
+            worldPerPixel *= MathF.Max(depth, 0.01f);
+        }
+        var m = r.transform.localToWorldMatrix;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                                 MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        if (scale <= 1e-6f) return src;
+        return entry.lod.Pick(src, worldPerPixel / scale, LodMaxPixels);
+    }
+
+    /// <summary>How far, in pixels, a coarser mesh may stray from the full one.</summary>
+    public const float LodMaxPixels = 0.5f;
+
+    sealed class LodEntry(int version, MeshLod lod)
+    {
+        public readonly int version = version;
+        public readonly MeshLod lod = lod;
+        public int lastUsedFrame;
+    }
+
+    /// <summary>Every mesh draw goes through here, so the stats see what GL was handed and how long the call took.</summary>
+    void DrawMesh(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4 transform, int vertices)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.DrawMesh(mesh, material, transform);
+        stats.Count(vertices, mesh.TriangleCount, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
     }
 
     DynamicBatch BatchFor(EMaterial mat, bool xray)
@@ -366,8 +425,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             var c = b.chunks[i];
             if (!c.drawable) continue;
-            Raylib.DrawMesh(c.DrawMesh, m, Matrix4x4.Identity);
-            drawCalls++;
+            var dm = c.DrawMesh;
+            DrawMesh(dm, m, Matrix4x4.Identity, c.drawnVertices);
         }
         if (unlit) SetMode(LitShader.ModeLit);
     }
@@ -379,8 +438,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             var c = b.chunks[i];
             if (!c.hasSilhouettes) continue;
-            Raylib.DrawMesh(c.SilhouetteMesh, flatMaterial, Matrix4x4.Identity);
-            drawCalls++;
+            var sm = c.SilhouetteMesh;
+            DrawMesh(sm, flatMaterial, Matrix4x4.Identity, c.silhouetteVertices);
         }
     }
 
@@ -391,8 +450,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         RlTexture2D tex = default;
         if (mat.EffectiveTexture() is { } et && RaylibTextures.TryGet(et, out tex, out _)) { Draw(g, mat, Matrix4x4.Identity); return; }
         plainMaterial.Maps[0].Color = ToRl(mat.EffectiveColor());
-        Raylib.DrawMesh(g.mesh, plainMaterial, Matrix4x4.Identity);
-        drawCalls++;
+        DrawMesh(g.mesh, plainMaterial, Matrix4x4.Identity, g.mesh.VertexCount);
     }
 
     /// <summary>Outline hulls write depth before the silhouettes, so they count as occluders (grown by their width).</summary>
@@ -644,6 +702,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         evict.Clear();
         foreach (var (m, g) in meshes) if (frame - g.lastUsedFrame > 600) evict.Add(m);
         foreach (var m in evict) { meshes[m].Release(); meshes.Remove(m); }
+        evict.Clear();
+        foreach (var (m, e) in lods) if (frame - e.lastUsedFrame > 600) evict.Add(m);
+        foreach (var m in evict) lods.Remove(m);
         List<SkinnedMeshRenderer>? dead = null;
         foreach (var (r, g) in blended) if (r.IsDestroyed || frame - g.lastUsedFrame > 600) (dead ??= new()).Add(r);
         if (dead is not null) foreach (var r in dead) { blended[r].Release(); blended.Remove(r); }

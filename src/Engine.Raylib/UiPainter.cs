@@ -45,7 +45,14 @@ public sealed unsafe class UiPainter : EngineSystem
 
     public override void Render()
     {
-        if (!Raylib.IsWindowReady()) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Paint();
+        if (World.TryGetSystem<RaylibRenderer>() is { } r) r.stats.uiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    void Paint()
+    {
+        if (!Raylib.IsWindowReady() || !RenderSwitches.Draws(RenderPasses.Ui)) return;
         textures ??= new UiTextures();
         screenH = Screen.height;
         UICanvasOrder.GetLayers(layers);

@@ -166,7 +166,9 @@ public sealed class WindowHost : Host
             bool last = settings.frames > 0 && DrawnFrames >= settings.frames || settings.seconds > 0f && elapsed >= settings.seconds;
             int shot = ExitCodes.Done;
             if (last && settings.screenshotPath is { } path) shot = Screenshot(path);
+            long swap = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (World.TryGetSystem<RaylibRenderer>() is { } rr) rr.stats.swapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - swap;
             if (DrawnFrames == 1)
             {
                 StartupTimeline.Mark(StartupTimeline.FirstFrame);

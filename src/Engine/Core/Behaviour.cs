@@ -53,11 +53,13 @@ public abstract partial class Behaviour : Component
 /// <summary>Which per-frame steps a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourKind
 {
-    static readonly Dictionary<Type, BehaviourKind> cache = new();
+    // Asked by every behaviour's constructor (hundreds per scene load): a known type is read without a lock.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourKind> cache = new();
     public bool HasUpdate, HasLateUpdate, HasFixedUpdate;
 
     public static BehaviourKind For(Type t)
     {
+        if (cache.TryGetValue(t, out var known)) return known;
         lock (cache)
         {
             if (cache.TryGetValue(t, out var k)) return k;

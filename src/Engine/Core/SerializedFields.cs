@@ -10,10 +10,12 @@ namespace Snackhouse.Engine;
 /// </summary>
 public static class SerializedFields
 {
-    static readonly Dictionary<Type, FieldInfo[]> cache = new();
+    // Read on every component a scene load or a copy makes: a finished entry is read without a lock.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> cache = new();
 
     public static FieldInfo[] For(Type type)
     {
+        if (cache.TryGetValue(type, out var known)) return known;
         lock (cache)
         {
             if (cache.TryGetValue(type, out var f)) return f;

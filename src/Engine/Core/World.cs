@@ -71,11 +71,15 @@ public static partial class World
         Time.deltaTime = unscaledDelta * Time.timeScale;
         Time.time += Time.deltaTime;
 
-        SceneManager.ProcessPendingLoad();
+        var probe = Probe;
+        if (probe is null) SceneManager.ProcessPendingLoad();
+        else Timed(probe, FramePhase.SceneLoad, typeof(SceneManager), SceneManager.ProcessPendingLoad);
 
-        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.EarlyUpdate()); }
+        if (probe is null) { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.EarlyUpdate()); }
+        else RunSystemsProbed(probe, FramePhase.Early, static s => s.EarlyUpdate());
 
-        RunStarts();
+        if (probe is null) RunStarts();
+        else Timed(probe, FramePhase.Starts, typeof(Behaviour), RunStarts);
 
         fixedAccumulator += Time.deltaTime;
         int steps = 0;
@@ -86,21 +90,34 @@ public static partial class World
             if (++steps > MaxFixedStepsPerFrame) { fixedAccumulator = 0f; break; }
             Time.fixedTime += Time.fixedDeltaTime;
             Time.deltaTime = Time.fixedDeltaTime;
-            fixedList.Run(static b => b.FixedUpdate());
+            fixedList.Run(static b => b.FixedUpdate(), probe, FramePhase.Fixed);
             float fdt = Time.fixedDeltaTime;
-            var sa = systemArray; for (int i = 0; i < sa.Length; i++) sa[i].FixedUpdateGuarded(fdt);
+            if (probe is null) { var sa = systemArray; for (int i = 0; i < sa.Length; i++) sa[i].FixedUpdateGuarded(fdt); }
+            else RunFixedSystemsProbed(probe, fdt);
         }
         Time.deltaTime = frameDelta;
 
-        updateList.Run(static b => b.Update());
-        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.Update()); }
-        lateList.Run(static b => b.LateUpdate());
-        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.LateUpdate()); }
-        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.Render()); }
-        { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.EndOfFrame()); }
-
-        ProcessDelayedDestroys();
-        ProcessDestroyQueue();
+        updateList.Run(static b => b.Update(), probe, FramePhase.Update);
+        if (probe is null) { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.Update()); }
+        else RunSystemsProbed(probe, FramePhase.Update, static s => s.Update());
+        lateList.Run(static b => b.LateUpdate(), probe, FramePhase.Late);
+        if (probe is null)
+        {
+            var sa = systemArray;
+            for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.LateUpdate());
+            for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.Render());
+            for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.EndOfFrame());
+            ProcessDelayedDestroys();
+            ProcessDestroyQueue();
+        }
+        else
+        {
+            RunSystemsProbed(probe, FramePhase.Late, static s => s.LateUpdate());
+            RunSystemsProbed(probe, FramePhase.Render, static s => s.Render());
+            RunSystemsProbed(probe, FramePhase.EndOfFrame, static s => s.EndOfFrame());
+            Timed(probe, FramePhase.Destroy, typeof(EngineObject), ProcessDelayedDestroys);
+            Timed(probe, FramePhase.Destroy, typeof(EngineObject), ProcessDestroyQueue);
+        }
         updateList.Compact(); lateList.Compact(); fixedList.Compact();
     }
 
@@ -425,15 +442,17 @@ public static partial class World
             holes++;
         }
 
-        public void Run(Action<Behaviour> step)
+        public void Run(Action<Behaviour> step, IFrameProbe? probe, FramePhase phase)
         {
             int n = count; // behaviours added during the pass wait for the next frame
             for (int i = 0; i < n; i++)
             {
                 var b = items[i];
                 if (b is null || !b.started || !b.enabledState) continue;
+                long t0 = probe is null ? 0 : Stopwatch.GetTimestamp();
                 try { step(b); }
                 catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.gameObject.name}'"); }
+                probe?.Record(phase, b.GetType(), Stopwatch.GetTimestamp() - t0);
             }
         }
 

@@ -29,6 +29,16 @@ public static class NavMesh
     /// <summary>Changes whenever the active mesh is built, rebuilt or removed.</summary>
     public static int version { get; private set; }
 
+    /// <summary>
+    /// The floor area (X and Z; Y unused) the last <see cref="UpdateNavMesh"/> recomputed, and the
+    /// <see cref="version"/> it produced. While <see cref="lastChangedVersion"/> equals the version
+    /// before it plus one, a reader that was up to date before needs to look again only inside this
+    /// area; a full build or removal leaves a version it does not match.
+    /// </summary>
+    public static Vector3 lastChangedMin { get; private set; }
+    public static Vector3 lastChangedMax { get; private set; }
+    public static int lastChangedVersion { get; private set; } = -1;
+
     /// <summary>Builds a mesh from <paramref name="sources"/> and makes it the active one. Bad input logs an error and returns null.</summary>
     public static NavMeshData? Build(IReadOnlyList<NavMeshBuildSource> sources, NavMeshBuildSettings settings)
     {
@@ -132,9 +142,13 @@ public static class NavMesh
             foreach (var t in d.settings.agentTypes) rmax = MathF.Max(rmax, t.radius);
             int m = (int)MathF.Ceiling((rmax + c) / c) + 1;
             d.Erode(i0 - m, j0 - m, i1 + m, j1 + m);
+            lastChangedMin = new Vector3(d.originX + (i0 - m) * c, 0f, d.originZ + (j0 - m) * c);
+            lastChangedMax = new Vector3(d.originX + (i1 + m) * c, 0f, d.originZ + (j1 + m) * c);
         }
+        else lastChangedMax = lastChangedMin; // only the list changed: nothing on the floor did
         d.version++;
         version++;
+        lastChangedVersion = version;
         return true;
     }
 
@@ -143,6 +157,7 @@ public static class NavMesh
         if (active is null) return;
         active = null;
         version++;
+        lastChangedVersion = -1;
         warnedTypes.Clear();
     }
 

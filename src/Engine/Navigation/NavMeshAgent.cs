@@ -4,7 +4,8 @@ namespace Snackhouse.Engine;
 
 /// <summary>
 /// Walks its object over the navigation mesh of its agent type. Set a destination (the path is
-/// resolved on the next navigation step, <see cref="pathPending"/> until then) or write
+/// resolved on the next navigation steps, <see cref="pathPending"/> until then: a search that needs
+/// more than a frame's budget of <see cref="NavigationSystem"/> goes on over the next frames) or write
 /// <see cref="velocity"/> for direct steering; either way the agent never leaves walkable space and
 /// slides along its edges. A disabled agent neither moves nor steers, and drops its path.
 /// If the transform is moved by other code, the agent follows it onto the mesh.
@@ -38,7 +39,7 @@ public sealed class NavMeshAgent : Behaviour, ISystemMember
     Vector3 vel, desired, manualVel;
     bool manual;
     Vector3 dest, searchedGoal;
-    bool hasDest, pending, replan, stopped, nudged, wasNudged;
+    bool hasDest, pending, replan, stopped, nudged, wasNudged, waiting;
     readonly NavMeshPath path = new(64);
     readonly NavMeshPath scratch = new(64);
     int stuckFrames;
@@ -115,6 +116,7 @@ public sealed class NavMeshAgent : Behaviour, ISystemMember
 
     public void ResetPath()
     {
+        if (waiting) { World.TryGetSystem<NavigationSystem>()?.Drop(this); waiting = false; }
         path.ClearCorners();
         pending = false;
         replan = false;
@@ -194,7 +196,7 @@ public sealed class NavMeshAgent : Behaviour, ISystemMember
             if (hasPath) manual = false;
             Advance(d, s, manualVel, dt);
         }
-        else if (hasPath && !stopped)
+        else if ((hasPath || waiting && path.cornerCount >= 2) && !stopped)
         {
             FollowPath(d, s, dt);
         }
@@ -216,14 +218,29 @@ public sealed class NavMeshAgent : Behaviour, ISystemMember
 
     void ResolvePath(NavigationSystem system, NavMeshData d, NavSurface s)
     {
-        if (!hasDest) { pending = replan = false; return; }
+        if (!hasDest) { pending = replan = false; DropSearch(system); return; }
         var target = d.Sample(s, dest, NavMesh.PathEndSnapDistance, areaMask, out var hit) ? hit.position : dest;
-        bool ok = NavGridSearch.FindPath(d, s, simPosition, target, areaMask, scratch, false, out bool needsSearch);
-        if (needsSearch && !replan && Retarget(d, s, target)) return;
-        if (needsSearch) ok = NavGridSearch.FindPath(d, s, simPosition, target, areaMask, scratch, system.searchesLeft > 0, out needsSearch);
-        if (ok && NavGridSearch.lastExpanded > 0) searchedGoal = target;
-        if (needsSearch && !ok) return; // over this frame's search budget: stays pending (or keeps its old path) a frame longer
-        if (NavGridSearch.lastExpanded > 0) system.searchesLeft--;
+        bool ok;
+        if (ReferenceEquals(system.searchOwner, this))
+        {
+            // Our search goes on; a new line of sight to the goal makes it moot.
+            if (NavGridSearch.TryStraight(d, s, simPosition, target, areaMask, scratch, out _)) { DropSearch(system); ok = true; }
+            else ok = ContinueSearch(system, d, s, target);
+        }
+        else
+        {
+            ok = NavGridSearch.TryStraight(d, s, simPosition, target, areaMask, scratch, out bool onMesh);
+            if (!onMesh) ok = true; // standing off the surface: no path (an empty one)
+            else if (!ok)
+            {
+                if (!replan && Retarget(d, s, target)) return;
+                ok = ContinueSearch(system, d, s, target);
+            }
+        }
+        // Waiting on a search (over this frame's budget, or another agent's in flight): stays pending,
+        // following its old path meanwhile.
+        if (!ok) { waiting = true; return; }
+        waiting = false;
         bool wasPending = pending;
         pending = replan = false;
         stuckFrames = 0;
@@ -231,6 +248,44 @@ public sealed class NavMeshAgent : Behaviour, ISystemMember
         corner = 1;
         if (path.cornerCount < 2) { path.ClearCorners(); if (wasPending) remaining = 0f; }
         UpdateRemaining();
+    }
+
+    /// <summary>Begins our search if we may, or goes on with it; true when it is done and <see cref="scratch"/> holds the path.</summary>
+    bool ContinueSearch(NavigationSystem system, NavMeshData d, NavSurface s, Vector3 target)
+    {
+        var search = system.search;
+        bool mine = ReferenceEquals(system.searchOwner, this) && search.Running;
+        if (!mine)
+        {
+            if (!system.MayBeginSearch(this)) return false;
+            // The regions tell an unreachable goal up front, sparing a search of everything it can reach:
+            // a rebuilt mesh is labelled first, on the same budget, over a few frames on a large level.
+            if (!Regions.Advance(d, s, areaMask, ref system.budget) || system.budget <= 0) return false;
+            if (!search.Begin(d, s, simPosition, target, areaMask, true))
+            {
+                system.searchOwner = null;
+                scratch.ClearCorners();
+                return true; // off the surface: no path
+            }
+            system.searchOwner = this;
+            NavGridSearch.searches++;
+        }
+        if (!search.Continue(ref system.budget, scratch))
+        {
+            if (!search.Running) system.searchOwner = null; // the mesh changed under it: begin again next time
+            return false;
+        }
+        system.searchOwner = null;
+        NavGridSearch.lastExpanded = search.lastExpanded;
+        searchedGoal = search.target;
+        return true;
+    }
+
+    void DropSearch(NavigationSystem system)
+    {
+        if (!ReferenceEquals(system.searchOwner, this)) return;
+        system.search.Cancel();
+        system.searchOwner = null;
     }
 
     /// <summary>

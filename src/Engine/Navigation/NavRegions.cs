@@ -2,69 +2,120 @@ namespace Snackhouse.Engine;
 
 /// <summary>
 /// The connected regions of one surface's walkable cells (same moves as the path search, taken
-/// both ways), labelled once per mesh version and area mask. Two cells in different regions have
-/// no path between them, so a search for one can skip straight to the nearest cell it can reach.
+/// both ways), labelled once per mesh version and area mask and kept on the surface. Two cells in
+/// different regions have no path between them, so a search for one can skip straight to the
+/// nearest cell it can reach. Labelling a large grid takes a while, so it can be done in slices
+/// (<see cref="Advance"/>) across frames; <see cref="Ensure"/> finishes it at once.
 /// </summary>
 internal static class Regions
 {
-    static int[] label = Array.Empty<int>();
-    static int[] stack = Array.Empty<int>();
-    static NavMeshData? forData;
-    static NavSurface? forSurface;
-    static int forVersion = -1, forMask;
+    // Neighbour offsets: the four sides, then the diagonals (constant data, no static state).
+    static ReadOnlySpan<int> dx => [1, -1, 0, 0, 1, 1, -1, -1];
+    static ReadOnlySpan<int> dz => [0, 0, 1, -1, 1, -1, 1, -1];
 
-    static readonly int[] dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    static readonly int[] dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    /// <summary>Cells whose labels cost one unit of a navigation budget (one unit = one cell a path search expands).</summary>
+    public const int CellsPerUnit = 3;
 
-    // A reset drops the labels and the mesh they were made for (which it must not keep alive).
-    static Regions() => ResetRegistry.Register(typeof(Regions), static () =>
+    /// <summary>Sizes the surface's label arrays for the grid now, so no labelling allocates them later.</summary>
+    public static void Reserve(NavMeshData d, NavSurface s)
     {
-        label = stack = Array.Empty<int>();
-        forData = null;
-        forSurface = null;
-        forVersion = -1;
-    });
+        int n = d.w * d.h;
+        if (s.regionLabel.Length < n) { s.regionLabel = new int[n]; s.labelStack = new int[n]; s.labelVersion = -1; }
+    }
+
+    public static bool Ready(NavMeshData d, NavSurface s, int areaMask) => s.regionVersion == d.version && s.regionMask == areaMask;
 
     public static bool Same(NavMeshData d, NavSurface s, int areaMask, int a, int b)
     {
-        Ensure(d, s, areaMask);
+        var label = Ensure(d, s, areaMask);
         return label[a] != 0 && label[a] == label[b];
     }
 
     /// <summary>The cell of <paramref name="start"/>'s region nearest (octile) to (gx, gz); the first in cell order on a tie.</summary>
     public static int Nearest(NavMeshData d, NavSurface s, int areaMask, int start, float gx, float gz)
     {
-        Ensure(d, s, areaMask);
-        int mine = label[start], w = d.w, n = w * d.h;
+        var label = Ensure(d, s, areaMask);
+        int mine = label[start], w = d.w, h = d.h;
+        // Rings of cells around the goal, nearest first: a cell on ring r is at least r away, so once
+        // r passes the best distance found no farther ring can do better. An unreachable goal (on a
+        // table, behind a wall) usually has its region a few cells off: a few rings, not the grid.
+        int ci = (int)gx, cj = (int)gz;
         int best = start;
-        float bestH = float.MaxValue;
-        for (int k = 0; k < n; k++)
+        float bestH = H(start % w - gx, start / w - gz);
+        int rings = Math.Max(Math.Max(ci, w - 1 - ci), Math.Max(cj, h - 1 - cj));
+        for (int r = 0; r <= rings && r <= bestH; r++)
         {
-            if (label[k] != mine) continue;
-            float x = MathF.Abs(k % w - gx), z = MathF.Abs(k / w - gz);
-            float h = x > z ? x + 0.41421356f * z : z + 0.41421356f * x;
-            if (h < bestH) { bestH = h; best = k; }
+            for (int dj = -r; dj <= r; dj++)
+            {
+                int j = cj + dj;
+                if ((uint)j >= (uint)h) continue;
+                bool edgeRow = dj == -r || dj == r;
+                for (int di = -r; di <= r; di += edgeRow || r == 0 ? 1 : 2 * r)
+                {
+                    int i = ci + di;
+                    if ((uint)i >= (uint)w) continue;
+                    int k = j * w + i;
+                    if (label[k] != mine) continue;
+                    float hh = H(i - gx, j - gz);
+                    if (hh < bestH || hh == bestH && k < best) { bestH = hh; best = k; }
+                }
+            }
         }
         return best;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static void Ensure(NavMeshData d, NavSurface s, int areaMask)
+    static float H(float x, float z)
     {
-        if (ReferenceEquals(forData, d) && ReferenceEquals(forSurface, s) && forVersion == d.version && forMask == areaMask) return;
+        x = MathF.Abs(x); z = MathF.Abs(z);
+        return x > z ? x + 0.41421356f * z : z + 0.41421356f * x;
+    }
+
+    /// <summary>The labels for the mesh's current version, finished now if they were not.</summary>
+    public static int[] Ensure(NavMeshData d, NavSurface s, int areaMask)
+    {
+        int budget = int.MaxValue;
+        Advance(d, s, areaMask, ref budget);
+        return s.regionLabel;
+    }
+
+    /// <summary>
+    /// Labels on from where the last slice stopped, spending up to <paramref name="budget"/> units
+    /// (<see cref="CellsPerUnit"/> cells each). True when the labels are ready.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static bool Advance(NavMeshData d, NavSurface s, int areaMask, ref int budget)
+    {
+        if (Ready(d, s, areaMask)) return true;
         int w = d.w, h = d.h, n = w * h;
-        if (label.Length < n) { label = new int[n]; stack = new int[n]; }
-        Array.Clear(label, 0, n);
-        int next = 0;
-        for (int seed = 0; seed < n; seed++)
+        if (s.labelVersion != d.version || s.labelMask != areaMask || s.regionLabel.Length < n)
         {
-            if (label[seed] != 0 || !d.Open(s, seed, areaMask)) continue;
-            int id = ++next, top = 0;
-            label[seed] = id;
-            stack[top++] = seed;
-            while (top > 0)
+            // A fresh labelling (a new mesh version): the old labels are no longer valid.
+            if (s.regionLabel.Length < n) { s.regionLabel = new int[n]; s.labelStack = new int[n]; }
+            Array.Clear(s.regionLabel, 0, n);
+            s.regionVersion = -1;
+            s.labelVersion = d.version; s.labelMask = areaMask;
+            s.labelSeed = 0; s.labelTop = 0; s.labelNext = 0;
+        }
+        var label = s.regionLabel;
+        var stack = s.labelStack;
+        int seed = s.labelSeed, top = s.labelTop, next = s.labelNext;
+        long cells = budget >= int.MaxValue / CellsPerUnit ? long.MaxValue : (long)budget * CellsPerUnit;
+        long used = 0;
+        while (used < cells)
+        {
+            if (top == 0)
+            {
+                // The next unlabelled open cell seeds a new region.
+                while (seed < n && (label[seed] != 0 || !d.Open(s, seed, areaMask))) { seed++; used++; }
+                if (seed >= n) break;
+                label[seed] = ++next;
+                stack[top++] = seed;
+            }
+            int id = next;
+            while (top > 0 && used < cells)
             {
                 int k = stack[--top];
+                used++;
                 int ki = k % w, kj = k / w;
                 for (int dir = 0; dir < 8; dir++)
                 {
@@ -78,7 +129,11 @@ internal static class Regions
                 }
             }
         }
-        forData = d; forSurface = s; forVersion = d.version; forMask = areaMask;
+        s.labelSeed = seed; s.labelTop = top; s.labelNext = next;
+        if (budget != int.MaxValue) budget -= (int)Math.Min(budget, (used + CellsPerUnit - 1) / CellsPerUnit);
+        if (top > 0 || seed < n) return false;
+        s.regionVersion = d.version; s.regionMask = areaMask;
+        return true;
     }
 
     // The path search's move rule: a step small enough, and a diagonal only past two open, reachable sides.

@@ -18,24 +18,66 @@ public sealed class NavigationSystem : EngineSystem
     public int agentCount => agents.Count;
 
     /// <summary>
-    /// Grid searches per frame; paths with a straight line of sight don't count. Requests beyond it stay
-    /// pending to the next frame, so one frame never pays for every agent re-planning at once.
+    /// Navigation work a frame may do, in cells a path search expands: agents' searches share it
+    /// (one search in flight at a time, going on next frame when it runs out), and what is left labels
+    /// the regions of a rebuilt mesh. Straight paths (line of sight) cost nothing. A count rather than
+    /// a time, so a seed plays the same on any machine.
     /// </summary>
-    public int maxPathSearchesPerFrame = 2;
-    internal int searchesLeft;
+    public int searchCellsPerFrame = DefaultSearchCellsPerFrame;
+    public const int DefaultSearchCellsPerFrame = 600;
+    internal int budget;
+    /// <summary>The agents' search in flight and whose it is.</summary>
+    internal readonly NavPathSearch search = new();
+    internal NavMeshAgent? searchOwner;
+    NavMeshData? reservedFor;
 
     internal void Register(NavMeshAgent a) => agents.Add(a);
 
-    internal void Unregister(NavMeshAgent a) => agents.Remove(a);
+    internal void Unregister(NavMeshAgent a)
+    {
+        agents.Remove(a);
+        Drop(a);
+    }
+
+    /// <summary>Drops <paramref name="a"/>'s search in flight, if it has one.</summary>
+    internal void Drop(NavMeshAgent a)
+    {
+        if (ReferenceEquals(searchOwner, a)) { search.Cancel(); searchOwner = null; }
+    }
+
+    /// <summary>Whether <paramref name="a"/> may begin a search now: none in flight and budget left.</summary>
+    internal bool MayBeginSearch(NavMeshAgent a) => budget > 0 && (searchOwner is null || ReferenceEquals(searchOwner, a) || !search.Running);
 
     public override void Update()
     {
         float dt = Time.deltaTime;
         var data = NavMesh.activeData;
-        searchesLeft = maxPathSearchesPerFrame;
+        if (data is not null && !ReferenceEquals(data, reservedFor)) Reserve(data);
+        budget = Math.Max(0, searchCellsPerFrame);
+        if (searchOwner is not null && !search.Running) searchOwner = null;
+        // In list order: a search ends before the next agent's begins, so a waiting agent is served
+        // as soon as the one in flight is done.
         for (int i = 0; i < agents.Count; i++) agents[i].Step(this, data, dt);
         if (data is not null && dt > 0f) Separate(data, dt);
         for (int i = 0; i < agents.Count; i++) agents[i].WriteTransform();
+        if (data is not null) LabelRegions(data);
+    }
+
+    // A new mesh (a level built): the search and label buffers are sized now, on the frame after the
+    // build, before play, instead of by the first search of play.
+    void Reserve(NavMeshData data)
+    {
+        reservedFor = data;
+        search.Reserve(data.w * data.h);
+        foreach (var s in data.surfaces) Regions.Reserve(data, s);
+    }
+
+    // Budget left over labels the regions of a new mesh version ahead of the searches that use them.
+    void LabelRegions(NavMeshData data)
+    {
+        var surfaces = data.surfaces;
+        for (int i = 0; i < surfaces.Length && budget > 0; i++)
+            Regions.Advance(data, surfaces[i], NavMesh.AllAreas, ref budget);
     }
 
     void Separate(NavMeshData data, float dt)
@@ -65,5 +107,8 @@ public sealed class NavigationSystem : EngineSystem
     public override void Shutdown()
     {
         agents.Clear();
+        search.Cancel();
+        searchOwner = null;
+        reservedFor = null;
     }
 }

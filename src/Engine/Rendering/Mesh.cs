@@ -20,6 +20,11 @@ public sealed class Mesh : Asset
     /// <summary>Normal change at full weight of blend shape 0, or null (normals then stay).</summary>
     public Vector3[]? blendShapeNormalDeltas;
     public Bounds bounds;
+    /// <summary>
+    /// The regular grids the mesh was built from (set by <see cref="MeshBuilder"/>), so a coarser copy can be
+    /// made for drawing far away (<see cref="MeshLod"/>); null for meshes made otherwise.
+    /// </summary>
+    public MeshGrids? grids;
 
     public int version { get; private set; }
     public int vertexCount => vertices.Length;
@@ -93,5 +98,6 @@ public sealed class Mesh : Asset
         blendShapeDeltas = (Vector3[]?)blendShapeDeltas?.Clone(),
         blendShapeNormalDeltas = (Vector3[]?)blendShapeNormalDeltas?.Clone(),
         bounds = bounds,
+        grids = grids,
     };
 }

@@ -13,7 +13,8 @@ public sealed class MeshBuilder
     readonly List<Vector2> uvs = new();
     readonly List<Color> cols = new();
     readonly List<int> tris = new();
-    bool hasDeltas;
+    readonly List<MeshGrid> grids = new();
+    bool hasDeltas, gridsLost;
 
     public int VertexCount => pos.Count;
     public int TriangleCount => tris.Count / 3;
@@ -51,6 +52,10 @@ public sealed class MeshBuilder
             delta.Add(hasD ? Vector3.TransformNormal(mesh.blendShapeDeltas![i], transform) : Vector3.Zero);
         }
         hasDeltas |= hasD;
+        // A grid stays a grid under any matrix; only a mesh without one makes the whole result irregular.
+        if (mesh.grids is { } g && g.Matches(mesh))
+            foreach (var s in g.surfaces) grids.Add(s with { firstVertex = s.firstVertex + baseIndex });
+        else gridsLost = true;
         bool mirrored = transform.GetDeterminant() < 0f;
         var src = mesh.triangles;
         for (int i = 0; i + 2 < src.Length; i += 3)
@@ -76,6 +81,7 @@ public sealed class MeshBuilder
             triangles = tris.ToArray(),
             blendShapeDeltas = hasDeltas ? delta.ToArray() : null,
         };
+        if (grids.Count > 0 && !gridsLost) m.grids = new MeshGrids(grids.ToArray(), m.vertices.Length, m.triangles.Length);
         m.RecalculateBounds();
         return m;
     }
@@ -93,6 +99,7 @@ public sealed class MeshBuilder
     void Surface(int uSegments, int vSegments, Color c, Func<float, float, (Vector3 p, Vector3 n)> f)
     {
         int start = pos.Count;
+        grids.Add(new MeshGrid(start, uSegments, vSegments));
         for (int j = 0; j <= vSegments; j++)
             for (int i = 0; i <= uSegments; i++)
             {

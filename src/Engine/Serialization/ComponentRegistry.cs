@@ -11,7 +11,9 @@ public static class ComponentRegistry
 {
     static readonly object gate = new();
     static readonly List<Assembly> assemblies = new() { typeof(Component).Assembly };
-    static readonly Dictionary<string, Type?> byName = new(StringComparer.Ordinal);
+    // Built whole under the lock and then only read: a scene load asks for every component's type,
+    // and reading a finished table needs no lock. Registering an assembly drops it for a rebuild.
+    static volatile Dictionary<string, Type?>? byName;
 
     public static void Register(Assembly assembly)
     {
@@ -19,7 +21,7 @@ public static class ComponentRegistry
         {
             if (assemblies.Contains(assembly)) return;
             assemblies.Add(assembly);
-            byName.Clear();
+            byName = null;
         }
     }
 
@@ -29,17 +31,26 @@ public static class ComponentRegistry
     public static Type? Find(string typeName)
     {
         if (string.IsNullOrEmpty(typeName)) return null;
-        lock (gate)
-        {
-            if (byName.Count == 0) Index();
-            return byName.TryGetValue(typeName, out var t) ? t : null;
-        }
+        var table = byName ?? Index();
+        return table.TryGetValue(typeName, out var t) ? t : null;
     }
 
     /// <summary>The name a file uses for the type: the short name when it finds the type again, else the full name.</summary>
     public static string NameOf(Type type) => Find(type.Name) == type ? type.Name : type.FullName ?? type.Name;
 
-    static void Index()
+    static Dictionary<string, Type?> Index()
+    {
+        lock (gate)
+        {
+            if (byName is { } built) return built;
+            var table = new Dictionary<string, Type?>(StringComparer.Ordinal);
+            Fill(table);
+            byName = table;
+            return table;
+        }
+    }
+
+    static void Fill(Dictionary<string, Type?> table)
     {
         foreach (var asm in assemblies)
         {
@@ -49,9 +60,9 @@ public static class ComponentRegistry
             foreach (var t in types)
             {
                 if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters) continue;
-                if (t.FullName is { } full) byName[full] = t;
+                if (t.FullName is { } full) table[full] = t;
                 // A short name met twice maps to null: ambiguous, the file must spell the full name.
-                byName[t.Name] = byName.TryGetValue(t.Name, out var seen) && seen != t ? null : t;
+                table[t.Name] = table.TryGetValue(t.Name, out var seen) && seen != t ? null : t;
             }
         }
     }

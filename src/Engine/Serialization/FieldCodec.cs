@@ -2,11 +2,16 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Snackhouse.Engine;
 
-/// <summary>Field values to JSON and back, by the field's declared type.</summary>
+/// <summary>
+/// Field values to JSON and back, by the field's declared type. Writing builds nodes (tools and
+/// saves); reading decodes straight from a parsed document's elements, so a level load makes no
+/// node tree.
+/// </summary>
 internal static class FieldCodec
 {
     // ---- writing ------------------------------------------------------------------------------
@@ -57,6 +62,35 @@ internal static class FieldCodec
         return o2;
     }
 
+    /// <summary>
+    /// Whether a saved value is what a fresh component holds, so a file need not say it: plain values
+    /// equal to the last bit (so -0 and 0 differ), or null against null. Collections and nested
+    /// objects are always written.
+    /// </summary>
+    public static bool SameAsFresh(object? value, object? freshValue, Type fieldType)
+    {
+        if (value is null || freshValue is null) return value is null && freshValue is null;
+        return ShapeOf(fieldType).kind switch
+        {
+            Kind.String or Kind.Bool or Kind.Decimal or Kind.Enum or Kind.Integer => value.Equals(freshValue),
+            Kind.Float => Bitwise<float>(value, freshValue),
+            Kind.Double => Bitwise<double>(value, freshValue),
+            Kind.Vector2 => Bitwise<Vector2>(value, freshValue),
+            Kind.Vector3 => Bitwise<Vector3>(value, freshValue),
+            Kind.Vector4 => Bitwise<Vector4>(value, freshValue),
+            Kind.Quaternion => Bitwise<Quaternion>(value, freshValue),
+            Kind.Color => Bitwise<Color>(value, freshValue),
+            _ => false,
+        };
+    }
+
+    static bool Bitwise<T>(object a, object b) where T : unmanaged
+    {
+        T x = (T)a, y = (T)b;
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in x))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in y)));
+    }
+
     static JsonNode Number(double d)
     {
         if (double.IsNaN(d)) return JsonValue.Create("NaN");
@@ -89,19 +123,26 @@ internal static class FieldCodec
 
     public interface IReadContext
     {
-        EngineObject? Reference(JsonObject refNode, Type target);
+        EngineObject? Reference(JsonElement refNode, Type target);
         Asset? Asset(string path, Type target);
     }
 
     // What a field type is, worked out once per type: the reflection questions (enum? primitive?
     // assignable? generic list?) cost more than the decoding itself when a level is built.
-    enum Kind { Nullable, String, Bool, Float, Double, Decimal, Enum, Integer, Vector2, Vector3, Vector4, Quaternion, Color, Reference, Asset, Array, List, Loose, Composite }
+    internal enum Kind { Nullable, String, Bool, Float, Double, Decimal, Enum, Integer, Vector2, Vector3, Vector4, Quaternion, Color, Reference, Asset, Array, List, Loose, Composite }
 
-    sealed class Shape
+    /// <summary>How values of one type are read; the saved-field tables hold one per field, so reading a field asks no more of the type.</summary>
+    internal sealed class Shape
     {
+        public Type type = null!;
         public Kind kind;
         public Type? inner; // the type under a Nullable<>, or the element type of an array or list
         public bool isValueType;
+        Shape? innerShape;
+        SavedFieldTable? table;
+
+        public Shape Inner => innerShape ??= ShapeOf(inner!);
+        public SavedFieldTable Table => table ??= SavedFieldTable.For(type);
     }
 
     static readonly Dictionary<Type, Shape> shapes = new();
@@ -113,10 +154,10 @@ internal static class FieldCodec
         return true;
     }
 
-    static Shape ShapeOf(Type type)
+    internal static Shape ShapeOf(Type type)
     {
         if (shapes.TryGetValue(type, out var known)) return known;
-        var shape = new Shape { isValueType = type.IsValueType };
+        var shape = new Shape { type = type, isValueType = type.IsValueType };
         var under = Nullable.GetUnderlyingType(type);
         if (under is not null) { shape.kind = Kind.Nullable; shape.inner = under; }
         else if (type == typeof(string)) shape.kind = Kind.String;
@@ -141,11 +182,16 @@ internal static class FieldCodec
         return shape;
     }
 
-    public static object? Decode(JsonNode? node, Type type, IReadContext ctx)
+    /// <summary>A JSON null (or a missing value) reads as null.</summary>
+    static bool IsNull(JsonElement e) => e.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined;
+
+    public static object? Decode(JsonElement node, Type type, IReadContext ctx) => Decode(node, ShapeOf(type), ctx);
+
+    public static object? Decode(JsonElement node, Shape shape, IReadContext ctx)
     {
-        var shape = ShapeOf(type);
-        if (shape.kind == Kind.Nullable) return node is null ? null : Decode(node, shape.inner!, ctx);
-        if (node is null)
+        var type = shape.type;
+        if (shape.kind == Kind.Nullable) return IsNull(node) ? null : Decode(node, shape.Inner, ctx);
+        if (IsNull(node))
         {
             if (shape.isValueType) throw new SceneFormatException($"null is not a {type.Name}");
             return null;
@@ -154,10 +200,11 @@ internal static class FieldCodec
         switch (shape.kind)
         {
             case Kind.String: return String(node);
-            case Kind.Bool: return Value<bool>(node, "a bool");
+            case Kind.Bool: return Bool(node);
             case Kind.Float: return (float)Double(node);
             case Kind.Double: return Double(node);
-            case Kind.Decimal: return Value<decimal>(node, "a number");
+            case Kind.Decimal:
+                return node.ValueKind == JsonValueKind.Number && node.TryGetDecimal(out var m) ? m : throw new SceneFormatException($"expected a number, found {Show(node)}");
             case Kind.Enum: return Enumeration(node, type);
             case Kind.Integer: return Integer(node, type);
             case Kind.Vector2: Floats(node, 2, 2, f); return new Vector2(f[0], f[1]);
@@ -167,60 +214,101 @@ internal static class FieldCodec
                 return Floats(node, 3, 4, f) == 3 ? Rotation.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
             case Kind.Color: return ColorValue(node);
             case Kind.Reference:
-                if (node is not JsonObject r || !r.ContainsKey("ref")) throw new SceneFormatException($"expected {{\"ref\": id}} for a {type.Name}");
-                return ctx.Reference(r, type);
+                if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("ref"u8, out _)) throw new SceneFormatException($"expected {{\"ref\": id}} for a {type.Name}");
+                return ctx.Reference(node, type);
             case Kind.Asset:
-                if (node is not JsonObject a || a["asset"] is not JsonValue p || !p.TryGetValue<string>(out var path))
+                if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("asset"u8, out var p) || p.ValueKind != JsonValueKind.String)
                     throw new SceneFormatException($"expected {{\"asset\": \"path\"}} for a {type.Name}");
+                var path = NameTable.Current.Get(p);
                 return ctx.Asset(path, type) ?? throw new SceneFormatException($"asset '{path}' ({type.Name}) not found");
             case Kind.Array:
             {
-                var items = Array(node);
-                var elem = shape.inner!;
-                var arr = System.Array.CreateInstance(elem, items.Count);
-                for (int i = 0; i < items.Count; i++) arr.SetValue(Decode(items[i], elem, ctx), i);
+                int count = Array(node);
+                var elem = shape.Inner;
+                var arr = System.Array.CreateInstanceFromArrayType(type, count);
+                if (arr is object?[] refs)
+                {
+                    // Arrays of classes (materials, objects): stored without the boxed-value checks of SetValue.
+                    int k = 0;
+                    foreach (var item in node.EnumerateArray()) refs[k++] = Decode(item, elem, ctx);
+                    return arr;
+                }
+                int i = 0;
+                foreach (var item in node.EnumerateArray()) arr.SetValue(Decode(item, elem, ctx), i++);
                 return arr;
             }
             case Kind.List:
             {
-                var items = Array(node);
-                var elem = shape.inner!;
-                var list = (IList)Activator.CreateInstance(type, items.Count)!;
-                foreach (var item in items) list.Add(Decode(item, elem, ctx));
+                Array(node);
+                var elem = shape.Inner;
+                var list = (IList)Activator.CreateInstance(type)!;
+                foreach (var item in node.EnumerateArray()) list.Add(Decode(item, elem, ctx));
                 return list;
             }
         }
         if (shape.kind == Kind.Loose) return Loose(node, ctx);
-        if (node is not JsonObject obj) throw new SceneFormatException($"expected an object for a {type.Name}");
+        if (node.ValueKind != JsonValueKind.Object) throw new SceneFormatException($"expected an object for a {type.Name}");
         var instance = Create(type);
-        var fields = SerializedFields.For(type);
-        foreach (var (key, val) in obj)
+        var fields = shape.Table;
+        foreach (var prop in node.EnumerateObject())
         {
-            var field = FieldNamed(fields, key) ?? throw new SceneFormatException($"{type.Name} has no saved field '{key}'");
-            try { field.SetValue(instance, Decode(val, field.FieldType, ctx)); }
-            catch (SceneFormatException e) { throw new SceneFormatException($"{key}: {e.Message}"); }
+            var field = fields.Find(prop) ?? throw new SceneFormatException($"{type.Name} has no saved field '{prop.Name}'");
+            try { field.info.SetValue(instance, Decode(prop.Value, field.shape, ctx)); }
+            catch (SceneFormatException e) { throw new SceneFormatException($"{prop.Name}: {e.Message}"); }
         }
         return instance;
     }
 
-    /// <summary>Untyped data for components of unknown type: numbers become doubles, objects dictionaries.</summary>
-    public static object? Loose(JsonNode? node, IReadContext ctx)
+    /// <summary>
+    /// A transform value (Vector2, Vector3 or Quaternion) read as <see cref="Decode(JsonElement, Type, IReadContext)"/>
+    /// reads it, without boxing: every object of a scene has three of them.
+    /// </summary>
+    public static T Vector<T>(JsonElement node) where T : struct
     {
-        switch (node)
+        if (IsNull(node)) throw new SceneFormatException($"null is not a {typeof(T).Name}");
+        Span<float> f = stackalloc float[4];
+        if (typeof(T) == typeof(Vector2)) { Floats(node, 2, 2, f); return (T)(object)new Vector2(f[0], f[1]); }
+        if (typeof(T) == typeof(Vector3)) { Floats(node, 3, 3, f); return (T)(object)new Vector3(f[0], f[1], f[2]); }
+        if (typeof(T) == typeof(Quaternion))
+            return (T)(object)(Floats(node, 3, 4, f) == 3 ? Rotation.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3])));
+        throw new NotSupportedException(typeof(T).Name);
+    }
+
+    /// <summary>Untyped data for components of unknown type: numbers become doubles, objects dictionaries.</summary>
+    public static object? Loose(JsonElement node, IReadContext ctx)
+    {
+        switch (node.ValueKind)
         {
-            case null: return null;
-            case JsonArray a: return a.Select(x => Loose(x, ctx)).ToList();
-            case JsonObject o when o.ContainsKey("ref"): return ctx.Reference(o, typeof(EngineObject));
-            case JsonObject o when o.Count == 1 && o["asset"] is JsonValue p && p.TryGetValue<string>(out var path): return new AssetRef(path);
-            case JsonObject o:
+            case JsonValueKind.Null or JsonValueKind.Undefined: return null;
+            case JsonValueKind.Array:
+                var list = new List<object?>(node.GetArrayLength());
+                foreach (var x in node.EnumerateArray()) list.Add(Loose(x, ctx));
+                return list;
+            case JsonValueKind.Object:
+                if (node.TryGetProperty("ref"u8, out _)) return ctx.Reference(node, typeof(EngineObject));
+                if (IsSingleAsset(node, out var path)) return new AssetRef(path);
                 var d = new Dictionary<string, object?>(StringComparer.Ordinal);
-                foreach (var (k, v) in o) d[k] = Loose(v, ctx);
+                foreach (var prop in node.EnumerateObject()) d[prop.Name] = Loose(prop.Value, ctx);
                 return d;
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            case JsonValueKind.String: return node.GetString();
         }
-        var val = node.AsValue();
-        if (val.TryGetValue<bool>(out var b)) return b;
-        if (val.TryGetValue<string>(out var s)) return s;
-        return val.GetValue<double>();
+        return node.GetDouble();
+    }
+
+    // {"asset": "path"} and nothing else.
+    static bool IsSingleAsset(JsonElement o, out string path)
+    {
+        path = "";
+        int n = 0;
+        foreach (var prop in o.EnumerateObject())
+        {
+            if (++n > 1) return false;
+            if (!prop.NameEquals("asset"u8) || prop.Value.ValueKind != JsonValueKind.String) return false;
+            path = prop.Value.GetString()!;
+        }
+        return n == 1;
     }
 
     static object Create(Type type)
@@ -230,62 +318,68 @@ internal static class FieldCodec
         return ctor is not null ? ctor.Invoke(null) : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
     }
 
-    static T Value<T>(JsonNode node, string what) =>
-        node is JsonValue v && v.TryGetValue<T>(out var x) ? x : throw new SceneFormatException($"expected {what}, found {Show(node)}");
-
-    static string String(JsonNode node) => Value<string>(node, "a string");
-
-    static double Double(JsonNode node)
+    static bool Bool(JsonElement node) => node.ValueKind switch
     {
-        if (node is JsonValue v)
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new SceneFormatException($"expected a bool, found {Show(node)}"),
+    };
+
+    internal static string String(JsonElement node) =>
+        node.ValueKind == JsonValueKind.String ? node.GetString()! : throw new SceneFormatException($"expected a string, found {Show(node)}");
+
+    static double Double(JsonElement node)
+    {
+        if (node.ValueKind == JsonValueKind.Number && node.TryGetDouble(out var d)) return d;
+        if (node.ValueKind == JsonValueKind.String)
         {
-            if (v.TryGetValue<double>(out var d)) return d;
-            if (v.TryGetValue<string>(out var s))
-                switch (s) { case "NaN": return double.NaN; case "Infinity": return double.PositiveInfinity; case "-Infinity": return double.NegativeInfinity; }
+            if (node.ValueEquals("NaN"u8)) return double.NaN;
+            if (node.ValueEquals("Infinity"u8)) return double.PositiveInfinity;
+            if (node.ValueEquals("-Infinity"u8)) return double.NegativeInfinity;
         }
         throw new SceneFormatException($"expected a number, found {Show(node)}");
     }
 
-    static object Integer(JsonNode node, Type type)
+    internal static object Integer(JsonElement node, Type type)
     {
         double d = Double(node);
         if (d != Math.Floor(d)) throw new SceneFormatException($"expected a whole number for {type.Name}, found {Show(node)}");
+        if (type == typeof(int) && d is >= int.MinValue and <= int.MaxValue) return (int)d; // the common case, without ChangeType
         try { return Convert.ChangeType(d, type, CultureInfo.InvariantCulture); }
         catch (OverflowException) { throw new SceneFormatException($"{Show(node)} is out of range for {type.Name}"); }
     }
 
-    static object Enumeration(JsonNode node, Type type)
+    static object Enumeration(JsonElement node, Type type)
     {
-        if (node is JsonValue v && v.TryGetValue<string>(out var s))
+        if (node.ValueKind == JsonValueKind.String)
         {
+            var s = node.GetString()!;
             if (Enum.TryParse(type, s, false, out var e) && !char.IsDigit(s.TrimStart('-')[0])) return e!;
             throw new SceneFormatException($"'{s}' is not a {type.Name}");
         }
         return Enum.ToObject(type, Integer(node, Enum.GetUnderlyingType(type)));
     }
 
-    static JsonArray Array(JsonNode node) => node as JsonArray ?? throw new SceneFormatException($"expected an array, found {Show(node)}");
-
-    internal static System.Reflection.FieldInfo? FieldNamed(System.Reflection.FieldInfo[] fields, string name)
-    {
-        foreach (var f in fields) if (f.Name == name) return f;
-        return null;
-    }
+    static int Array(JsonElement node) =>
+        node.ValueKind == JsonValueKind.Array ? node.GetArrayLength() : throw new SceneFormatException($"expected an array, found {Show(node)}");
 
     /// <summary>Reads min..max numbers into <paramref name="into"/>; gives how many.</summary>
-    static int Floats(JsonNode node, int min, int max, Span<float> into)
+    static int Floats(JsonElement node, int min, int max, Span<float> into)
     {
-        var a = Array(node);
-        if (a.Count < min || a.Count > max)
-            throw new SceneFormatException(min == max ? $"expected {min} numbers, found {a.Count}" : $"expected {min} to {max} numbers, found {a.Count}");
-        for (int i = 0; i < a.Count; i++) into[i] = a[i] is null ? throw new SceneFormatException("null in a vector") : (float)Double(a[i]!);
-        return a.Count;
+        int count = Array(node);
+        if (count < min || count > max)
+            throw new SceneFormatException(min == max ? $"expected {min} numbers, found {count}" : $"expected {min} to {max} numbers, found {count}");
+        int i = 0;
+        foreach (var x in node.EnumerateArray())
+            into[i++] = x.ValueKind == JsonValueKind.Null ? throw new SceneFormatException("null in a vector") : (float)Double(x);
+        return count;
     }
 
-    static Color ColorValue(JsonNode node)
+    static Color ColorValue(JsonElement node)
     {
-        if (node is JsonValue v && v.TryGetValue<string>(out var hex))
+        if (node.ValueKind == JsonValueKind.String)
         {
+            var hex = node.GetString()!;
             var h = hex.TrimStart('#');
             if (!hex.StartsWith('#') || h.Length is not (6 or 8) || !h.All(Uri.IsHexDigit))
                 throw new SceneFormatException($"'{hex}' is not a colour (#RRGGBB or #RRGGBBAA)");
@@ -296,9 +390,17 @@ internal static class FieldCodec
         return new Color(f[0], f[1], f[2], n == 4 ? f[3] : 1f);
     }
 
-    static string Show(JsonNode? node)
+    /// <summary>A value as compact JSON for an error line, cut at 40 characters.</summary>
+    internal static string Show(JsonElement node)
     {
-        var s = node?.ToJsonString() ?? "null";
+        string s;
+        if (IsNull(node)) s = "null";
+        else
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var w = new Utf8JsonWriter(buffer)) node.WriteTo(w);
+            s = System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
         return s.Length > 40 ? s[..40] + "..." : s;
     }
 }

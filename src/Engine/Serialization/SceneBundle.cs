@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
@@ -92,13 +93,18 @@ public sealed class SceneBundle
     static byte[] Inflate(ZipArchiveEntry e)
     {
         var bytes = new byte[e.Length];
+        InflateInto(e, bytes);
+        return bytes;
+    }
+
+    static void InflateInto(ZipArchiveEntry e, Span<byte> into)
+    {
         using (var s = e.Open())
         {
-            s.ReadExactly(bytes);
+            s.ReadExactly(into);
             if (s.ReadByte() >= 0) throw new InvalidDataException($"entry '{e.FullName}' is damaged");
         }
-        if (Crc32.Compute(bytes) != e.Crc32) throw new InvalidDataException($"entry '{e.FullName}' is damaged");
-        return bytes;
+        if (Crc32.Compute(into) != e.Crc32) throw new InvalidDataException($"entry '{e.FullName}' is damaged");
     }
 
     static List<string> ReadIndex(byte[] indexBytes)
@@ -115,16 +121,27 @@ public sealed class SceneBundle
         return scenes;
     }
 
-    /// <summary>A scene's bytes, inflated and checked now; null (logged) when the entry is damaged.</summary>
-    byte[]? SceneBytes(string scene)
+    /// <summary>
+    /// Builds a scene from its entry, inflated and checked now into a pooled buffer (a level is a few
+    /// hundred KB; a fresh array per load would be garbage at once); logged and nothing built when the
+    /// entry is damaged.
+    /// </summary>
+    void BuildScene(string scene, string fileName)
     {
-        var entryName = scene + SceneExtension;
-        try { return Inflate(entries[entryName]); }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        var entry = entries[scene + SceneExtension];
+        int length = (int)entry.Length; // checked against MaxEntryBytes on open
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
         {
-            Log.Error($"scene '{scene}' could not be read from bundle {name}: {e.Message}");
-            return null;
+            try { InflateInto(entry, buffer.AsSpan(0, length)); }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                Log.Error($"scene '{scene}' could not be read from bundle {name}: {e.Message}");
+                return;
+            }
+            SceneReader.Read(new ReadOnlyMemory<byte>(buffer, 0, length), fileName, null);
         }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
     // The bundle's scenes for the scene manager: built from the entry's bytes on load.
@@ -146,8 +163,7 @@ public sealed class SceneBundle
         public void Build(string sceneName, Scene scene)
         {
             if (!scenes.Contains(sceneName)) return;
-            var bytes = bundle.SceneBytes(sceneName);
-            if (bytes is not null) SceneReader.Read(bytes, bundle.name + "/" + sceneName + SceneExtension, null);
+            bundle.BuildScene(sceneName, bundle.name + "/" + sceneName + SceneExtension);
         }
     }
 
@@ -159,18 +175,37 @@ public sealed class SceneBundle
         using var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
         {
-            void Put(string entryName, string text)
+            void Put(string entryName, byte[] bytes)
             {
                 var e = zip.CreateEntry(entryName, CompressionLevel.Optimal);
                 e.LastWriteTime = stamp;
                 using var s = e.Open();
-                s.Write(Encoding.UTF8.GetBytes(text));
+                s.Write(bytes);
             }
             var index = new JsonObject { ["scenes"] = new JsonArray(sorted.Select(p => (JsonNode?)JsonValue.Create(p.Key)).ToArray()) };
-            Put(IndexEntry, index.ToJsonString());
-            foreach (var (scene, json) in sorted) Put(scene + SceneExtension, json);
+            Put(IndexEntry, Encoding.UTF8.GetBytes(index.ToJsonString()));
+            foreach (var (scene, json) in sorted) Put(scene + SceneExtension, Compact(json));
         }
         return ms.ToArray();
+    }
+
+    /// <summary>
+    /// The scene text without its layout whitespace: less than half the bytes to inflate, check and
+    /// parse on every load. Numbers and strings are copied as written (no re-escaping of non-ASCII
+    /// text); text that is not JSON is stored as it is, so it fails on load as it would have.
+    /// </summary>
+    static byte[] Compact(string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var ms = new MemoryStream(bytes.Length);
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+                doc.WriteTo(w);
+            return ms.ToArray();
+        }
+        catch (JsonException) { return bytes; }
     }
 
     public IReadOnlyCollection<string> SceneNames => source.names;

@@ -1,77 +1,111 @@
+using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Snackhouse.Engine;
 
 /// <summary>
 /// Scene JSON to live objects, in two passes: first every object and component is created (ids
-/// known), then the fields are set, so references may point forward. Mistakes are logged with the
-/// file and the object's path and skipped; the rest of the file still loads.
+/// known), then the fields are set, so references may point forward. The text is parsed once into a
+/// pooled document and read straight from its elements (no node tree); the fields of the second pass
+/// are elements of the same document, which lives until the load is done. Mistakes are logged with
+/// the file and the object's path and skipped; the rest of the file still loads.
 /// </summary>
 internal sealed class SceneReader : FieldCodec.IReadContext
 {
-    readonly string file;
+    string file;
     readonly Dictionary<int, EngineObject> ids = new();
-    readonly List<(Component target, JsonObject fields, string path)> pending = new();
+    readonly List<(Component target, JsonElement fields, string path)> pending = new();
     public int Errors { get; private set; }
 
     SceneReader(string file) { this.file = file; }
+
+    // Readers are kept between loads so their id table and field list keep their capacity; a stack,
+    // because a scene that names a prefab reads the prefab's file inside its own read.
+    [ThreadStatic] static Stack<SceneReader>? spare;
+
+    static SceneReader Rent(string file)
+    {
+        if (spare is { Count: > 0 } s)
+        {
+            var r = s.Pop();
+            r.file = file;
+            return r;
+        }
+        return new SceneReader(file);
+    }
+
+    static void Return(SceneReader r)
+    {
+        r.ids.Clear();
+        r.pending.Clear(); // drops the elements of a document that is about to be disposed
+        r.Errors = 0;
+        r.file = "";
+        (spare ??= new Stack<SceneReader>()).Push(r);
+    }
 
     static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public static List<GameObject> Read(string json, string file, Transform? parent)
     {
-        JsonNode? doc;
-        try { doc = JsonNode.Parse(json, documentOptions: Lenient); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, Lenient); }
         catch (JsonException e)
         {
             Log.Error($"{file}: not a valid scene file: {e.Message}");
             return new List<GameObject>();
         }
-        return Read(doc, file, parent);
+        using (doc) return Read(doc.RootElement, file, parent);
     }
 
-    /// <summary>The same from UTF-8 bytes (a bundle entry), with no text made of them first.</summary>
-    public static List<GameObject> Read(ReadOnlySpan<byte> utf8, string file, Transform? parent)
+    /// <summary>The same from UTF-8 bytes (a bundle entry), parsed in place: no text made of them, no copy.</summary>
+    public static List<GameObject> Read(ReadOnlyMemory<byte> utf8, string file, Transform? parent)
     {
-        JsonNode? doc;
-        try { doc = JsonNode.Parse(utf8, documentOptions: Lenient); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(utf8, Lenient); }
         catch (JsonException e)
         {
             Log.Error($"{file}: not a valid scene file: {e.Message}");
             return new List<GameObject>();
         }
-        return Read(doc, file, parent);
+        using (doc) return Read(doc.RootElement, file, parent);
     }
 
-    static List<GameObject> Read(JsonNode? doc, string file, Transform? parent)
+    static List<GameObject> Read(JsonElement top, string file, Transform? parent)
     {
-        var reader = new SceneReader(file);
         var roots = new List<GameObject>();
-        if (doc is not JsonObject top || top["objects"] is not JsonArray objects)
+        if (top.ValueKind != JsonValueKind.Object || !Get(top, "objects"u8, out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
             Log.Error($"{file}: not a valid scene file: no \"objects\" list");
             return roots;
         }
-        if (top["format"] is JsonValue fv && fv.TryGetValue<int>(out var format) && format > SceneWriter.FormatVersion)
+        if (Get(top, "format"u8, out var fv) && fv.ValueKind == JsonValueKind.Number && fv.TryGetInt32(out var format) && format > SceneWriter.FormatVersion)
             Log.Warning($"{file}: written in format {format}, newer than {SceneWriter.FormatVersion}; reading what is known");
 
+        var reader = Rent(file);
         World.BeginBuild();
         try
         {
-            foreach (var node in objects)
+            foreach (var node in objects.EnumerateArray())
             {
-                if (node is not JsonObject o) { reader.Error("", "an entry of \"objects\" is not an object"); continue; }
-                roots.Add(reader.Build(o, parent, ""));
+                if (node.ValueKind != JsonValueKind.Object) { reader.Error("", "an entry of \"objects\" is not an object"); continue; }
+                roots.Add(reader.Build(node, parent, ""));
             }
             reader.ApplyFields();
         }
         finally
         {
+            Return(reader);
             World.EndBuild();
         }
         return roots;
     }
+
+    /// <summary>The property's value when it is there and not null (what a missing key and a null both mean here).</summary>
+    static bool Get(JsonElement o, ReadOnlySpan<byte> key, out JsonElement value) =>
+        o.TryGetProperty(key, out value) && value.ValueKind != JsonValueKind.Null;
+
+    static bool Get(JsonElement o, ReadOnlySpan<byte> key, JsonValueKind kind, out JsonElement value) =>
+        o.TryGetProperty(key, out value) && value.ValueKind == kind;
 
     void Error(string path, string message)
     {
@@ -79,10 +113,10 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         Log.Error($"{file}: object '{path}': {message}");
     }
 
-    GameObject Build(JsonObject node, Transform? parent, string parentPath)
+    GameObject Build(JsonElement node, Transform? parent, string parentPath)
     {
-        var name = Str(node, "name");
-        var prefab = Str(node, "prefab");
+        var name = Str(node, "name"u8);
+        var prefab = Str(node, "prefab"u8);
         GameObject go;
         string path;
         if (prefab is not null)
@@ -102,58 +136,59 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         }
         else
         {
-            go = new GameObject(name ?? "GameObject", node.ContainsKey("rect"));
+            go = new GameObject(name ?? "GameObject", node.TryGetProperty("rect"u8, out _));
             path = Join(parentPath, go.name);
         }
         if (parent is not null) go.transform.SetParent(parent, false);
         Register(node, go, path);
         ApplyObject(go, node, path);
 
-        if (prefab is not null && node["overrides"] is JsonArray overrides)
-            foreach (var ov in overrides)
+        if (prefab is not null && Get(node, "overrides"u8, JsonValueKind.Array, out var overrides))
+            foreach (var ov in overrides.EnumerateArray())
             {
-                if (ov is JsonObject o) Override(go, o, path);
+                if (ov.ValueKind == JsonValueKind.Object) Override(go, ov, path);
                 else Error(path, "an override is not an object");
             }
-        if (node["components"] is JsonArray comps) AddComponents(go, comps, path);
-        if (node["children"] is JsonArray kids) AddChildren(go, kids, path);
+        if (Get(node, "components"u8, JsonValueKind.Array, out var comps)) AddComponents(go, comps, path);
+        if (Get(node, "children"u8, JsonValueKind.Array, out var kids)) AddChildren(go, kids, path);
         return go;
     }
 
-    void Override(GameObject instance, JsonObject ov, string instancePath)
+    void Override(GameObject instance, JsonElement ov, string instancePath)
     {
-        var sub = Str(ov, "path") ?? "";
+        var sub = Str(ov, "path"u8) ?? "";
         var target = sub.Length == 0 ? instance : instance.transform.Find(sub)?.gameObject;
         if (target is null) { Error(instancePath, $"override target '{sub}' is not in the prefab"); return; }
         var path = sub.Length == 0 ? instancePath : instancePath + "/" + sub;
         ApplyObject(target, ov, path);
-        if (ov["fields"] is JsonObject byType)
-            foreach (var (typeName, fields) in byType)
+        if (Get(ov, "fields"u8, JsonValueKind.Object, out var byType))
+            foreach (var prop in byType.EnumerateObject())
             {
+                var typeName = prop.Name;
                 var c = FindComponent(target, typeName);
                 if (c is null) Error(path, $"override of component '{typeName}', which the object does not have");
-                else if (fields is JsonObject f) pending.Add((c, f, path));
+                else if (prop.Value.ValueKind == JsonValueKind.Object) pending.Add((c, prop.Value, path));
                 else Error(path, $"override of '{typeName}' is not an object of fields");
             }
-        if (ov["addComponents"] is JsonArray comps) AddComponents(target, comps, path);
-        if (ov["addChildren"] is JsonArray kids) AddChildren(target, kids, path);
+        if (Get(ov, "addComponents"u8, JsonValueKind.Array, out var comps)) AddComponents(target, comps, path);
+        if (Get(ov, "addChildren"u8, JsonValueKind.Array, out var kids)) AddChildren(target, kids, path);
     }
 
-    void AddChildren(GameObject go, JsonArray kids, string path)
+    void AddChildren(GameObject go, JsonElement kids, string path)
     {
-        foreach (var k in kids)
+        foreach (var k in kids.EnumerateArray())
         {
-            if (k is JsonObject ko) Build(ko, go.transform, path);
+            if (k.ValueKind == JsonValueKind.Object) Build(k, go.transform, path);
             else Error(path, "a child entry is not an object");
         }
     }
 
-    void AddComponents(GameObject go, JsonArray comps, string path)
+    void AddComponents(GameObject go, JsonElement comps, string path)
     {
-        foreach (var entry in comps)
+        foreach (var e in comps.EnumerateArray())
         {
-            if (entry is not JsonObject e) { Error(path, "a component entry is not an object"); continue; }
-            var typeName = Str(e, "type");
+            if (e.ValueKind != JsonValueKind.Object) { Error(path, "a component entry is not an object"); continue; }
+            var typeName = Str(e, "type"u8);
             if (string.IsNullOrEmpty(typeName)) { Error(path, "a component without \"type\""); continue; }
             var type = ComponentRegistry.Find(typeName);
             Component c;
@@ -162,7 +197,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
                 Error(path, $"unknown component type '{typeName}'; its data is kept but it does nothing");
                 var u = go.AddComponent<UnresolvedComponent>();
                 u.typeName = typeName;
-                u.enabledFlag = e["enabled"] is not JsonValue ev || !ev.TryGetValue<bool>(out var en) || en;
+                u.enabledFlag = !e.TryGetProperty("enabled"u8, out var ev) || ev.ValueKind != JsonValueKind.False;
                 c = u;
             }
             else if (typeof(Transform).IsAssignableFrom(type))
@@ -178,59 +213,60 @@ internal sealed class SceneReader : FieldCodec.IReadContext
                     Error(path, $"component '{typeName}' could not be added: {ex.InnerException?.Message ?? ex.Message}");
                     continue;
                 }
-                if (e["enabled"] is JsonValue ev && ev.TryGetValue<bool>(out var en) && !en && c is Behaviour b) b.enabled = false;
+                if (e.TryGetProperty("enabled"u8, out var ev) && ev.ValueKind == JsonValueKind.False && c is Behaviour b) b.enabled = false;
             }
             Register(e, c, path);
-            if (e["fields"] is JsonObject fields) pending.Add((c, fields, path));
+            if (Get(e, "fields"u8, JsonValueKind.Object, out var fields)) pending.Add((c, fields, path));
         }
     }
 
-    void Register(JsonObject node, EngineObject o, string path)
+    void Register(JsonElement node, EngineObject o, string path)
     {
-        if (node["id"] is null) return;
-        if (node["id"] is not JsonValue v || !v.TryGetValue<int>(out var id)) { Error(path, "\"id\" is not a whole number"); return; }
+        if (!Get(node, "id"u8, out var v)) return;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var id)) { Error(path, "\"id\" is not a whole number"); return; }
         if (!ids.TryAdd(id, o)) Error(path, $"id {id} is used twice; references to it find the first");
     }
 
-    void ApplyObject(GameObject go, JsonObject node, string path)
+    void ApplyObject(GameObject go, JsonElement node, string path)
     {
         try
         {
-            if (node["name"] is JsonValue nv && nv.TryGetValue<string>(out var n)) go.name = n;
-            if (node["tag"] is JsonNode tn) go.tag = (string)FieldCodec.Decode(tn, typeof(string), this)!;
-            if (node["layer"] is JsonNode ln)
+            if (Str(node, "name"u8) is { } n) go.name = n;
+            if (Get(node, "tag"u8, out var tn)) go.tag = FieldCodec.String(tn);
+            if (Get(node, "layer"u8, out var ln))
             {
-                var layer = (int)FieldCodec.Decode(ln, typeof(int), this)!;
+                var layer = (int)FieldCodec.Integer(ln, typeof(int));
                 if (layer is < 0 or > 31) Error(path, $"layer {layer} is outside 0..31");
                 else go.layer = layer;
             }
-            if (node["active"] is JsonNode an) go.SetActive((bool)FieldCodec.Decode(an, typeof(bool), this)!);
+            if (Get(node, "active"u8, out var an)) go.SetActive((bool)FieldCodec.Decode(an, typeof(bool), this)!);
         }
         catch (SceneFormatException e) { Error(path, e.Message); }
 
         var t = go.transform;
-        if (node["transform"] is JsonObject tr)
+        if (Get(node, "transform"u8, JsonValueKind.Object, out var tr))
         {
-            Set(tr, "position", path, (System.Numerics.Vector3 v) => t.localPosition = v);
-            Set(tr, "rotation", path, (System.Numerics.Quaternion q) => t.localRotation = q);
-            Set(tr, "scale", path, (System.Numerics.Vector3 v) => t.localScale = v);
+            if (Try(out Vector3 positionV, tr, "position"u8, path)) t.localPosition = positionV;
+            if (Try(out Quaternion rotationV, tr, "rotation"u8, path)) t.localRotation = rotationV;
+            if (Try(out Vector3 scaleV, tr, "scale"u8, path)) t.localScale = scaleV;
         }
-        if (node["rect"] is JsonObject rect)
+        if (Get(node, "rect"u8, JsonValueKind.Object, out var rect))
         {
             if (t is not RectTransform rt) { Error(path, "\"rect\" on an object that is not a UI node"); return; }
-            Set(rect, "anchorMin", path, (System.Numerics.Vector2 v) => rt.anchorMin = v);
-            Set(rect, "anchorMax", path, (System.Numerics.Vector2 v) => rt.anchorMax = v);
-            Set(rect, "pivot", path, (System.Numerics.Vector2 v) => rt.pivot = v);
-            Set(rect, "anchoredPosition", path, (System.Numerics.Vector2 v) => rt.anchoredPosition = v);
-            Set(rect, "sizeDelta", path, (System.Numerics.Vector2 v) => rt.sizeDelta = v);
+            if (Try(out Vector2 anchorMinV, rect, "anchorMin"u8, path)) rt.anchorMin = anchorMinV;
+            if (Try(out Vector2 anchorMaxV, rect, "anchorMax"u8, path)) rt.anchorMax = anchorMaxV;
+            if (Try(out Vector2 pivotV, rect, "pivot"u8, path)) rt.pivot = pivotV;
+            if (Try(out Vector2 anchoredPositionV, rect, "anchoredPosition"u8, path)) rt.anchoredPosition = anchoredPositionV;
+            if (Try(out Vector2 sizeDeltaV, rect, "sizeDelta"u8, path)) rt.sizeDelta = sizeDeltaV;
         }
     }
 
-    void Set<T>(JsonObject o, string key, string path, Action<T> apply)
+    bool Try<T>(out T value, JsonElement o, ReadOnlySpan<byte> key, string path) where T : struct
     {
-        if (!o.TryGetPropertyValue(key, out var node)) return;
-        try { apply((T)FieldCodec.Decode(node, typeof(T), this)!); }
-        catch (SceneFormatException e) { Error(path, $"{key}: {e.Message}"); }
+        value = default;
+        if (!o.TryGetProperty(key, out var node)) return false;
+        try { value = FieldCodec.Vector<T>(node); return true; }
+        catch (SceneFormatException e) { Error(path, $"{System.Text.Encoding.UTF8.GetString(key)}: {e.Message}"); return false; }
     }
 
     void ApplyFields()
@@ -239,36 +275,36 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         {
             if (target is UnresolvedComponent u)
             {
-                foreach (var (key, val) in fields)
+                foreach (var prop in fields.EnumerateObject())
                 {
-                    try { u.fields[key] = FieldCodec.Loose(val, this); }
-                    catch (SceneFormatException e) { Error(path, $"{u.typeName}.{key}: {e.Message}"); }
+                    try { u.fields[prop.Name] = FieldCodec.Loose(prop.Value, this); }
+                    catch (SceneFormatException e) { Error(path, $"{u.typeName}.{prop.Name}: {e.Message}"); }
                 }
                 continue;
             }
             var type = target.GetType();
-            var known = SerializedFields.For(type);
-            foreach (var (key, val) in fields)
+            var known = SavedFieldTable.For(type);
+            foreach (var prop in fields.EnumerateObject())
             {
-                var f = FieldCodec.FieldNamed(known, key); // a loop: a lambda here would capture the key per field
-                if (f is null) { Error(path, $"{type.Name}.{key}: no such saved field"); continue; }
-                try { f.SetValue(target, FieldCodec.Decode(val, f.FieldType, this)); }
-                catch (SceneFormatException e) { Error(path, $"{type.Name}.{key}: {e.Message}"); }
-                catch (ArgumentException e) { Error(path, $"{type.Name}.{key}: {e.Message}"); }
+                var f = known.Find(prop);
+                if (f is null) { Error(path, $"{type.Name}.{prop.Name}: no such saved field"); continue; }
+                try { f.info.SetValue(target, FieldCodec.Decode(prop.Value, f.shape, this)); }
+                catch (SceneFormatException e) { Error(path, $"{type.Name}.{prop.Name}: {e.Message}"); }
+                catch (ArgumentException e) { Error(path, $"{type.Name}.{prop.Name}: {e.Message}"); }
             }
         }
     }
 
-    public EngineObject? Reference(JsonObject r, Type target)
+    public EngineObject? Reference(JsonElement r, Type target)
     {
-        if (r["ref"] is not JsonValue v || !v.TryGetValue<int>(out var id)) throw new SceneFormatException("\"ref\" is not a whole number");
+        if (!r.TryGetProperty("ref"u8, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var id)) throw new SceneFormatException("\"ref\" is not a whole number");
         if (!ids.TryGetValue(id, out var o)) throw new SceneFormatException($"no object or component has id {id} in this file");
-        if (Str(r, "path") is { } sub)
+        if (Str(r, "path"u8) is { } sub)
         {
             var holder = o as GameObject ?? ((Component)o).gameObject;
             o = holder.transform.Find(sub)?.gameObject ?? throw new SceneFormatException($"'{holder.name}' has no descendant '{sub}'");
         }
-        if (Str(r, "component") is { } typeName)
+        if (Str(r, "component"u8) is { } typeName)
         {
             var go = o as GameObject ?? ((Component)o).gameObject;
             o = FindComponent(go, typeName) ?? throw new SceneFormatException($"'{go.name}' (id {id}) has no component '{typeName}'");
@@ -298,8 +334,8 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         return null;
     }
 
-    static string? Str(JsonObject o, string key) =>
-        o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+    static string? Str(JsonElement o, ReadOnlySpan<byte> key) =>
+        o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? NameTable.Current.Get(v) : null;
 
     static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 }

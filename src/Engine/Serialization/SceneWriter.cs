@@ -50,12 +50,13 @@ internal sealed class SceneWriter : FieldCodec.IWriteContext
         if (go.layer != 0) o["layer"] = go.layer;
         if (!go.activeSelf) o["active"] = false;
         var t = go.transform;
-        o["transform"] = new JsonObject
-        {
-            ["position"] = Encode(t.localPosition),
-            ["rotation"] = Encode(t.localRotation),
-            ["scale"] = Encode(t.localScale),
-        };
+        // A value a new object already has is left out: most objects of a level are not turned or
+        // scaled, and every value written is one more to parse and set on each load.
+        var tr = new JsonObject();
+        if (t.localPosition != System.Numerics.Vector3.Zero) tr["position"] = Encode(t.localPosition);
+        if (!t.localRotation.IsIdentity) tr["rotation"] = Encode(t.localRotation);
+        if (t.localScale != System.Numerics.Vector3.One) tr["scale"] = Encode(t.localScale);
+        if (tr.Count > 0) o["transform"] = tr;
         if (t is RectTransform rt)
         {
             o["rect"] = new JsonObject
@@ -98,13 +99,33 @@ internal sealed class SceneWriter : FieldCodec.IWriteContext
         {
             e["type"] = ComponentRegistry.NameOf(c.GetType());
             if (c is Behaviour { enabled: false }) e["enabled"] = false;
-            foreach (var f in SerializedFields.For(c.GetType())) fields[f.Name] = FieldCodec.Encode(f.GetValue(c), this);
+            var fresh = Fresh(c.GetType());
+            foreach (var f in SerializedFields.For(c.GetType()))
+            {
+                var value = f.GetValue(c);
+                if (fresh is not null && FieldCodec.SameAsFresh(value, f.GetValue(fresh), f.FieldType)) continue;
+                fields[f.Name] = FieldCodec.Encode(value, this);
+            }
         }
         if (fields.Count > 0) e["fields"] = fields;
         return e;
     }
 
     JsonNode? Encode(object value) => FieldCodec.Encode(value, this);
+
+    // A component as AddComponent makes it, per type and file: a field still at that value is left
+    // out, since reading a file starts from the same value. Most saved fields of a level are.
+    readonly Dictionary<Type, Component?> fresh = new();
+
+    Component? Fresh(Type type)
+    {
+        if (fresh.TryGetValue(type, out var c)) return c;
+        try { c = (Component?)Activator.CreateInstance(type); }
+        catch (System.Reflection.TargetInvocationException) { c = null; } // then every field is written
+        catch (MissingMethodException) { c = null; }
+        fresh[type] = c;
+        return c;
+    }
 
     public JsonNode? Reference(EngineObject target)
     {

@@ -32,6 +32,18 @@ internal sealed class BotGrid
         if (d is null) return false;
         if (ReferenceEquals(d, builtFor) && builtVersion == NavMesh.version && agentType == agentTypeID) return true;
         bool sameShape = ReferenceEquals(d, builtFor);
+        // One rebuild since the map was made (a lifted table): only the cells in the area it changed
+        // can differ, so only those are sampled again instead of the whole floor.
+        bool oneChange = sameShape && agentType == agentTypeID && builtVersion == NavMesh.version - 1
+            && NavMesh.lastChangedVersion == NavMesh.version;
+        int i0 = 0, j0 = 0, i1 = int.MaxValue, j1 = int.MaxValue;
+        if (oneChange)
+        {
+            // Centres within a cell of the area: a sample looks only a few centimetres around its centre.
+            var a = NavMesh.lastChangedMin; var b = NavMesh.lastChangedMax;
+            i0 = (int)MathF.Floor((a.X - ox) / Cell) - 1; j0 = (int)MathF.Floor((a.Z - oz) / Cell) - 1;
+            i1 = (int)MathF.Floor((b.X - ox) / Cell) + 1; j1 = (int)MathF.Floor((b.Z - oz) / Cell) + 1;
+        }
         builtFor = d;
         builtVersion = NavMesh.version;
         agentType = agentTypeID;
@@ -48,8 +60,8 @@ internal sealed class BotGrid
         }
         version++;
         var filter = new NavMeshQueryFilter(agentTypeID, NavMesh.AllAreas);
-        for (int j = 0; j < h; j++)
-            for (int i = 0; i < w; i++)
+        for (int j = Math.Max(0, j0); j < h && j <= j1; j++)
+            for (int i = Math.Max(0, i0); i < w && i <= i1; i++)
             {
                 var c = new Vector3(ox + (i + 0.5f) * Cell, 0f, oz + (j + 0.5f) * Cell);
                 walk[j * w + i] = NavMesh.SamplePosition(c, out var hit, 0.08f, filter) && Flat(hit.position - c).LengthSquared() < 0.01f;

@@ -20,7 +20,13 @@ public class LevelGuide : Behaviour
     // The steps are made one frame after the level starts, when every character has registered.
     [NonSerialized] int startFrame = -1;
 
-    protected override void Start() => startFrame = Time.frameCount;
+    protected override void Start()
+    {
+        startFrame = Time.frameCount;
+        // A level with a hint makes its guide panel now, hidden, while the start screen is up: made at
+        // the first hint it would cost that play frame several milliseconds.
+        if (RunToLevel is >= 1 and <= 4 or EndlessLevel) UIPanelManager.Instance.GetPanel(UIPanelType.GuidePanel);
+    }
 
     protected override void Update()
     {

@@ -20,7 +20,8 @@ public sealed class GameAssets : IAssetResolver
 {
     public static readonly GameAssets Instance = new();
 
-    readonly Dictionary<string, Asset?> byPath = new(StringComparer.Ordinal);
+    // Read for every asset field of every scene load: a path already made is found without the lock.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Asset?> byPath = new(StringComparer.Ordinal);
     readonly Dictionary<Asset, string> pathOf = new(ReferenceEqualityComparer.Instance);
     readonly object gate = new();
 
@@ -47,19 +48,22 @@ public sealed class GameAssets : IAssetResolver
 
     public Asset? Load(string path, Type type)
     {
-        Asset? a;
-        lock (gate)
+        if (!byPath.TryGetValue(path, out var a))
         {
-            if (!byPath.TryGetValue(path, out a))
+            lock (gate)
             {
-                try { a = Create(path); }
-                catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+                if (!byPath.TryGetValue(path, out a))
                 {
-                    Log.Error($"asset '{path}': {e.Message}");
-                    a = null;
+                    try { a = Create(path); }
+                    catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+                    {
+                        Log.Error($"asset '{path}': {e.Message}");
+                        a = null;
+                    }
+                    // pathOf first: a reader that finds the asset by path can also name it.
+                    if (a is not null) pathOf[a] = path;
+                    byPath[path] = a;
                 }
-                byPath[path] = a;
-                if (a is not null) pathOf[a] = path;
             }
         }
         if (a is null || !type.IsInstanceOfType(a)) return null;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Snackhouse.TestSupport;
 
 namespace Snackhouse.App.Tests.Window;
@@ -203,6 +204,31 @@ public class WindowPlayTests
         Assert.Equal("quit", quit.GetProperty("event").GetString());
         Assert.Equal(50, quit.GetProperty("frames").GetInt32());
         Assert.InRange(quit.GetProperty("fps").GetDouble(), 5.0, 22.0);
+    }
+
+    [WindowFact]
+    public void TheQuitLineCountsWhatWasDrawnAndSmallPartsDrawCoarser()
+    {
+        // A level full of characters, the same frames with and without the coarser copies of small parts.
+        JsonElement Render(string? off)
+        {
+            var data = TestData.NewFolder("stats");
+            var r = RunWindowed(new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"), ["SNACKHOUSE_RENDER_OFF"] = off },
+                "--level", "7", "--seed", "1", "--frames", "40", "--report", "--data-dir", data);
+            TestData.Delete(data);
+            Assert.True(r.code == 0, r.stderr);
+            return AppRunTests.Events(r.stdout).Last().GetProperty("render");
+        }
+        var lod = Render(null);
+        var full = Render("lod");
+        foreach (var r in new[] { lod, full })
+        {
+            Assert.True(r.GetProperty("drawCalls").GetDouble() >= 1);
+            Assert.True(r.GetProperty("triangles").GetDouble() > 100);
+            Assert.True(r.GetProperty("sceneMs").GetDouble() > 0);
+        }
+        Assert.True(lod.GetProperty("triangles").GetDouble() < 0.8 * full.GetProperty("triangles").GetDouble(),
+            $"{lod.GetProperty("triangles")} triangles with coarser copies, {full.GetProperty("triangles")} without");
     }
 
     [WindowFact]

@@ -193,11 +193,11 @@ public class NavMeshAgentTests
         level.Build();
         var agent = NavTestLevel.Agent(new Vector3(4, 0, 1));
         agent.SetDestination(new Vector3(4, 0, 7));
-        World.Step(Dt);
+        NavTestLevel.StepUntilPlanned(agent);
         Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
         level.sources.RemoveRange(table, 5);
         NavMesh.UpdateNavMesh(level.sources);
-        World.Step(Dt);
+        NavTestLevel.StepUntilPlanned(agent);
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
         for (int i = 0; i < 180; i++) World.Step(Dt);
         Assert.True(VectorMath.FlatDistance(agent.transform.position, new Vector3(4, 0, 7)) < 0.05f);
@@ -258,7 +258,7 @@ public class NavMeshChaseTests
         var behind = new Vector3(8f, 0, 2f);
         int before = NavGridSearch.searches;
         agent.SetDestination(behind);
-        World.Step(Dt);
+        NavTestLevel.StepUntilPlanned(agent);
         Assert.Equal(before + 1, NavGridSearch.searches);
         Assert.True(agent.currentPath.cornerCount >= 3, "a path through the door turns at least once");
         for (int f = 0; f < 600 && agent.remainingDistance > 0.05f; f++) World.Step(Dt);

@@ -74,4 +74,12 @@ internal sealed class NavTestLevel
         a.enabled = true; // place again now that the fields are set
         return a;
     }
+
+    /// <summary>Steps frames (at least one) until the agent's path is no longer pending: a long search may span frames.</summary>
+    public static void StepUntilPlanned(NavMeshAgent agent, int maxFrames = 60)
+    {
+        int n = 0;
+        do World.Step(1f / 60f); while (agent.pathPending && ++n < maxFrames);
+        Assert.False(agent.pathPending, $"still planning after {maxFrames} frames");
+    }
 }

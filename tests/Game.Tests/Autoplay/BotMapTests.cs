@@ -115,4 +115,34 @@ public class BotMapTests
         Assert.True(sight.InReach(new Vector3(0f, 0f, 4.5f)));
         Assert.False(sight.InReach(new Vector3(0f, 0f, 5.5f)));
     }
+
+    // Which boxes go after the first build: a low box in the middle, one by a wall, then two at once.
+    [Theory]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 2 })]
+    [InlineData(new[] { 1, 2 })]
+    public void MapAfterALiftMatchesAMapMadeAfresh(int[] removed)
+    {
+        var sources = new List<NavMeshBuildSource>
+        {
+            NavMeshBuildSource.Box(new Vector3(0f, -0.05f, 0f), new Vector3(12f, 0.1f, 8f), NavSourceRole.Walkable),
+            NavMeshBuildSource.Box(new Vector3(0.3f, 0.4f, 0.2f), new Vector3(1.6f, 0.8f, 1.1f), NavSourceRole.Obstacle),
+            NavMeshBuildSource.Box(new Vector3(-5.2f, 0.4f, 3.1f), new Vector3(1.2f, 0.8f, 1.4f), NavSourceRole.Obstacle),
+        };
+        Assert.NotNull(NavMesh.Build(sources, NavMeshBuildSettings.CreateDefault()));
+        var kept = new BotGrid();
+        Assert.True(kept.Refresh(NavMeshBuildSettings.Child));
+        var before = (bool[])kept.walk.Clone();
+        // Each removal is its own rebuild, refreshed after each: the map follows one change at a time.
+        foreach (int r in removed.OrderByDescending(x => x))
+        {
+            sources.RemoveAt(r);
+            Assert.True(NavMesh.UpdateNavMesh(sources));
+            Assert.True(kept.Refresh(NavMeshBuildSettings.Child));
+        }
+        var fresh = new BotGrid();
+        Assert.True(fresh.Refresh(NavMeshBuildSettings.Child));
+        Assert.Equal(fresh.walk, kept.walk);
+        Assert.NotEqual(before, kept.walk); // the lift freed cells, so the check above compared a change
+    }
 }
