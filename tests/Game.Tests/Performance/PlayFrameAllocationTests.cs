@@ -16,7 +16,8 @@ namespace Snackhouse.Game.Tests.Performance;
 public sealed class PlayFrameAllocationTests : IDisposable
 {
     const string Pending = "play frames still allocate on every level (1-17 of 300): about 160 B inside the physics library on frames where new contacts form, "
-        + "a fourth overlapping sound source, broken furniture and the toilet camera marker made in play, the navigation rebuild after a lift, "
+        + "pick-ups (about 8 KB each time a pick-up point refreshes), a fourth overlapping sound source, broken furniture and the toilet camera marker made in play, "
+        + "the navigation rebuild after a lift, "
         + "and small first uses (56-900 B) in characters' eating and being-eaten paths";
 
     const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;

@@ -19,12 +19,10 @@ public class CreateBuffPoint : Behaviour
     [NonSerialized] MyTimer? myTimer;
     [NonSerialized] readonly List<GameObject> candidates = new();
     [NonSerialized] CallBackDelegate.Callback? onStartGame;
-    // One pool per pick-up this point may place, filled at level start: placing one in play reuses a copy.
-    [NonSerialized] readonly Dictionary<GameObject, ObjectPool> pools = new();
 
     static CreateBuffPoint() => ResetRegistry.Register(typeof(CreateBuffPoint), () => hasBuffCount = 0);
 
-    bool HasCurrent => IsAlive(curBuff) && curBuff!.activeSelf;
+    bool HasCurrent => IsAlive(curBuff);
 
     protected override void Awake()
     {
@@ -39,26 +37,6 @@ public class CreateBuffPoint : Behaviour
     protected override void Start()
     {
         if (refreshTime > 0f) myTimer = new MyTimer(refreshTime);
-        foreach (var b in ShowBuffList) if (b.buff is not null) Warm(b.buff);
-        foreach (var go in childBuffList) if (go is not null) Warm(go);
-        foreach (var go in snackBuffList) if (go is not null) Warm(go);
-    }
-
-    // A point holds at most one pick-up at a time, so one copy of each is enough. The copy is made
-    // and switched off here, at level start, so its first placing in play allocates nothing.
-    void Warm(GameObject prefab)
-    {
-        var pool = PoolOf(prefab);
-        if (pool.CountAll > 0) return;
-        var go = pool.Take(transform.position, transform.rotation);
-        foreach (var buff in go.GetComponentsInChildren<TriggerBuff>(true)) buff.pool = pool;
-        pool.Give(go);
-    }
-
-    ObjectPool PoolOf(GameObject prefab)
-    {
-        if (!pools.TryGetValue(prefab, out var pool)) pools[prefab] = pool = new ObjectPool(prefab);
-        return pool;
     }
 
     public void NowCreateBuff()
@@ -92,17 +70,14 @@ public class CreateBuffPoint : Behaviour
             }
             picked = list[Random.Range(0, list.Count)];
         }
-        var from = PoolOf(picked);
-        bool made = from.CountFree == 0;
-        curBuff = from.Take(transform.position, transform.rotation);
-        if (made) foreach (var buff in curBuff.GetComponentsInChildren<TriggerBuff>(true)) buff.pool = from;
+        curBuff = Instantiate(picked, transform.position, transform.rotation);
         hasBuffCount++;
     }
 
     protected override void Update()
     {
         bool has = HasCurrent;
-        // A taken pick-up is given back to its pool (or destroyed): let go of it.
+        // A taken pick-up is destroyed: let go of it rather than keep the dead object.
         if (!has) curBuff = null;
         if (!has && lastBuff) hasBuffCount--;
         lastBuff = has;

@@ -1,41 +1,21 @@
 namespace Snackhouse.Game;
 
-/// <summary>
-/// Base of the pick-ups: an optional lifetime, and collection by the local player on trigger entry.
-/// A pick-up placed by a pick-up point comes from the point's pool: when it goes it is given back
-/// (switched off) rather than destroyed, and its lifetime starts again each time it is placed.
-/// </summary>
+/// <summary>Base of the pick-ups: an optional lifetime, and collection by the local player on trigger entry.</summary>
 public abstract class TriggerBuff : Behaviour
 {
     public float LifeTime = -1f;
     [NonSerialized] protected MyTimer? timer;
-    [NonSerialized] internal ObjectPool? pool;
-
-    // Made on waking too, so a pooled copy warmed at level start has its timer before it is first placed.
-    protected override void Awake()
-    {
-        if (LifeTime > 0f) timer ??= new MyTimer(LifeTime);
-    }
 
     protected override void Start()
     {
-        if (LifeTime > 0f) timer ??= new MyTimer(LifeTime);
+        if (LifeTime > 0f) timer = new MyTimer(LifeTime);
     }
-
-    protected override void OnEnable() => timer?.ReStart();
 
     protected override void Update()
     {
         if (timer is null) return;
-        if (timer.IsFinish) Release();
+        if (timer.IsFinish) Destroy(gameObject);
         else timer.OnUpdate(Time.deltaTime);
-    }
-
-    /// <summary>The pick-up goes: back to its pool when it has one, destroyed otherwise.</summary>
-    protected void Release()
-    {
-        if (pool is not null && pool.Owns(gameObject) && gameObject.activeSelf) pool.Give(gameObject);
-        else Destroy(gameObject);
     }
 
     /// <summary>The pick-up never expires (the prop showcase).</summary>
@@ -47,7 +27,7 @@ public abstract class TriggerBuff : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsDestroying || gameObject.IsDestroying || !gameObject.activeInHierarchy) return;
+        if (IsDestroying || gameObject.IsDestroying) return;
         var control = other.gameObject.GetComponent<BaseControl>();
         if (control is null) return;
         Collect(control);
@@ -60,7 +40,7 @@ public abstract class TriggerBuff : Behaviour
     protected void Taken()
     {
         GameFeel.PickedUp();
-        Release();
+        Destroy(gameObject);
     }
 
     protected static bool IsLocal(BaseControl c) => c.IsLocalPlayer.Value;
