@@ -15,6 +15,9 @@ public abstract class Collider : Behaviour
     // Physics bookkeeping, owned by PhysicsSystem.
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
+    // The static body of a collider without a Rigidbody, kept while the collider is switched off so
+    // switching it on again (a pooled object taken) makes no new body.
+    internal PhysicsBody? parked;
     internal ColliderShape? shape;
     internal int registeredIndex = -1;
     // The last primitive built for this collider and what it was built from: a body that comes back
@@ -71,6 +74,8 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
 
     protected internal override void OnDisable() => system?.Unregister(this);
+
+    protected internal override void OnDestroy() => PhysicsSystem.current?.DropParked(this);
 
     /// <summary>Rebuild the shape after a size change.</summary>
     protected void ShapeChanged() => system?.OnShapeChanged(this);

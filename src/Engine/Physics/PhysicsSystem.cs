@@ -102,8 +102,10 @@ public sealed class PhysicsSystem : EngineSystem
         else if (RigidbodyComingOn(c.transform)) { }
         else
         {
-            var sb = AddBody(new PhysicsBody(this, null, c.transform));
-            Attach(c, sb);
+            var sb = c.parked is { } kept && kept.system == this ? kept : new PhysicsBody(this, null, c.transform);
+            c.parked = null;
+            sb.syncedVersion = int.MinValue; // take the transform's pose at the next step
+            Attach(c, AddBody(sb));
         }
     }
 
@@ -131,7 +133,12 @@ public sealed class PhysicsSystem : EngineSystem
         var shape = c.shape;
         c.body = null;
         c.shape = null;
-        if (pb.rigidbody is null) RemoveBody(pb);
+        if (pb.rigidbody is null)
+        {
+            // Switched off, not destroyed: the static body waits, without shapes, for the collider to come back.
+            if (c.IsDestroyed || pb.colliders.Count > 0) RemoveBody(pb);
+            else { TakeOut(pb); pb.Park(); c.parked = pb; }
+        }
         // The body goes off with this collider (the object is switched off): only the shape leaves.
         else if (!StaysOn(pb.rigidbody)) { if (shape is not null) pb.RemoveShape(shape); }
         else pb.RebuildShapes(); // also clears the body's contacts and wakes it: it falls if nothing else holds it
@@ -265,6 +272,14 @@ public sealed class PhysicsSystem : EngineSystem
     {
         TakeOut(pb);
         world.Remove(pb.body);
+    }
+
+    /// <summary>A destroyed collider's parked static body leaves the world for good.</summary>
+    internal void DropParked(Collider c)
+    {
+        var pb = c.parked;
+        c.parked = null;
+        if (pb is not null && pb.system == this) world.Remove(pb.body);
     }
 
     /// <summary>A destroyed Rigidbody's parked body leaves the world for good.</summary>

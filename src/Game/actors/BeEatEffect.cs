@@ -11,20 +11,51 @@ public class BeEatEffect : Behaviour
     [NonSerialized] public int index;
     readonly List<Vector3> anchors = new(4);
 
-    protected override void Start() => index = 0;
+    // One pool per effect this snack shows, filled at level start: an effect shown in play reuses a copy.
+    [NonSerialized] readonly Dictionary<GameObject, ObjectPool> pools = new();
+
+    protected override void Start()
+    {
+        index = 0;
+        // The dead effect shows once at a time; emojis come two at a time.
+        if (deadEffect is not null) Warm(deadEffect, 1);
+        foreach (var e in emojis) if (e is not null) Warm(e, 2);
+        foreach (var e in emojis2) if (e is not null) Warm(e, 2);
+    }
+
+    void Warm(GameObject template, int copies)
+    {
+        var pool = PoolOf(template);
+        if (pool.CountAll >= copies) return;
+        // Taken and given back once so each copy has woken up before it is first shown.
+        for (int i = pool.CountAll; i < copies; i++) warming.Add(pool.Take());
+        foreach (var go in warming) pool.Give(go);
+        warming.Clear();
+    }
+
+    [NonSerialized] readonly List<GameObject> warming = new(2);
+
+    ObjectPool PoolOf(GameObject template)
+    {
+        if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new ObjectPool(template);
+        return pool;
+    }
 
     /// <summary>
     /// A copy of <paramref name="effect"/> under <paramref name="parent"/> at <paramref name="localPos"/>,
-    /// removed after <paramref name="showTime"/> seconds (kept for good when negative).
+    /// put away after <paramref name="showTime"/> seconds (kept for good when negative).
     /// </summary>
     public void ShowEffect(GameObject? effect, Transform parent, Vector3 localPos, float showTime)
     {
         if (effect is null) return;
         if (parent is null) { Log.Warning($"{name}: effect {effect.name} has no parent to show under"); return; }
-        var copy = Instantiate(effect, parent, false);
+        var pool = PoolOf(effect);
+        var copy = pool.Take();
+        copy.transform.SetParent(parent, false);
         copy.transform.localPosition = localPos;
-        // Bound to this component, so the copy goes even while the snack is inactive.
-        if (showTime >= 0f) this.ScheduleTimer(showTime, copy, static c => Destroy(c));
+        copy.transform.localRotation = effect.transform.localRotation;
+        // Bound to this component, so the copy goes back even while the snack is inactive.
+        if (showTime >= 0f) this.ScheduleTimer(showTime, (pool, copy), static s => { if (!s.copy.IsDestroyed) s.pool.Give(s.copy); });
     }
 
     public void ShowDeadEffect(Transform parent, Vector3 localPos, float showTime = 2f) => ShowEffect(deadEffect, parent, localPos, showTime);

@@ -133,20 +133,60 @@ public class PhysicsBodyTests
         Assert.Equal(2, World.GetSystem<PhysicsSystem>().BodyCount);
     }
 
-    [Fact]
-    public void SwitchingAnObjectOffAndOnAgainAllocatesNothingOnceItHasBeenDoneOnce()
+    [Theory]
+    [InlineData("dynamic body")]
+    [InlineData("static collider")]
+    public void SwitchingAnObjectOffAndOnAgainAllocatesNothingOnceItHasBeenDoneOnce(string what)
     {
         Floor();
-        var rb = DynamicBox(new Vector3(0, 0.5f, 0));
+        var go = what == "dynamic body" ? DynamicBox(new Vector3(0, 0.5f, 0)).gameObject : Box(new Vector3(0, 2, 0), Vector3.One).gameObject;
         Steps(10);
-        rb.gameObject.SetActive(false);
-        rb.gameObject.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
         Steps(10);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        rb.gameObject.SetActive(false);
-        rb.gameObject.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"{bytes} B to switch a body off and on");
+        Assert.True(bytes == 0, $"{bytes} B to switch a {what} off and on");
+    }
+
+    [Fact]
+    public void StaticColliderSwitchedOffLeavesNothingBehindAndComesBackWhereItsObjectNowIs()
+    {
+        var floor = Floor();
+        var plank = Box(new Vector3(0, 2, 0), new Vector3(1, 0.2f, 1), name: "plank");
+        Steps(2);
+        var world = World.GetSystem<PhysicsSystem>().world;
+        int inWorld = world.RigidBodies.Count;
+        Assert.Same(plank, HitBelow(new Vector3(0, 5, 0)));
+
+        for (int round = 1; round <= 2; round++)
+        {
+            plank.gameObject.SetActive(false);
+            Steps(2);
+            Assert.Same(floor, HitBelow(new Vector3(0, 5, 0)));
+            Assert.Same(floor, HitBelow(new Vector3(3 * round, 5, 0)));
+
+            plank.transform.position = new Vector3(3 * round, 2, 0);
+            plank.gameObject.SetActive(true);
+            Steps(2);
+            Assert.Same(plank, HitBelow(new Vector3(3 * round, 5, 0)));
+            Assert.Same(floor, HitBelow(new Vector3(0, 5, 0)));
+            Assert.Equal(inWorld, world.RigidBodies.Count); // its body came back, no second one
+        }
+
+        // A box dropped on it lands on it, as on any static shape.
+        var rb = DynamicBox(new Vector3(6, 4, 0));
+        Steps(150);
+        Assert.InRange(rb.transform.position.Y, 2.5f, 2.7f);
+
+        plank.gameObject.SetActive(false);
+        EngineObject.Destroy(plank.gameObject);
+        Steps(1);
+        Assert.Equal(inWorld, world.RigidBodies.Count); // the plank's kept body left; the dropped box's came
+        Steps(100);
+        Assert.True(rb.transform.position.Y < 1f, $"y {rb.transform.position.Y}");
     }
 
     [Fact]

@@ -74,6 +74,27 @@ public class SnackEffectsTests
         Assert.Equal(1, eater.childCount);
     }
 
+    [Fact]
+    public void AnEffectPutAwayComesBackAsTheSameCopyAtItsNewPlace()
+    {
+        var kit = Kit();
+        var a = new GameObject("Eater A").transform;
+        var b = new GameObject("Eater B").transform;
+        kit.ShowDeadEffect(a, new Vector3(0, 1, 0), 0.5f);
+        var first = a.GetChild(0).gameObject;
+        Assert.True(first.activeSelf);
+
+        SnackParentScene.Seconds(0.6f);
+        Assert.Equal(0, a.childCount);
+        Assert.False(first.activeSelf);
+
+        kit.ShowDeadEffect(b, new Vector3(1, 0, 0), 0.5f);
+        Assert.Same(first, b.GetChild(0).gameObject);
+        Assert.True(first.activeSelf);
+        Assert.Equal(new Vector3(1, 0, 0), first.transform.localPosition);
+        Assert.Equal("Dead", first.name);
+    }
+
     public static TheoryData<int, int> AnchorCounts => new() { { 0, 0 }, { 1, 1 }, { 2, 2 }, { 5, 2 } };
 
     [Theory]
