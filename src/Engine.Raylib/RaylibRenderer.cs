@@ -126,23 +126,50 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
+        bool screenDrawn = false;
         foreach (var cam in cameras)
         {
             if (cam.targetTexture is { } rt)
             {
                 var target = RaylibTextures.GetTarget(rt);
                 Raylib.BeginTextureMode(target);
-                DrawCamera(cam, rt.width, rt.height);
+                DrawCamera(cam, rt.width, rt.height, clear: true);
                 Raylib.EndTextureMode();
             }
-            else DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            else
+            {
+                // The window's own clear already painted this camera's colour when it is the first on the screen.
+                bool clear = screenDrawn || !ReferenceEquals(cam, preCleared);
+                DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear);
+                screenDrawn = true;
+            }
         }
+        preCleared = null;
         if (frame % 300 == 0) EvictUnused();
     }
 
-    void DrawCamera(ECamera cam, int width, int height)
+    /// <summary>
+    /// The camera whose clear the window can do for it at the start of the frame (colour and depth in one go):
+    /// the first by depth that draws to the screen, when it clears to a colour; null when none does.
+    /// </summary>
+    public static ECamera? FirstScreenClear()
     {
-        switch (cam.clearFlags)
+        ECamera? first = null;
+        var all = ECamera.allCameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.targetTexture is null && (first is null || c.depth < first.depth)) first = c;
+        }
+        return first is { clearFlags: CameraClearFlags.Skybox or CameraClearFlags.SolidColor } ? first : null;
+    }
+
+    /// <summary>Set by the window for this frame: it cleared the screen to this camera's colour, so the camera need not.</summary>
+    internal ECamera? preCleared;
+
+    void DrawCamera(ECamera cam, int width, int height, bool clear)
+    {
+        if (clear) switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(cam.backgroundColor.WithAlpha(1f))); break;
