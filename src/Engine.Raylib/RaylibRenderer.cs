@@ -126,23 +126,24 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
+        // Cameras drawing into textures go first, whatever their depth: leaving their target hands that picture to
+        // the rasterizer threads while the screen is drawn, so the UI showing it later need not wait for it.
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is not { } rt) continue;
+            var target = RaylibTextures.GetTarget(rt);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(cam, rt.width, rt.height, clear: true);
+            Raylib.EndTextureMode();
+        }
         bool screenDrawn = false;
         foreach (var cam in cameras)
         {
-            if (cam.targetTexture is { } rt)
-            {
-                var target = RaylibTextures.GetTarget(rt);
-                Raylib.BeginTextureMode(target);
-                DrawCamera(cam, rt.width, rt.height, clear: true);
-                Raylib.EndTextureMode();
-            }
-            else
-            {
-                // The window's own clear already painted this camera's colour when it is the first on the screen.
-                bool clear = screenDrawn || !ReferenceEquals(cam, preCleared);
-                DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear);
-                screenDrawn = true;
-            }
+            if (cam.targetTexture is not null) continue;
+            // The window's own clear already painted this camera's colour when it is the first on the screen.
+            bool clear = screenDrawn || !ReferenceEquals(cam, preCleared);
+            DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear);
+            screenDrawn = true;
         }
         preCleared = null;
         if (frame % 300 == 0) EvictUnused();
