@@ -195,17 +195,15 @@ public sealed unsafe class UiPainter : EngineSystem
         var m = rt.localToWorldMatrix;
         var r = img.GetDrawingRect();
         RlTexture tex = default;
-        Rect at = default;
-        bool hasTex = img.sprite is not null && textures!.TryGetPicture(img.sprite, out tex, out at);
+        bool hasTex = img.sprite is not null && textures!.TryGet(img.sprite, out tex);
         Rect uv = new(0, 0, 1, 1);
         if (hasTex)
         {
             var tr = img.sprite!.textureRect;
             float tw = MathF.Max(1, img.sprite.textureWidth), th = MathF.Max(1, img.sprite.textureHeight);
-            if (tw <= 1 && th <= 1) { tw = MathF.Max(1, at.width * tex.Width); th = MathF.Max(1, at.height * tex.Height); tr = new Rect(0, 0, tw, th); }
-            // Sprite rects count from the bottom; texture rows from the top. Then into the picture's place in its texture.
-            var own = new Rect(tr.x / tw, 1f - (tr.y + tr.height) / th, tr.width / tw, tr.height / th);
-            uv = new Rect(at.x + own.x * at.width, at.y + own.y * at.height, own.width * at.width, own.height * at.height);
+            if (tw <= 1 && th <= 1) { tw = tex.Width; th = tex.Height; tr = new Rect(0, 0, tw, th); }
+            // Sprite rects count from the bottom; texture rows from the top.
+            uv = new Rect(tr.x / tw, 1f - (tr.y + tr.height) / th, tr.width / tw, tr.height / th);
         }
 
         if (img.type == EImage.Type.Filled)
@@ -238,9 +236,7 @@ public sealed unsafe class UiPainter : EngineSystem
         if (!hasTex)
         {
             if (img.rounded) { RoundedBox(m, r, img.cornerRadius, color); return; }
-            // A plain box samples the atlas's white spot, so it joins the pictures' draw call.
-            if (textures!.TryGetWhite(out var wt, out var wuv)) Quad(m, r, wuv, wt.Id, color);
-            else Quad(m, r, uv, 0, color);
+            Quad(m, r, uv, 0, color);
             return;
         }
 
