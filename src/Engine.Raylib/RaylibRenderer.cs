@@ -402,8 +402,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         return entry.lod.Pick(src, worldPerPixel / scale, maxPixels);
     }
 
-    /// <summary>How far, in pixels, a coarser mesh may stray from the full one.</summary>
-    public const float LodMaxPixels = 0.5f;
+    /// <summary>How far, in pixels, a coarser mesh may stray from the full one: a pixel's stray on a smooth, flat-lit
+    /// shape does not show, and it takes a fifth of the triangles off a character-heavy frame.</summary>
+    public const float LodMaxPixels = 1f;
 
     sealed class LodEntry(int version, MeshLod lod)
     {
