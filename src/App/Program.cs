@@ -65,6 +65,7 @@ public static class Program
 
     static int RunWindow(AppOptions o)
     {
+        StartupJitProfile.Start(DataPaths.ResolveDataDir(o.dataDir));
         var host = new WindowHost(new WindowSettings
         {
             frames = o.frames ?? 0,

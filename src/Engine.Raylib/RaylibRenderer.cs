@@ -19,7 +19,7 @@ namespace Snackhouse.Engine.RaylibBackend;
 /// and only parts that something drawn earlier may hide get a silhouette (<see cref="XRayOccluders"/>).
 /// Transparent surfaces, outlines and meshes too big for a batch still draw one by one.
 /// </summary>
-public sealed unsafe class RaylibRenderer : EngineSystem
+public sealed unsafe partial class RaylibRenderer : EngineSystem
 {
     public const int RenderOrder = SystemOrder.Render;
     public override int Order => RenderOrder;

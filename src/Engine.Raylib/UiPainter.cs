@@ -16,7 +16,7 @@ public delegate bool UiTextureResolver(Asset? texture, string name, out RlTextur
 /// radial fills, rounded boxes), raw images, texts with outlines, input carets; canvas-group alpha,
 /// mask clipping with the scissor, and the pressed shrink of buttons. Runs inside BeginDrawing.
 /// </summary>
-public sealed unsafe class UiPainter : EngineSystem
+public sealed unsafe partial class UiPainter : EngineSystem
 {
     /// <summary>After the 3D renderer (order 1000), so the UI is on top.</summary>
     public const int PaintOrder = SystemOrder.PaintUi;

@@ -36,7 +36,8 @@ public sealed class WindowHost : Host
     /// second thread runs <paramref name="bootWorld"/> (boot the host and prepare its data there), opens
     /// the sound device, calls <paramref name="onStart"/> and builds the scene it asks for. The world is
     /// only ever touched by one thread at a time: the main thread waits for the second before it draws
-    /// and takes the world over from there. Nothing given here may call the GPU; the first frame uploads.
+    /// and takes the world over from there; meanwhile it readies the renderer's and painter's GPU side,
+    /// which needs no world. Nothing given here may call the GPU; the first frame uploads the scene.
     /// </summary>
     public int Run(Action? bootWorld, Action? onStart)
     {
@@ -50,7 +51,8 @@ public sealed class WindowHost : Host
         }
         RaylibQuiet.Install();
         var (w, h) = WindowSize(display);
-        var world = WorldStart.Begin(() => PrepareWorld(bootWorld, onStart, w, h));
+        using var drawers = new Drawers();
+        var world = WorldStart.Begin(() => PrepareWorld(bootWorld, onStart, w, h, drawers));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try { Raylib.InitWindow(w, h, settings.title); }
         finally { RaylibBackend.ReleaseDisplay(display); }
@@ -64,16 +66,20 @@ public sealed class WindowHost : Host
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         }
         // The world is ours again only once the second thread is done with it (its faults come out here).
-        try { world.Finish(); }
+        try
+        {
+            if (ready) Prewarm(drawers);
+            world.Finish();
+        }
         catch
         {
-            CloseDevices(World.TryGetSystem<RaylibRenderer>(), ready);
+            CloseDevices(World.TryGetSystem<RaylibRenderer>() ?? drawers.renderer, ready);
             throw;
         }
         StartupTimeline.Mark("world ready");
         if (!ready)
         {
-            CloseDevices(World.TryGetSystem<RaylibRenderer>(), false);
+            CloseDevices(World.TryGetSystem<RaylibRenderer>() ?? drawers.renderer, false);
             Console.Error.WriteLine("snackhouse: the window could not be opened");
             return ExitCodes.NoDisplay;
         }
@@ -88,20 +94,53 @@ public sealed class WindowHost : Host
 
     // Runs on the start-up thread while the window opens: everything up to the first frame that is not
     // the GPU's. The screen has the size the window is being made with; the first frame reads the real one.
-    void PrepareWorld(Action? bootWorld, Action? onStart, int w, int h)
+    // The renderer and painter are handed to the main thread as soon as they are made (nothing here uses
+    // them after that), and from then on the painter's font is the main thread's.
+    void PrepareWorld(Action? bootWorld, Action? onStart, int w, int h, Drawers drawers)
     {
-        bootWorld?.Invoke();
-        StartupTimeline.Mark("host booted");
+        try
+        {
+            bootWorld?.Invoke();
+            StartupTimeline.Mark("host booted");
+            drawers.renderer = EnsureRenderer();
+            drawers.painter = World.GetSystem<UiPainter>();
+            drawers.painter.PrepareFonts();
+        }
+        finally { drawers.made.Set(); }
         audio = new RaylibAudioBackend();
         if (settings.audio) audio.Open();
         AudioSystem.Backend = audio;
-        EnsureRenderer();
-        World.GetSystem<UiPainter>().PrepareFonts();
         Screen.SetSize(w, h);
         onStart?.Invoke();
         StartupTimeline.Mark("game booted");
         BuildPendingScene();
         StartupTimeline.Mark("first scene built");
+    }
+
+    // The GPU work that needs no world, done while the second thread still has it: the renderer's
+    // programs and textures, then the font atlas once the font worker has its glyphs.
+    static void Prewarm(Drawers drawers)
+    {
+        // Made early in the other thread's work (long before the window is open, as a rule); a boot that
+        // failed made none.
+        drawers.made.Wait();
+        if (drawers.renderer is not { } renderer) return;
+        renderer.Prewarm();
+        StartupTimeline.Mark("renderer warmed");
+        if (drawers.painter is { FontsStarted: true } painter)
+        {
+            painter.Prewarm();
+            StartupTimeline.Mark("font atlas ready");
+        }
+    }
+
+    // The drawing systems the start-up thread made, for the main thread to ready meanwhile.
+    sealed class Drawers : IDisposable
+    {
+        public readonly ManualResetEventSlim made = new();
+        public RaylibRenderer? renderer;
+        public UiPainter? painter;
+        public void Dispose() => made.Dispose();
     }
 
     // 540x960 (or the asked size), shrunk to fit the display's height, chosen before the window exists so

@@ -258,8 +258,39 @@ public class WindowPlayTests
         }
         Assert.True(At("window opened") <= At("world ready"), line);
         Assert.True(At("first scene built") <= At("world ready"), line);
+        // The GPU set-up that needs no world is done in the wait for it, not in the first frame.
+        Assert.True(At("window opened") <= At("renderer warmed") && At("font atlas ready") <= At("world ready"), line);
         Assert.True(At("world ready") <= At("first frame"), line);
         Assert.InRange(At("first frame") - first, -1.0, 1.0);
+    }
+
+    [WindowFact]
+    public void TheStartUpsCompileListIsKeptInTheDataFolderAndADamagedOneDoesNotStopTheGame()
+    {
+        var data = TestData.NewFolder("jit-profile");
+        Directory.CreateDirectory(data);
+        var profile = Path.Combine(data, StartupJitProfile.FileName);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") };
+        try
+        {
+            var garbage = new byte[4096];
+            new Random(7).NextBytes(garbage);
+            // What the file holds before each run, in this order: nothing, noise, a cut-off header, and
+            // (null) whatever the run before wrote.
+            (string what, byte[]? before)[] runs = [("no file", []), ("noise", garbage), ("cut short", "MCJ"u8.ToArray()), ("the last run's list", null)];
+            foreach (var (what, before) in runs)
+            {
+                if (before is { Length: 0 }) File.Delete(profile);
+                else if (before is not null) File.WriteAllBytes(profile, before);
+                var r = RunWindowed(env, "--level", "2", "--frames", "1", "--report", "--data-dir", data);
+                Assert.True(r.code == 0, $"{what}: {r.stderr}");
+                Assert.Equal(1, AppRunTests.Events(r.stdout).Last().GetProperty("frames").GetInt32());
+                Assert.True(File.Exists(profile), $"{what}: the run wrote no list");
+                var after = File.ReadAllBytes(profile);
+                Assert.True(after.Length > 64 && (before is null || !after.AsSpan().SequenceEqual(before)), $"{what}: the run wrote no list of its own");
+            }
+        }
+        finally { TestData.Delete(data); }
     }
 
     [WindowFact]
