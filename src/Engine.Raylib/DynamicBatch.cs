@@ -23,13 +23,12 @@ internal sealed unsafe class DynamicBatch
     public readonly List<Renderer> pending = new();
     /// <summary>The mesh each pending renderer draws with this frame: its own, or a coarser copy when it is small on the screen.</summary>
     public readonly List<EMesh> pendingMeshes = new();
-    /// <summary>World box of each pending renderer, and whether it needs an x-ray silhouette this frame.</summary>
+    /// <summary>World box of each pending renderer (the x-ray test reads it).</summary>
     public readonly List<Bounds> pendingBounds = new();
-    public readonly List<bool> pendingSilhouette = new();
 
-    public void ClearPending() { pending.Clear(); pendingMeshes.Clear(); pendingBounds.Clear(); pendingSilhouette.Clear(); }
+    public void ClearPending() { pending.Clear(); pendingMeshes.Clear(); pendingBounds.Clear(); }
 
-    public void Add(Renderer r, EMesh mesh, in Bounds b) { pending.Add(r); pendingMeshes.Add(mesh); pendingBounds.Add(b); pendingSilhouette.Add(true); }
+    public void Add(Renderer r, EMesh mesh, in Bounds b) { pending.Add(r); pendingMeshes.Add(mesh); pendingBounds.Add(b); }
     public readonly List<Chunk> chunks = new();
     public int usedChunks;
 
@@ -41,7 +40,7 @@ internal sealed unsafe class DynamicBatch
         while (start < pending.Count)
         {
             if (usedChunks == chunks.Count) chunks.Add(new Chunk());
-            start = chunks[usedChunks].Fill(pending, pendingMeshes, pendingSilhouette, start, eye);
+            start = chunks[usedChunks].Fill(pending, pendingMeshes, start, eye);
             usedChunks++;
         }
         for (int i = usedChunks; i < chunks.Count; i++) chunks[i].Clear();
@@ -68,7 +67,6 @@ internal sealed unsafe class DynamicBatch
         public Material? material;
         public Matrix4x4 matrix;
         public int meshVersion, materialVersion, vertexOffset, vertexCount, indexOffset, indexCount;
-        public bool silhouette;
         public float weight;
     }
 
@@ -85,27 +83,19 @@ internal sealed unsafe class DynamicBatch
         ushort* allIndices; // every triangle in GL winding; mesh.Indices holds this frame's front faces
         public Bounds bounds;
 
-        int drawnIndices, silhouetteIndices;
-        /// <summary>Vertices of the members each pass draws (for the render stats).</summary>
-        public int drawnVertices, silhouetteVertices;
+        int drawnIndices;
+        /// <summary>Vertices of the members drawn (for the render stats).</summary>
+        public int drawnVertices;
 
         public Raylib_cs.Mesh DrawMesh
         {
             get { var m = mesh; m.TriangleCount = drawnIndices / 3; m.VertexCount = vertexCount; return m; }
         }
 
-        /// <summary>The faces of the members that need a silhouette: they come first in the index buffer.</summary>
-        public Raylib_cs.Mesh SilhouetteMesh
-        {
-            get { var m = mesh; m.TriangleCount = silhouetteIndices / 3; m.VertexCount = vertexCount; return m; }
-        }
-
-        public bool hasSilhouettes => uploaded && silhouetteIndices > 0;
-
         public bool drawable => uploaded && drawnIndices > 0;
 
         /// <summary>Takes members from <paramref name="list"/> starting at <paramref name="start"/> while they fit; returns the next start.</summary>
-        public int Fill(List<Renderer> list, List<EMesh> meshes, List<bool> silhouette, int start, in Eye eye)
+        public int Fill(List<Renderer> list, List<EMesh> meshes, int start, in Eye eye)
         {
             // First pass: how much room this chunk's members need.
             int v = 0, ix = 0, end = start;
@@ -156,7 +146,7 @@ internal sealed unsafe class DynamicBatch
                 }
                 s.renderer = r; s.mesh = src; s.meshVersion = src.version; s.material = mat; s.materialVersion = mat.version;
                 s.matrix = model; s.weight = weight; s.vertexOffset = vo; s.indexOffset = io;
-                s.vertexCount = src.vertices.Length; s.indexCount = src.triangles.Length / 3 * 3; s.silhouette = silhouette[i];
+                s.vertexCount = src.vertices.Length; s.indexCount = src.triangles.Length / 3 * 3;
                 vo += src.vertices.Length; io += src.triangles.Length / 3 * 3;
             }
             for (int i = end - start; i < slotCount; i++) slots[i] = default;
@@ -170,7 +160,7 @@ internal sealed unsafe class DynamicBatch
         public void Clear()
         {
             for (int i = 0; i < slotCount; i++) slots[i] = default;
-            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0; silhouetteIndices = 0; drawnVertices = 0; silhouetteVertices = 0;
+            slotCount = 0; vertexCount = 0; indexCount = 0; drawnIndices = 0; drawnVertices = 0;
         }
 
         void Allocate(int v, int ix)
@@ -212,14 +202,9 @@ internal sealed unsafe class DynamicBatch
         /// </summary>
         void CullBackFaces(in Eye eye)
         {
-            // Members that need a silhouette first, so that pass draws a prefix of the same buffer.
             int kept = 0;
-            silhouetteVertices = 0;
-            for (int s = 0; s < slotCount; s++)
-                if (slots[s].silhouette) { kept = CullSlot(slots[s], eye, kept); silhouetteVertices += slots[s].vertexCount; }
-            silhouetteIndices = kept;
             drawnVertices = vertexCount;
-            for (int s = 0; s < slotCount; s++) if (!slots[s].silhouette) kept = CullSlot(slots[s], eye, kept);
+            for (int s = 0; s < slotCount; s++) kept = CullSlot(slots[s], eye, kept);
             drawnIndices = kept;
         }
 

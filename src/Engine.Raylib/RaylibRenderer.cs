@@ -48,6 +48,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     readonly StaticBatcher batcher = new();
     readonly List<DynamicBatch> dynamicBatches = new();
     readonly XRayOccluders occluders = new();
+    readonly SilhouetteBatch silhouettes = new();
     readonly List<ECamera> cameras = new();
     readonly List<Renderer> xrayList = new(), transparentList = new(), shadowList = new(), outlineList = new();
     readonly List<float> transparentKeys = new();
@@ -125,23 +126,51 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
             while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
+        // Cameras drawing into textures go first, whatever their depth: leaving their target hands that picture to
+        // the rasterizer threads while the screen is drawn, so the UI showing it later need not wait for it.
         foreach (var cam in cameras)
         {
-            if (cam.targetTexture is { } rt)
-            {
-                var target = RaylibTextures.GetTarget(rt);
-                Raylib.BeginTextureMode(target);
-                DrawCamera(cam, rt.width, rt.height);
-                Raylib.EndTextureMode();
-            }
-            else DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (cam.targetTexture is not { } rt) continue;
+            var target = RaylibTextures.GetTarget(rt);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(cam, rt.width, rt.height, clear: true);
+            Raylib.EndTextureMode();
         }
+        bool screenDrawn = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is not null) continue;
+            // The window's own clear already painted this camera's colour when it is the first on the screen.
+            bool clear = screenDrawn || !ReferenceEquals(cam, preCleared);
+            DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear);
+            screenDrawn = true;
+        }
+        preCleared = null;
         if (frame % 300 == 0) EvictUnused();
     }
 
-    void DrawCamera(ECamera cam, int width, int height)
+    /// <summary>
+    /// The camera whose clear the window can do for it at the start of the frame (colour and depth in one go):
+    /// the first by depth that draws to the screen, when it clears to a colour; null when none does.
+    /// </summary>
+    public static ECamera? FirstScreenClear()
     {
-        switch (cam.clearFlags)
+        ECamera? first = null;
+        var all = ECamera.allCameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.targetTexture is null && (first is null || c.depth < first.depth)) first = c;
+        }
+        return first is { clearFlags: CameraClearFlags.Skybox or CameraClearFlags.SolidColor } ? first : null;
+    }
+
+    /// <summary>Set by the window for this frame: it cleared the screen to this camera's colour, so the camera need not.</summary>
+    internal ECamera? preCleared;
+
+    void DrawCamera(ECamera cam, int width, int height, bool clear)
+    {
+        if (clear) switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(cam.backgroundColor.WithAlpha(1f))); break;
@@ -218,8 +247,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
             if (xray) anyXRayBatched = true;
             else occluders.Add(rb);
         }
-        if (anyXRayBatched) MarkSilhouettes(cam);
         var eye = new DynamicBatch.Eye(camPos, camForward, cam.orthographic);
+        silhouettes.Begin();
+        if (anyXRayBatched) MarkSilhouettes(cam, eye, unitsPerPixelAt1m);
         for (int i = 0; i < dynamicBatches.Count; i++)
         {
             var b = dynamicBatches[i];
@@ -233,13 +263,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         // Characters: silhouettes where walls hide them (no depth test), then drawn normally on top.
         bool anyXRay = xrayList.Count > 0;
         for (int i = 0; i < dynamicBatches.Count && !anyXRay; i++) anyXRay = dynamicBatches[i].xray && dynamicBatches[i].usedChunks > 0;
-        bool anySilhouette = xrayList.Count > 0;
-        for (int i = 0; i < dynamicBatches.Count && !anySilhouette; i++)
-        {
-            var b = dynamicBatches[i];
-            if (!b.xray) continue;
-            for (int c = 0; c < b.usedChunks && !anySilhouette; c++) anySilhouette = b.chunks[c].hasSilhouettes;
-        }
+        bool anySilhouette = xrayList.Count > 0 || silhouettes.usedChunks > 0;
         if (anyXRay)
         {
             var xc = Engine.Shader.GetGlobalColor("_XRayColor");
@@ -251,7 +275,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
                 Rlgl.DisableDepthMask();
                 var xv = new Vector4(xc.r, xc.g, xc.b, xc.a);
                 Raylib.SetShaderValue(flatShader, locFlatOnly, &xv, ShaderUniformDataType.Vec4);
-                for (int i = 0; i < dynamicBatches.Count; i++) if (dynamicBatches[i].xray) DrawSilhouettes(dynamicBatches[i]);
+                DrawSilhouettes();
                 foreach (var r in xrayList) DrawRenderer(r, r.sharedMaterial!);
                 // Hand what is drawn so far to the rasterizer threads; drawing the same parts again right after
                 // a depth-test change is much slower under software GL without it.
@@ -354,7 +378,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     /// the full one by less than <see cref="LodMaxPixels"/> where the part is nearest the camera, so the picture stays
     /// the same while a small part (an eye, a far snack) costs software GL a fraction of the vertices.
     /// </summary>
-    EMesh LodFor(EMesh src, Renderer r, in Bounds worldBounds, Vector3 camPos, Vector3 camForward, float unitsPerPixelAt1m, bool ortho)
+    EMesh LodFor(EMesh src, Renderer r, in Bounds worldBounds, Vector3 camPos, Vector3 camForward, float unitsPerPixelAt1m, bool ortho,
+                 float maxPixels = LodMaxPixels)
     {
         if (src.grids is null || !RenderSwitches.Draws(RenderPasses.Lod)) return src;
         if (!lods.TryGetValue(src, out var entry) || entry.version != src.version)
@@ -374,11 +399,12 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
                                  MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
         if (scale <= 1e-6f) return src;
-        return entry.lod.Pick(src, worldPerPixel / scale, LodMaxPixels);
+        return entry.lod.Pick(src, worldPerPixel / scale, maxPixels);
     }
 
-    /// <summary>How far, in pixels, a coarser mesh may stray from the full one.</summary>
-    public const float LodMaxPixels = 0.5f;
+    /// <summary>How far, in pixels, a coarser mesh may stray from the full one: a pixel's stray on a smooth, flat-lit
+    /// shape does not show, and it takes a fifth of the triangles off a character-heavy frame.</summary>
+    public const float LodMaxPixels = 1f;
 
     sealed class LodEntry(int version, MeshLod lod)
     {
@@ -431,15 +457,14 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         if (unlit) SetMode(LitShader.ModeLit);
     }
 
-    /// <summary>A batch's chunks as flat "_XRayColor" silhouettes, with the position-only shader.</summary>
-    void DrawSilhouettes(DynamicBatch b)
+    /// <summary>This frame's silhouettes as flat "_XRayColor", with the position-only shader.</summary>
+    void DrawSilhouettes()
     {
-        for (int i = 0; i < b.usedChunks; i++)
+        silhouettes.Upload();
+        for (int i = 0; i < silhouettes.usedChunks; i++)
         {
-            var c = b.chunks[i];
-            if (!c.hasSilhouettes) continue;
-            var sm = c.SilhouetteMesh;
-            DrawMesh(sm, flatMaterial, Matrix4x4.Identity, c.silhouetteVertices);
+            var c = silhouettes[i];
+            if (c.drawable) DrawMesh(c.DrawMesh, flatMaterial, Matrix4x4.Identity, c.vertexCount);
         }
     }
 
@@ -473,8 +498,11 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         }
     }
 
-    /// <summary>Which batched x-ray parts may be hidden by something drawn before them; the rest need no silhouette.</summary>
-    void MarkSilhouettes(ECamera cam)
+    /// <summary>
+    /// Batched x-ray parts that something drawn before them may hide go into the silhouette batch, each with the
+    /// coarsest copy of its mesh within <see cref="SilhouetteMaxPixels"/>; the rest need no silhouette.
+    /// </summary>
+    void MarkSilhouettes(ECamera cam, in DynamicBatch.Eye eye, float unitsPerPixelAt1m)
     {
         // Without a depth clear the picture may hold depth this frame did not draw.
         bool all = cam.clearFlags == CameraClearFlags.Nothing;
@@ -484,13 +512,20 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
             if (!b.xray) continue;
             for (int k = 0; k < b.pending.Count; k++)
             {
-                bool may = all || occluders.MayHide(b.pendingBounds[k]);
-                b.pendingSilhouette[k] = may;
                 xrayParts++;
-                if (may) xraySilhouettes++;
+                if (!all && !occluders.MayHide(b.pendingBounds[k])) continue;
+                xraySilhouettes++;
+                var r = b.pending[k];
+                var src = r.drawnMesh!;
+                var mesh = LodFor(src, r, b.pendingBounds[k], eye.position, eye.forward, unitsPerPixelAt1m, eye.orthographic, SilhouetteMaxPixels);
+                float weight = r is SkinnedMeshRenderer smr && mesh.blendShapeDeltas is not null ? smr.GetBlendShapeWeight(0) : 0f;
+                silhouettes.Add(mesh, r.transform.localToWorldMatrix, weight, eye);
             }
         }
     }
+
+    /// <summary>How far, in pixels, a silhouette's mesh may stray from the full one: a flat colour shows only the outline.</summary>
+    public const float SilhouetteMaxPixels = 2f;
 
     GpuMesh? MeshFor(Renderer r)
     {
@@ -723,6 +758,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         foreach (var g in meshes.Values) g.Release();
         foreach (var g in blended.Values) g.Release();
         foreach (var b in dynamicBatches) b.Release();
+        silhouettes.Release();
         meshes.Clear(); blended.Clear(); dynamicBatches.Clear();
         batcher.Invalidate();
         RaylibTextures.UnloadAll();

@@ -47,12 +47,15 @@ public class MarkerMesh : Behaviour
         return m;
     }
 
-    /// <summary>A flat band lying on the floor: thin enough to read as paint, thick enough not to flicker.</summary>
+    /// <summary>
+    /// A flat band lying on the floor: thin enough to read as paint, thick enough not to flicker. Squashed
+    /// that flat, six sides round the tube look the same as more (its widest points are kept).
+    /// </summary>
     static Mesh RingMesh(float radius)
     {
         float band = radius * 0.16f;
         var b = new MeshBuilder();
-        b.Add(MeshBuilder.Torus(radius - band, band, 40, 10), Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.25f, 1f));
+        b.Add(MeshBuilder.Torus(radius - band, band, 40, 6), Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.25f, 1f));
         var m = b.ToMesh("MarkerRing");
         m.RecalculateBounds();
         return m;
