@@ -7,7 +7,7 @@ public enum FramePhase { SceneLoad, Early, Starts, Fixed, Update, Late, Render, 
 
 /// <summary>
 /// Opt-in timing of a frame piece by piece: each system and each behaviour type in each phase. Off
-/// (null) the frame loop pays one null test per phase; a profiling harness sets <see cref="World.Probe"/>
+/// (null) the frame loop pays one null test per piece; a profiling harness sets <see cref="World.Probe"/>
 /// to find what a slow frame spent its time on.
 /// </summary>
 public interface IFrameProbe
@@ -21,25 +21,26 @@ public static partial class World
     /// <summary>When set, every piece of each frame is timed into it. Null in play.</summary>
     public static IFrameProbe? Probe { get; set; }
 
-    static void RunSystemsProbed(IFrameProbe probe, FramePhase phase, Action<EngineSystem> step)
+    // Each step runs every system; with a probe each system's share is timed too.
+    static void RunSystems(IFrameProbe? probe, FramePhase phase, Action<EngineSystem> step)
     {
         var sa = systemArray;
         for (int i = 0; i < sa.Length; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = probe is null ? 0 : Stopwatch.GetTimestamp();
             Guard(sa[i], step);
-            probe.Record(phase, sa[i].GetType(), Stopwatch.GetTimestamp() - t0);
+            probe?.Record(phase, sa[i].GetType(), Stopwatch.GetTimestamp() - t0);
         }
     }
 
-    static void RunFixedSystemsProbed(IFrameProbe probe, float dt)
+    static void RunFixedSystems(IFrameProbe? probe, float dt)
     {
         var sa = systemArray;
         for (int i = 0; i < sa.Length; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = probe is null ? 0 : Stopwatch.GetTimestamp();
             sa[i].FixedUpdateGuarded(dt);
-            probe.Record(FramePhase.Fixed, sa[i].GetType(), Stopwatch.GetTimestamp() - t0);
+            probe?.Record(FramePhase.Fixed, sa[i].GetType(), Stopwatch.GetTimestamp() - t0);
         }
     }
 

@@ -72,14 +72,9 @@ public static partial class World
         Time.time += Time.deltaTime;
 
         var probe = Probe;
-        if (probe is null) SceneManager.ProcessPendingLoad();
-        else Timed(probe, FramePhase.SceneLoad, typeof(SceneManager), SceneManager.ProcessPendingLoad);
-
-        if (probe is null) { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.EarlyUpdate()); }
-        else RunSystemsProbed(probe, FramePhase.Early, static s => s.EarlyUpdate());
-
-        if (probe is null) RunStarts();
-        else Timed(probe, FramePhase.Starts, typeof(Behaviour), RunStarts);
+        Timed(probe, FramePhase.SceneLoad, typeof(SceneManager), SceneManager.ProcessPendingLoad);
+        RunSystems(probe, FramePhase.Early, static s => s.EarlyUpdate());
+        Timed(probe, FramePhase.Starts, typeof(Behaviour), RunStarts);
 
         fixedAccumulator += Time.deltaTime;
         int steps = 0;
@@ -91,33 +86,18 @@ public static partial class World
             Time.fixedTime += Time.fixedDeltaTime;
             Time.deltaTime = Time.fixedDeltaTime;
             fixedList.Run(static b => b.FixedUpdate(), probe, FramePhase.Fixed);
-            float fdt = Time.fixedDeltaTime;
-            if (probe is null) { var sa = systemArray; for (int i = 0; i < sa.Length; i++) sa[i].FixedUpdateGuarded(fdt); }
-            else RunFixedSystemsProbed(probe, fdt);
+            RunFixedSystems(probe, Time.fixedDeltaTime);
         }
         Time.deltaTime = frameDelta;
 
         updateList.Run(static b => b.Update(), probe, FramePhase.Update);
-        if (probe is null) { var sa = systemArray; for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.Update()); }
-        else RunSystemsProbed(probe, FramePhase.Update, static s => s.Update());
+        RunSystems(probe, FramePhase.Update, static s => s.Update());
         lateList.Run(static b => b.LateUpdate(), probe, FramePhase.Late);
-        if (probe is null)
-        {
-            var sa = systemArray;
-            for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.LateUpdate());
-            for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.Render());
-            for (int i = 0; i < sa.Length; i++) Guard(sa[i], static s => s.EndOfFrame());
-            ProcessDelayedDestroys();
-            ProcessDestroyQueue();
-        }
-        else
-        {
-            RunSystemsProbed(probe, FramePhase.Late, static s => s.LateUpdate());
-            RunSystemsProbed(probe, FramePhase.Render, static s => s.Render());
-            RunSystemsProbed(probe, FramePhase.EndOfFrame, static s => s.EndOfFrame());
-            Timed(probe, FramePhase.Destroy, typeof(EngineObject), ProcessDelayedDestroys);
-            Timed(probe, FramePhase.Destroy, typeof(EngineObject), ProcessDestroyQueue);
-        }
+        RunSystems(probe, FramePhase.Late, static s => s.LateUpdate());
+        RunSystems(probe, FramePhase.Render, static s => s.Render());
+        RunSystems(probe, FramePhase.EndOfFrame, static s => s.EndOfFrame());
+        Timed(probe, FramePhase.Destroy, typeof(EngineObject), ProcessDelayedDestroys);
+        Timed(probe, FramePhase.Destroy, typeof(EngineObject), ProcessDestroyQueue);
         updateList.Compact(); lateList.Compact(); fixedList.Compact();
     }
 
