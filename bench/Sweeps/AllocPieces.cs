@@ -1,0 +1,44 @@
+using Snackhouse.Engine;
+
+namespace Snackhouse.Bench.Sweeps;
+
+/// <summary>
+/// A frame probe that names the frame pieces (phase and system or behaviour type) that allocate: the
+/// thread's allocated-bytes count is read at every piece's end, so each piece's bytes are exact. Its own
+/// bookkeeping is taken out of the count.
+/// </summary>
+public sealed class AllocPieces : IFrameProbe
+{
+    readonly (FramePhase phase, Type who, long bytes)[] hits = new (FramePhase, Type, long)[256];
+    int count;
+    long mark;
+
+    public void BeginFrame() { count = 0; mark = GC.GetAllocatedBytesForCurrentThread(); }
+
+    public void Record(FramePhase phase, Type who, long ticks)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now != mark && count < hits.Length) hits[count++] = (phase, who, now - mark);
+        mark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>This frame's allocating pieces, e.g. "Fixed:PhysicsSystem 160".</summary>
+    public string Describe()
+    {
+        var parts = new string[count];
+        for (int i = 0; i < count; i++) parts[i] = $"{hits[i].phase}:{hits[i].who.Name} {hits[i].bytes}";
+        return string.Join(" + ", parts);
+    }
+}
+
+/// <summary>
+/// Marks each counted play frame of the `allocs` sweep in a trace, so a trace taken with the runtime's
+/// sampled-allocation events on (a startup EventPipe session) can be cut into frames.
+/// </summary>
+[System.Diagnostics.Tracing.EventSource(Name = "Snackhouse-AllocSweep")]
+public sealed class AllocMarks : System.Diagnostics.Tracing.EventSource
+{
+    public static readonly AllocMarks Log = new();
+    [System.Diagnostics.Tracing.Event(1)] public void FrameBegin(int level, int frame) => WriteEvent(1, level, frame);
+    [System.Diagnostics.Tracing.Event(2)] public void FrameEnd(int level, int frame, long bytes) => WriteEvent(2, level, frame, bytes);
+}
