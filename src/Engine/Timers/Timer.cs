@@ -89,6 +89,12 @@ public class Timer
         return handle;
     }
 
+    /// <summary>
+    /// Makes pooled timers for <typeparamref name="TState"/> ahead (before play) until
+    /// <paramref name="count"/> exist: that many can run at once without one being made in play.
+    /// </summary>
+    public static void Prewarm<TState>(int count) => StateTimer<TState>.Prewarm(count);
+
     /// <summary>Cancels every timer that is still running or waiting to start.</summary>
     public static void CancelAllRegisteredTimers() => World.TryGetSystem<TimerSystem>()?.CancelAll();
 
@@ -154,12 +160,32 @@ public class Timer
 sealed class StateTimer<TState> : Timer
 {
     [ThreadStatic] static Stack<StateTimer<TState>>? pool;
+    // Timers of this state type made on this thread: the pool always has room for all of them, so
+    // giving one back never grows it (only a frame that makes a timer allocates).
+    [ThreadStatic] static int made;
 
     TState state = default!;
     Action<TState>? callback;
 
-    public static StateTimer<TState> Rent() =>
-        pool is { Count: > 0 } p ? p.Pop() : new StateTimer<TState>();
+    public static StateTimer<TState> Rent()
+    {
+        var p = pool ??= new Stack<StateTimer<TState>>(4);
+        if (p.TryPop(out var t)) return t;
+        p.EnsureCapacity(++made);
+        return new StateTimer<TState>();
+    }
+
+    /// <summary>Makes timers until <paramref name="count"/> of this state type exist on this thread.</summary>
+    public static void Prewarm(int count)
+    {
+        var p = pool ??= new Stack<StateTimer<TState>>(count);
+        p.EnsureCapacity(count);
+        while (made < count)
+        {
+            made++;
+            p.Push(new StateTimer<TState>());
+        }
+    }
 
     public void Start(float duration, TState state, Action<TState> callback, EngineObject? owner)
     {
@@ -183,7 +209,7 @@ sealed class StateTimer<TState> : Timer
         callback = null;
         owner = null;
         isCancelled = true;
-        (pool ??= new Stack<StateTimer<TState>>()).Push(this);
+        (pool ??= new Stack<StateTimer<TState>>(4)).Push(this);
     }
 }
 

@@ -235,6 +235,38 @@ public class TimerTests
         Assert.Equal(0, box.fired);
     }
 
+    // State types of their own, so these tests start from empty pools.
+    readonly record struct Prewarmed(Box box);
+    readonly record struct Unwarmed(Box box);
+    static readonly Action<Prewarmed> CountPrewarmed = static s => s.box.fired++;
+    static readonly Action<Unwarmed> CountUnwarmed = static s => s.box.fired++;
+
+    [Fact]
+    public void PrewarmedTimersRunAtOnceWithoutAllocatingAndGivingTimersBackNeverDoes()
+    {
+        var box = new Box();
+        Timer.Prewarm<Prewarmed>(5);
+        World.GetSystem<TimerSystem>(); // the world's timer list, there from the first timer of a level on
+        Assert.NotNull(CountPrewarmed); // the callbacks are made before play too
+        Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Timer.Schedule(0.05f * i, new Prewarmed(box), CountPrewarmed);
+        Steps(20);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(5, box.fired);
+        Assert.True(bytes == 0, $"{bytes} B for five prewarmed timers at once");
+
+        // Without a prewarm the pool grows as timers are made; their ends still make nothing.
+        Timer.Schedule(0f, new Unwarmed(box), CountUnwarmed);
+        Steps(2);
+        for (int i = 0; i < 6; i++) Timer.Schedule(0.05f * i, new Unwarmed(box), CountUnwarmed);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(20);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(5 + 7, box.fired);
+        Assert.True(bytes == 0, $"{bytes} B as six timers ended and went back to their pool");
+    }
+
     [Fact]
     public void SchedulingAfterWarmUpAllocatesNothing()
     {
