@@ -53,6 +53,13 @@ internal sealed class PrefsStore
     {
         var s = new PrefsStore(folder);
         s.Load();
+        // The first change of a run (a coin in play) then only serializes and hands over: the JSON writer
+        // and the writer thread are made now, while the store opens.
+        if (!s.memoryOnly)
+        {
+            s.json = new Utf8JsonWriter(Stream.Null, JsonOptions);
+            s.writer.Start();
+        }
         return s;
     }
 
@@ -284,9 +291,11 @@ internal sealed class PrefsStore
         writer.Submit(this, static (store, into) => store.Serialize(into));
     }
 
+    static readonly JsonWriterOptions JsonOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     void Serialize(IBufferWriter<byte> into)
     {
-        var w = json ??= new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var w = json ??= new Utf8JsonWriter(into, JsonOptions);
         w.Reset(into);
         w.WriteStartObject();
         w.WriteString("format", Format);

@@ -118,6 +118,12 @@ internal sealed class PrefsWriter
         }
     }
 
+    /// <summary>Starts the writer thread ahead of the first write (a later change after <see cref="Close"/> starts it again).</summary>
+    public void Start()
+    {
+        lock (gate) thread ??= StartThread();
+    }
+
     Thread StartThread()
     {
         var t = new Thread(Run) { IsBackground = true, Name = "saved data writer" };

@@ -38,6 +38,21 @@ public sealed class PrefsWriteBehindTests : ServiceTestBase
     }
 
     [Fact]
+    public void TheFirstChangeOfARunMakesNothingOnTheCallersThread()
+    {
+        PlayerPrefs.SetInt("Coin", 1);
+        PlayerPrefs.Save();
+        Restart(); // a new run: the store opens again from the file
+        Assert.Equal(1, PlayerPrefs.GetInt("Coin"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerPrefs.SetInt("Coin", 2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        PlayerPrefs.Save();
+        Assert.Equal(2, IntOnDisk("Coin"));
+        Assert.True(bytes == 0, $"{bytes} B for the run's first change");
+    }
+
+    [Fact]
     public void ChangesMadeWhileAWriteIsUnderWayEndInOneWriteOfTheNewest()
     {
         PlayerPrefs.SetInt("Coin", 0);
