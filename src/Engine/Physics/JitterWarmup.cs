@@ -79,8 +79,27 @@ internal static class JitterWarmup
         public static readonly RigidBodyShape A = new BoxShape(1f), B = new BoxShape(1f);
     }
 
-    /// <summary>Room for <paramref name="contacts"/> contacts and connections on a new body.</summary>
-    public static void Body(JBody body, int contacts) => Collections(body, contacts, depth: 1);
+    /// <summary>
+    /// Room on a new body for <paramref name="contacts"/> contacts and as many connections, a few shapes
+    /// and a joint or two. Bodies are made by the hundred on every level load, so the body's lists are
+    /// sized directly by their element types, without reflection's calls.
+    /// </summary>
+    public static void Body(JBody body, int contacts)
+    {
+        var fields = ReferenceFields(typeof(JBody));
+        for (int i = 0; i < fields.Length; i++)
+        {
+            switch (fields[i].GetValue(body))
+            {
+                case HashSet<Arbiter> h: h.EnsureCapacity(contacts); break;
+                case List<JBody> l: l.EnsureCapacity(contacts); break;
+                case List<RigidBodyShape> l: l.EnsureCapacity(BodyShapes); break;
+                case HashSet<Jitter2.Dynamics.Constraints.Constraint> h: h.EnsureCapacity(BodyJoints); break;
+            }
+        }
+    }
+
+    const int BodyShapes = 4, BodyJoints = 2;
 
     // Every collection field of the object (and of objects one level down, for wrapped collections),
     // grown once to at least n. An array of collections shares n out (the library's sharded contact
