@@ -15,9 +15,9 @@ namespace Snackhouse.Game.Tests.Performance;
 [Collection("World")]
 public sealed class PlayFrameAllocationTests : IDisposable
 {
-    const string Pending = "play frames still allocate on every level (1-17 of 300): about 160 B inside the physics library on frames where new contacts form, "
-        + "pick-ups (about 8 KB each time a pick-up point refreshes), a fourth overlapping sound source, broken furniture and the toilet camera marker made in play, "
-        + "the navigation rebuild after a lift, "
+    const string Pending = "play frames still allocate on every level (1-7 of 300): "
+        + "pick-ups (about 8 KB each time a pick-up point refreshes), broken furniture, highlighters and the toilet camera marker made in play, "
+        + "the coin counter's value on each bite (32 B), the frame that wins or loses the level, "
         + "and small first uses (56-900 B) in characters' eating and being-eaten paths";
 
     const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;
