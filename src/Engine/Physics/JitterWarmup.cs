@@ -113,7 +113,10 @@ internal static class JitterWarmup
             var v = f.GetValue(o);
             if (v is null || v is Delegate) continue;
             if (Grow(v, n)) continue;
-            if (v is Array a) { foreach (var e in a) if (e is not null) Grow(e, Math.Max(8, 2 * n / Math.Max(1, a.Length))); }
+            if (v is Array a && a.GetType().GetElementType() is { IsValueType: false })
+            {
+                foreach (var e in a) if (e is not null) Grow(e, Math.Max(8, 2 * n / Math.Max(1, a.Length)));
+            }
             else if (depth > 1 && v.GetType().Namespace?.StartsWith("Jitter2", StringComparison.Ordinal) == true) Collections(v, n, depth - 1);
         }
     }
