@@ -23,7 +23,7 @@ internal static class JitterWarmup
     static readonly FieldInfo? ArbiterPool = Field(typeof(JWorld), "arbiterPool", Inst);
     static readonly FieldInfo? IslandPool = Field(typeof(JWorld), "islandPool", Inst);
     // The island search's per-thread scratch (made empty on a thread's first island split).
-    static readonly Type? IslandHelper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    static readonly Type? IslandHelper = LibraryType("Jitter2.Collision.IslandHelper");
     static readonly FieldInfo?[] IslandQueues = IslandHelper is null ? [] : [Field(IslandHelper, "leftSearchQueue", Stat), Field(IslandHelper, "rightSearchQueue", Stat)];
     static readonly FieldInfo?[] IslandLists = IslandHelper is null ? [] : [Field(IslandHelper, "visitedBodiesLeft", Stat), Field(IslandHelper, "visitedBodiesRight", Stat)];
 
@@ -31,6 +31,13 @@ internal static class JitterWarmup
     const int IslandSearch = 256;
 
     [ThreadStatic] static bool threadWarm;
+
+    static Type? LibraryType(string name)
+    {
+        var t = typeof(JWorld).Assembly.GetType(name);
+        if (t is null) Log.Warning($"Physics warm-up: {name} not found in this physics library version; its first use in play allocates");
+        return t;
+    }
 
     static FieldInfo? Field(Type type, string name, BindingFlags flags)
     {
@@ -65,8 +72,9 @@ internal static class JitterWarmup
         threadWarm = true;
         RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
         _ = EqualityComparer<ArbiterKey>.Default;
-        // Two boxes deep in each other, off every axis: past the shallow test, so the full search runs once. The shapes
-        // belong to no world and are made once: they only take two ids from the library's counter.
+        // Two boxes deep in each other, off every axis: past the shallow test, so the full search runs
+        // once. The shapes belong to no world and are made once: they only take two ids from the
+        // library's counter.
         RigidBodyShape a = WarmShapes.A, b = WarmShapes.B;
         NarrowPhase.MprEpa(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.3f, 0.2f, 0.1f),
             out _, out _, out _, out _);
@@ -104,8 +112,7 @@ internal static class JitterWarmup
     // Every collection field of the object (and of objects one level down, for wrapped collections),
     // grown once to at least n. An array of collections shares n out (the library's sharded contact
     // table), each part given twice its even share, as keys never spread quite evenly. What a type's
-    // fields are and how each collection type grows are looked up once per type: bodies are made by the
-    // hundred on every level load.
+    // fields are and how each collection type grows are looked up once per type.
     static void Collections(object o, int n, int depth)
     {
         foreach (var f in ReferenceFields(o.GetType()))
