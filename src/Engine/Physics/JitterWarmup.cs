@@ -32,17 +32,28 @@ internal static class JitterWarmup
 
     [ThreadStatic] static bool threadWarm;
 
+    /// <summary>How many of the library parts named here this library version lacks (0 with Jitter2 2.13).</summary>
+    internal static int MissingParts { get; private set; }
+
     static Type? LibraryType(string name)
     {
         var t = typeof(JWorld).Assembly.GetType(name);
-        if (t is null) Log.Warning($"Physics warm-up: {name} not found in this physics library version; its first use in play allocates");
+        if (t is null)
+        {
+            MissingParts++;
+            Log.Warning($"Physics warm-up: {name} not found in this physics library version; its first use in play allocates");
+        }
         return t;
     }
 
     static FieldInfo? Field(Type type, string name, BindingFlags flags)
     {
         var f = type.GetField(name, flags);
-        if (f is null) Log.Warning($"Physics warm-up: {type.Name}.{name} not found in this physics library version; its first use in play allocates");
+        if (f is null)
+        {
+            MissingParts++;
+            Log.Warning($"Physics warm-up: {type.Name}.{name} not found in this physics library version; its first use in play allocates");
+        }
         return f;
     }
 

@@ -48,6 +48,8 @@ public class PhysicsAllocationTests
         t.Start();
         t.Join();
         Assert.Null(failure);
+        // Every private part of the library the warm-up reaches by name is there in this version.
+        Assert.Equal(0, JitterWarmup.MissingParts);
         Assert.True(landed == 24 && flung, $"{landed} of 24 crates at rest, flung crate on the floor: {flung}");
         Assert.True(bytes == 0, $"{bytes} B allocated by 300 physics steps");
     }
