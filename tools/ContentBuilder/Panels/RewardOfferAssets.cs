@@ -10,7 +10,7 @@ public static class RewardOfferAssets
 {
     public static GameObject NewSkin(LevelKit kit)
     {
-        var root = Root<GetNewSkinPanel>("GetNewSkinPanel", 25);
+        var root = EndScreenRoot<GetNewSkinPanel>("GetNewSkinPanel", 25);
         var t = root.transform;
         Title(t, RewardTexts.NewSkinTitle);
         Button("Btn_get", t, Bottom, new Vector2(0f, 250f), new Vector2(400f, 124f), Go, RewardTexts.NewSkinGet, 56, advert: true);
@@ -21,7 +21,7 @@ public static class RewardOfferAssets
 
     public static GameObject NewProp(LevelKit kit)
     {
-        var root = Root<GetNewPropPanel>("GetNewPropPanel", 25);
+        var root = EndScreenRoot<GetNewPropPanel>("GetNewPropPanel", 25);
         var t = root.transform;
         Title(t, RewardTexts.NewPropTitle);
         var name = Node("Img_PropName", t, Top, new Vector2(0f, -240f), new Vector2(320f, 96f)).AddComponent<Image>();
