@@ -315,6 +315,22 @@ public class GamePanelTests : IDisposable
         Assert.Equal("Snack6", panel.RunAwayHint!.transform.Find("Face")!.gameObject.GetComponent<Image>()!.sprite!.name);
     }
 
+    [Theory]
+    // level, child skin chosen (-1: none), expected face: the puppy wears no skin; a race's hint
+    // follows the skin of the player's child
+    [InlineData(22, -1, "Animal")]
+    [InlineData(12, 5, "Animal")]
+    [InlineData(15, 2, "Child2")]
+    public void TheHintShowsTheFaceOfTheCharacterThePlayerPlays(int level, int skin, string expected)
+    {
+        var (_, panel) = Play(level);
+        if (skin >= 0) panel.ChosePlayer(SkinManager.Instance.allChildSkinInfo[skin]);
+        else Tap(panel.ChildButton!);
+        HeadlessHost.Step(2);
+        var hint = new[] { panel.EatThemHint!, panel.RunAwayHint!, panel.RaceHint! }.Single(h => h.gameObject.activeInHierarchy);
+        Assert.Equal(expected, hint.transform.Find("Face")!.gameObject.GetComponent<Image>()!.sprite!.name);
+    }
+
     [Fact]
     public void TheCoinOfferWithTooFewCoinsDoesNothing()
     {
