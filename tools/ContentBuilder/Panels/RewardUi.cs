@@ -107,14 +107,14 @@ public static class RewardUi
         return btn;
     }
 
-    /// <summary>A quiet text-only button (the way out of an offer).</summary>
-    public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string key)
+    /// <summary>A quiet text-only button (the way out of an offer); light on the shaded end screens, <paramref name="color"/> over a light stage.</summary>
+    public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string key, Color? color = null)
     {
         var go = Node(name, parent, anchor, position, size);
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1f, 1f, 1f, 0.001f);
         var btn = go.AddComponent<Button>();
-        Label("Label", go.transform, Middle, Vector2.Zero, size, 34, key, new Color(1f, 1f, 1f, 0.85f));
+        Label("Label", go.transform, Middle, Vector2.Zero, size, 34, key, color ?? new Color(1f, 1f, 1f, 0.85f));
         return btn;
     }
 
