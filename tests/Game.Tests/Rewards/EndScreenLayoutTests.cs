@@ -24,6 +24,7 @@ public class EndScreenLayoutTests : IDisposable
     [InlineData("weapon offer")]
     [InlineData("new skin")]
     [InlineData("new prop")]
+    [InlineData("back with the new skin")]
     public void EverythingShownFitsTheWindow(string state)
     {
         var (panel, pulsing) = Open(state);
@@ -81,16 +82,26 @@ public class EndScreenLayoutTests : IDisposable
                 Assert.True(RewardFlow.Shown(lose.DeclineButton));
                 return (lose.transform, Array.Empty<string>());
             }
+            case "back with the new skin":
+            {
+                var offer = Open("new skin").panel.gameObject.GetComponent<GetNewSkinPanel>()!;
+                Click(offer.GetButton);
+                HeadlessHost.Step(3);
+                var win = Assert.IsType<WinPanel>(Top);
+                Assert.True(RewardFlow.Shown(win.NewSkinImage) && RewardFlow.Shown(win.NextButton));
+                return (win.transform, Array.Empty<string>());
+            }
             default:
             {
-                PlayerPrefs.SetFloat("SkinProgress", state == "new skin" ? 0.66f : 0f);
-                Win(Play(state == "new skin" ? 12 : 7));
+                bool skin = state == "new skin";
+                PlayerPrefs.SetFloat("SkinProgress", skin ? 0.66f : 0f);
+                Win(Play(skin ? 12 : 7));
                 HeadlessHost.RunSeconds(0.8f);
                 Assert.Equal(ConstDefine.specialScene, SceneManager.GetActiveScene().name);
                 var offer = Top switch
                 {
-                    GetNewSkinPanel p when state == "new skin" => p.transform,
-                    GetNewPropPanel p when state == "new prop" => p.transform,
+                    GetNewSkinPanel p when skin => p.transform,
+                    GetNewPropPanel p when !skin => p.transform,
                     var other => throw new Xunit.Sdk.XunitException($"{state}: {other} is on top"),
                 };
                 HeadlessHost.RunSeconds(3.1f);
