@@ -9,5 +9,6 @@ public sealed class AllocMarks : System.Diagnostics.Tracing.EventSource
 {
     public static readonly AllocMarks Log = new();
     [System.Diagnostics.Tracing.Event(1)] public void FrameBegin(int level, int frame) => WriteEvent(1, level, frame);
-    [System.Diagnostics.Tracing.Event(2)] public void FrameEnd(int level, int frame, long bytes) => WriteEvent(2, level, frame, bytes);
+    // All three long: WriteEvent(int, long, long, long) then writes what the event's description says.
+    [System.Diagnostics.Tracing.Event(2)] public void FrameEnd(long level, long frame, long bytes) => WriteEvent(2, level, frame, bytes);
 }
