@@ -35,6 +35,7 @@ public class AutoplayBot : Behaviour
     [NonSerialized] float wait;
     [NonSerialized] bool thinking, firstReady;
     [NonSerialized] int waitedFrames;
+    [NonSerialized] BaseControl? readyFor;
     [NonSerialized] Vector2 stick;
     [NonSerialized] Scene? scene;
     [NonSerialized] int pressedFor = -1;
@@ -102,6 +103,8 @@ public class AutoplayBot : Behaviour
             // Before play: the floor map, a snack's hiding spots and the first decision, made over as
             // many frames as they take, so that the level's opening moves are ready at the start.
             Prepare();
+            // The character to play may be handed over while the level waits: its decision is made anew.
+            if (!ReferenceEquals(readyFor, me)) { readyFor = me; firstReady = false; thinking = false; waitedFrames = 0; }
             if (!firstReady)
             {
                 if (!thinking) thinking = BeginThink();
@@ -145,6 +148,7 @@ public class AutoplayBot : Behaviour
         hasWay = false; mode = lastMode = "";
         thinking = false;
         firstReady = false;
+        readyFor = null;
         waitedFrames = 0;
         gm = FindObjectOfType<GameManager>();
         rng = new System.Random(seed * 7919 + 17);

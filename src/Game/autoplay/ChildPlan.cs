@@ -158,7 +158,7 @@ internal sealed class ChildPlan
         var list = bot.gm!.SnackList;
         int hidden = 0;
         for (int i = 0; i < bot.hiddenIn.Count; i++) if (bot.hiddenIn[i] is not null) hidden++;
-        return BotCost.Scan * bot.grid.Count * (2 + hidden) + BotCost.Intercept * list.Count + 300 * (hidden + bot.buffPoints.Count);
+        return BotCost.Scan * bot.grid.Count * (2 + hidden) + BotCost.Intercept * (list.Count + hidden + bot.buffPoints.Count);
     }
 
     /// <summary>Cells the hazards' costs are laid over (a disc round each deadly snack).</summary>

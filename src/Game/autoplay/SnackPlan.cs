@@ -161,7 +161,7 @@ internal sealed class SnackPlan
                 return false;
             default:
                 // Three passes over the map, a look at the furniture under each hiding cell, and the way there.
-                int cost = BotCost.Scan * 3 * n + hideCount * (NavMeshSourceTag.VolumeModifiers.Count + chasers.Count) / 4;
+                int cost = BotCost.Scan * 3 * n + 2 * hideCount * (NavMeshSourceTag.VolumeModifiers.Count + chasers.Count);
                 if (!bot.Afford(cost, BotCost.WayRays(NavMesh.activeData?.cellSize ?? 0.1f))) return false;
                 Decide();
                 stage = Done;
@@ -182,7 +182,7 @@ internal sealed class SnackPlan
         for (; costRow < grid.h; costRow++)
         {
             // Paid for as if every cell were in the parent's area; what the row did not need goes back.
-            int worst = (BotCost.WayCost + BotCost.Near) * grid.w, used = BotCost.WayCost * grid.w;
+            int worst = (BotCost.WayCost + BotCost.NearWay) * grid.w, used = BotCost.WayCost * grid.w;
             if (!bot.Afford(worst)) return false;
             for (int k = costRow * grid.w, end = k + grid.w; k < end; k++)
             {
@@ -192,7 +192,7 @@ internal sealed class SnackPlan
                 if (t < 1.2f) pen[k] += 20f * (1.2f - t);
                 if (sight.active && sight.InReach(grid.Center(k)))
                 {
-                    used += BotCost.Near;
+                    used += BotCost.NearWay;
                     var c = grid.Center(k);
                     float dp = BotGrid.Flat(c - sight.pos).Length();
                     if (dp < 1.5f) pen[k] += 10f;
