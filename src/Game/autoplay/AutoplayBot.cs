@@ -30,7 +30,7 @@ public class AutoplayBot : Behaviour
     /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
     public static bool trace;
 
-    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; });
+    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; overdraft = 0; longestThink = 0; });
 
     [NonSerialized] float wait;
     [NonSerialized] bool thinking, firstReady;
@@ -188,6 +188,7 @@ public class AutoplayBot : Behaviour
     /// <summary>Starts a decision; false when there is nothing to decide on (no floor map).</summary>
     bool BeginThink()
     {
+        thinkFrames = 0;
         var agent = me!.agent;
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
         bool ok = grid.Refresh(type);
@@ -217,6 +218,17 @@ public class AutoplayBot : Behaviour
     {
         stalled = false;
         thinkingFrames++;
+        thinkFrames++;
+        try { return Think(); }
+        finally
+        {
+            // During play the allowance holds by design: what a frame spent past it is kept, for the tests.
+            if (gm!.GameSpeed > 0f && -budget > overdraft) overdraft = -budget;
+        }
+    }
+
+    bool Think()
+    {
         while (true)
         {
             bool snack = me!.IsSnack;
@@ -226,7 +238,13 @@ public class AutoplayBot : Behaviour
             long t0 = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             bool done = snack ? snackPlan!.Advance() : childPlan!.Advance();
             probe?.Record(snack, stage, System.Diagnostics.Stopwatch.GetTimestamp() - t0, b0 - budget);
-            if (done) { decisions++; return true; }
+            if (done)
+            {
+                decisions++;
+                if (gm!.GameSpeed > 0f && thinkFrames > longestThink) longestThink = thinkFrames;
+                thinkFrames = 0;
+                return true;
+            }
             if (stalled) return false;
         }
     }
@@ -263,6 +281,9 @@ public class AutoplayBot : Behaviour
     internal static IStageProbe? StageProbe;
     /// <summary>Decisions made, and frames spent making them, since start (benchmarks).</summary>
     internal static long decisions, thinkingFrames;
+    /// <summary>Since the last reset, during play: the most units a frame spent past the allowance, and the most frames one decision took.</summary>
+    internal static int overdraft, longestThink;
+    [NonSerialized] int thinkFrames;
 
     /// <summary>Clears the current way's extras just before a plan writes its new decision.</summary>
     internal void NewDecision()

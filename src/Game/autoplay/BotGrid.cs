@@ -35,6 +35,19 @@ internal sealed class BotGrid
     /// <summary>Cells the last <see cref="Refresh"/> sampled from the mesh (0 when it was up to date).</summary>
     public int sampled;
 
+    /// <summary>Cells <see cref="Refresh"/> would sample now (none when the map is up to date), so that the work can be paid for first.</summary>
+    public int ToSample(int agentTypeID)
+    {
+        var d = NavMesh.activeData;
+        if (d is null || ReferenceEquals(d, builtFor) && builtVersion == NavMesh.version && agentType == agentTypeID) return 0;
+        if (!ReferenceEquals(d, builtFor) || agentType != agentTypeID || builtVersion != NavMesh.version - 1 || NavMesh.lastChangedVersion != NavMesh.version)
+            return Math.Max(1, (int)MathF.Ceiling((d.boundsMax.X - d.boundsMin.X) / Cell)) * Math.Max(1, (int)MathF.Ceiling((d.boundsMax.Z - d.boundsMin.Z) / Cell));
+        var a = NavMesh.lastChangedMin; var b = NavMesh.lastChangedMax;
+        int cols = (int)MathF.Floor((b.X - ox) / Cell) - (int)MathF.Floor((a.X - ox) / Cell) + 3;
+        int rows = (int)MathF.Floor((b.Z - oz) / Cell) - (int)MathF.Floor((a.Z - oz) / Cell) + 3;
+        return Math.Max(0, cols) * Math.Max(0, rows);
+    }
+
     /// <summary>Brings the map up to date with the active mesh; false when there is none.</summary>
     public bool Refresh(int agentTypeID)
     {

@@ -110,7 +110,10 @@ internal sealed class SnackPlan
                             folding = false;
                             continue;
                         }
-                        if (!bot.Afford(BotCost.Clear * 2 * n)) return false;
+                        // The chasers' map may be due for new samples (a lift) besides the search's start.
+                        var a = chasers[nextChaser].agent;
+                        int samples = bot.chaserGrid.ToSample(IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child);
+                        if (!bot.Afford(BotCost.Clear * 2 * n + BotCost.Sample * samples)) return false;
                         folding = true;
                         if (!StartChaser(nextChaser)) continue;
                         searching = true;
@@ -327,8 +330,8 @@ internal sealed class SnackPlan
         int type = IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child;
         while (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
         chaserSpeed[i] = -1f;
+        // Paid for with the start of the search.
         bool ok = cg.Refresh(type);
-        bot.budget -= BotCost.Sample * cg.sampled;
         if (!ok || cg.w != grid.w || cg.h != grid.h) return false;
         int k0 = cg.Nearest(c.transform.position);
         if (k0 < 0) return false;
