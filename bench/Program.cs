@@ -22,6 +22,8 @@ public static class Program
             case "spikes": return SpikeSweep.Run(args[1..]);
             case "botstages": return BotStageSweep.Run(args[1..]);
             case "botsearch": return BotSearchSweep.Run(args[1..]);
+            case "botframes": return BotFrameSweep.Run(args[1..]);
+            case "cpulevels": return CpuLevelSweep.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -84,3 +84,43 @@ public static class BotSearchSweep
         return 0;
     }
 }
+
+/// <summary>`botframes`: per level, the bot's slowest frames of play: their time, the units they were charged, and what else they did.</summary>
+public static class BotFrameSweep
+{
+    sealed class Probe : AutoplayBot.IStageProbe
+    {
+        public long units, ticks; public int pieces;
+        public void Record(bool snack, int stage, long t, int u) { units += u; ticks += t; pieces++; }
+    }
+
+    public static int Run(string[] args)
+    {
+        int seed = Args.Int(args, "--seed", 1);
+        int first = Args.Int(args, "--from", 1), last = Args.Int(args, "--to", 38);
+        var inv = CultureInfo.InvariantCulture;
+        for (int level = first; level <= last; level++) LevelPlay.Play(level, seed);
+        var probe = new Probe();
+        AutoplayBot.StageProbe = probe;
+        for (int level = first; level <= last; level++)
+        {
+            LevelPlay.Boot(level, seed);
+            for (int i = 0; i < 600 && !LevelPlay.IsPlaying; i++) HeadlessHost.Step();
+            var rows = new List<(double us, double inPieces, long units, int pieces)>();
+            while (LevelPlay.IsPlaying && rows.Count < 3600)
+            {
+                probe.units = probe.ticks = 0; probe.pieces = 0;
+                long b0 = AutoplayBot.updateTicks;
+                World.Step(HeadlessHost.FrameTime);
+                rows.Add(((AutoplayBot.updateTicks - b0) * 1e6 / Stopwatch.Frequency, probe.ticks * 1e6 / Stopwatch.Frequency, probe.units, probe.pieces));
+            }
+            var sorted = rows.OrderByDescending(r => r.us).ToList();
+            var p99 = sorted[Math.Min(sorted.Count - 1, sorted.Count / 100)];
+            double mean = rows.Average(r => r.us);
+            var top = string.Join("; ", sorted.Take(4).Select(r => string.Create(inv, $"{r.us:0} us ({r.inPieces:0} in {r.pieces} pieces, {r.units} units)")));
+            Console.Out.WriteLine(string.Create(inv, $"level {level}: bot mean {mean:0.0} us, p99 {p99.us:0} us ({p99.inPieces:0} in pieces, {p99.units} units); slowest: {top}"));
+        }
+        AutoplayBot.StageProbe = null;
+        return 0;
+    }
+}
