@@ -119,6 +119,7 @@ internal sealed class BotGrid
     int wallsVersion = -1;
 
     /// <summary>Counts the unwalkable cells of the map as it stands, so <see cref="WallsIn"/> answers at once; a pass over the map, true when it was needed.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool CountWalls()
     {
         if (wallsVersion == version && walls.Length == (w + 1) * (h + 1)) return false;
@@ -157,6 +158,7 @@ internal sealed class BotGrid
     public Vector3 Center(int k) => new(ox + (k % w + 0.5f) * Cell, 0f, oz + (k / w + 0.5f) * Cell);
 
     /// <summary>The walkable cell nearest to <paramref name="p"/> within <paramref name="maxRings"/> cells, or −1.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int Nearest(Vector3 p, int maxRings = 8)
     {
         int ci = (int)MathF.Floor((p.X - ox) / Cell), cj = (int)MathF.Floor((p.Z - oz) / Cell);
@@ -223,6 +225,7 @@ internal sealed class BotGrid
     }
 
     /// <summary>Settles cells of the search under way while <paramref name="budget"/> lasts, <see cref="BotCost.Settle"/> units a cell; true once it is complete.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool RunSearch(ref int budget)
     {
         var dist = sDist; var from = sFrom; var penalty = sPenalty; var gate = sGate;
@@ -266,6 +269,7 @@ internal sealed class BotGrid
         return count;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Push(int cell, float key)
     {
         int i = heapCount++;
@@ -279,6 +283,7 @@ internal sealed class BotGrid
         heapCell[i] = cell; heapKey[i] = key;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Pop(out int cell, out float key)
     {
         cell = heapCell[0]; key = heapKey[0];

@@ -165,6 +165,7 @@ internal sealed class ChildPlan
     int HazardCells() => 64 * bot.gm!.SnackList.Count;
 
     /// <summary>Picks the cheapest thing to do from the search over the parent's eyes, and writes the way there.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Decide()
     {
         var gm = bot.gm!;
@@ -391,6 +392,7 @@ internal sealed class ChildPlan
     }
 
     /// <summary>An unwatched spot near <paramref name="at"/>, not far to walk.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     int Lurk(Vector3 at, float speed)
     {
         int best = -1;
@@ -444,6 +446,7 @@ internal sealed class ChildPlan
     }
 
     /// <summary>The costs of standing in the parent's eyes and reach, cell by cell from where the last slice stopped; true once all are laid.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool Penalties(in BotSight sight, bool threat)
     {
         var grid = bot.grid;
@@ -509,6 +512,7 @@ internal sealed class ChildPlan
     }
 
     /// <summary>Runs out of the parent's reach, or keeps ahead of a slower parent; false when neither can be done.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool Flee(in BotSight sight, int start, float speed)
     {
         var grid = bot.grid;
@@ -579,6 +583,7 @@ internal sealed class ChildPlan
         return best;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     int WaitCell(Vector3 c)
     {
         var grid = bot.grid;
@@ -594,6 +599,7 @@ internal sealed class ChildPlan
         return best;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     int Calmest(int start)
     {
         int best = start;

@@ -173,6 +173,7 @@ internal sealed class SnackPlan
     }
 
     /// <summary>Costs of my own way: close to where a child gets first, and in the parent's eyes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool WayCosts()
     {
         var grid = bot.grid;
@@ -207,6 +208,7 @@ internal sealed class SnackPlan
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Decide()
     {
         var gm = bot.gm!;
@@ -348,6 +350,7 @@ internal sealed class SnackPlan
     }
 
     /// <summary>Folds chaser <paramref name="i"/>'s times into <see cref="AutoplayBot.threat"/>: the soonest a child could reach each cell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Fold(int i)
     {
         float sp = chaserSpeed[i];
@@ -385,6 +388,7 @@ internal sealed class SnackPlan
     }
 
     /// <summary>One row of a reach pass: each cell takes the soonest of itself and its four neighbours in the pass's copy.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void ReachRow(int j)
     {
         var grid = bot.grid;
@@ -403,6 +407,7 @@ internal sealed class SnackPlan
     }
 
     /// <summary><paramref name="into"/>[i] = min(<paramref name="into"/>[i], <paramref name="b"/>[i]), a vector at a time.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void MinInto(Span<float> into, ReadOnlySpan<float> b)
     {
         int i = 0;
@@ -424,6 +429,7 @@ internal sealed class SnackPlan
     /// as many frames as it takes); after a change (a lifted table) the new one is built aside,
     /// <see cref="HideChunk"/> cells a decision, and the old one serves until it is ready. True when up to date.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal bool Hideouts()
     {
         var grid = bot.grid;
@@ -468,6 +474,7 @@ internal sealed class SnackPlan
     }
 
     /// <summary>Room to run: metres to the nearest cell that cannot be walked (a few rings are enough).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     float Clearance(int k)
     {
         var grid = bot.grid;
