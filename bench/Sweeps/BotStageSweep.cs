@@ -36,11 +36,11 @@ public static class BotStageSweep
         {
             var probe = new Probe();
             AutoplayBot.StageProbe = probe;
-            long d0 = AutoplayBot.decisions, f0 = AutoplayBot.thinkingFrames;
             LevelSample s;
             try { s = LevelPlay.Play(level, seed); }
             finally { AutoplayBot.StageProbe = null; }
-            long decisions = AutoplayBot.decisions - d0, frames = AutoplayBot.thinkingFrames - f0;
+            // The counts start again with the level's boot.
+            long decisions = AutoplayBot.decisions, frames = AutoplayBot.thinkingFrames;
             Console.Out.WriteLine(string.Create(inv, $"## level {level}: {s.result}, {s.micros.Count} frames, bot p99 {s.BotP99:0} us, frame p99 {s.P99:0} us, {decisions} decisions, {(decisions > 0 ? frames / (double)decisions : 0):0.00} frames each"));
             for (int i = 0; i < 16; i++)
             {

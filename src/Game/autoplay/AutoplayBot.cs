@@ -30,7 +30,7 @@ public class AutoplayBot : Behaviour
     /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
     public static bool trace;
 
-    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; overdraft = 0; longestThink = 0; });
+    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; overdraft = 0; longestThink = 0; decisions = 0; thinkingFrames = 0; });
 
     [NonSerialized] float wait;
     [NonSerialized] bool thinking, firstReady;
