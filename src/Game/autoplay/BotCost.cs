@@ -17,17 +17,17 @@ internal static class BotCost
     /// <summary>Per cell and pass: spreading the threat by a child's reach (a copy and five reads).</summary>
     public const int Reach = 1;
     /// <summary>Per cell: the costs of the snack's own way outside the parent's area.</summary>
-    public const int WayCost = 3;
+    public const int WayCost = 6;
     /// <summary>Per cell: the parent's reach and an eater's costs outside its area.</summary>
     public const int Watch = 4;
     /// <summary>Per cell inside the parent's area besides: how far from it, and whether its eyes take the cell in.</summary>
     public const int Near = 40;
     /// <summary>The same for the snack's way costs (no slack in the look).</summary>
-    public const int NearWay = 25;
+    public const int NearWay = 65;
     /// <summary>A ray through the physics world: whether the parent's eyes reach a spot.</summary>
     public const int SightRay = 600;
     /// <summary>Per walkable cell: the room around it (rings out to the nearest wall) and how deep inside its furniture.</summary>
-    public const int Hideout = 150;
+    public const int Hideout = 250;
     /// <summary>Reading one hiding box's rectangle from its transforms; testing a point against one read box.</summary>
     public const int Box = 64, BoxTest = 4;
     /// <summary>Per cell sampled again from the navigation mesh after it changed.</summary>
