@@ -19,7 +19,7 @@ public class AutoplayBot : Behaviour
     /// Thinking a frame may do, in cells a floor search settles (other work is weighed in the same
     /// cells, <see cref="BotCost"/>): cheap pieces share a frame, the rest goes on next frame.
     /// </summary>
-    internal const int SearchBudget = 2500;
+    internal const int SearchBudget = 3000;
     /// <summary>The same allowance in <see cref="BotCost"/> units.</summary>
     internal const int Allowance = SearchBudget * BotCost.Settle;
     /// <summary>Frames the bot waits at most for its first decision before it presses play anyway.</summary>
