@@ -130,6 +130,8 @@ public static class ContentSweep
         var build = new List<double>();
         var wake = new List<double>();
         var destroy = new List<double>();
+        var made = new List<double>();
+        var set = new List<double>();
         double Ms(long t0, long t1) => (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         var gc0 = TimeSpan.Zero;
         int g0 = 0, g1 = 0, g2 = 0;
@@ -151,11 +153,12 @@ public static class ContentSweep
             destroy.Add(Ms(t0, t1));
             build.Add(Ms(t1, t2) - parseMs);
             wake.Add(Ms(t2, t3));
+            if (compiled is not null) { made.Add(Ms(0, CompiledSceneReader.LastSplit.objects)); set.Add(Ms(0, CompiledSceneReader.LastSplit.fields)); }
         }
         double gcMs = (GC.GetTotalPauseDuration() - gc0).TotalMilliseconds / runs;
         var gcs = string.Create(CultureInfo.InvariantCulture, $"{GC.CollectionCount(0) - g0} collections in {runs} builds, {GC.CollectionCount(1) - g1} of them gen1 or older, {GC.CollectionCount(2) - g2} gen2");
         var inv = CultureInfo.InvariantCulture;
-        return string.Create(inv, $"level 38 build, steps ({raw.Length / 1024} KB {(compiled is not null ? "compiled" : "of scene text")}): inflate {inflateMs:0.00} ms, checksum {crcMs:0.00} ms, parse {parseMs:0.00} ms ({parseBytes / 1024.0:0} KB), objects and fields {LevelSweep.Median(build):0.00} ms, wake {LevelSweep.Median(wake):0.00} ms, destroy the old scene {LevelSweep.Median(destroy):0.00} ms; collector pauses {gcMs:0.00} ms per build (mean, inside the steps above; {gcs})");
+        return string.Create(inv, $"level 38 build, steps ({raw.Length / 1024} KB {(compiled is not null ? "compiled" : "of scene text")}): inflate {inflateMs:0.00} ms, checksum {crcMs:0.00} ms, parse {parseMs:0.00} ms ({parseBytes / 1024.0:0} KB), objects and fields {LevelSweep.Median(build):0.00} ms{(made.Count > 0 ? $" (objects and components {LevelSweep.Median(made):0.00} ms, fields {LevelSweep.Median(set):0.00} ms)" : "")}, wake {LevelSweep.Median(wake):0.00} ms, destroy the old scene {LevelSweep.Median(destroy):0.00} ms; collector pauses {gcMs:0.00} ms per build (mean, inside the steps above; {gcs})");
     }
 
     static (double ms, long bytes) Measure(int runs, Action a, int settle = -1)

@@ -58,6 +58,9 @@ internal sealed class CompiledSceneReader
 
     [ThreadStatic] static CompiledSceneReader? spare;
 
+    /// <summary>Stopwatch ticks the last read spent making objects and components, then setting fields (the content bench splits a build with it).</summary>
+    internal static (long objects, long fields) LastSplit;
+
     // Nested value types by the name the compiled form gives them, found once per process.
     static readonly ConcurrentDictionary<string, Type?> nestedTypes = new(StringComparer.Ordinal);
 
@@ -111,8 +114,11 @@ internal sealed class CompiledSceneReader
         try
         {
             int id = 0, block = 0;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int i = 0; i < objectCount; i++) Object(ref b, i, parent, roots, ref id, ref block);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int i = 0; i < block; i++) Fields(ref b, blocks[i], blockTypes[i]!);
+            LastSplit = (t1 - t0, System.Diagnostics.Stopwatch.GetTimestamp() - t1);
             return roots;
         }
         catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException)
@@ -318,7 +324,7 @@ internal sealed class CompiledSceneReader
                 int n = b.Varint();
                 if (n == 0) return null;
                 var elem = shape.Inner;
-                var arr = System.Array.CreateInstanceFromArrayType(type, n - 1);
+                var arr = shape.NewArray(n - 1);
                 if (arr is object?[] refs)
                 {
                     for (int k = 0; k < refs.Length; k++) refs[k] = Decode(ref b, elem);

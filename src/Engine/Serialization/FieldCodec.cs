@@ -143,7 +143,18 @@ internal static class FieldCodec
 
         public Shape Inner => innerShape ??= ShapeOf(inner!);
         public SavedFieldTable Table => table ??= SavedFieldTable.For(type);
+
+        // An array of this (array) type made by a typed `new T[n]`: the reflection path asks the
+        // runtime about the type on every call, and a level makes hundreds of material arrays.
+        Func<int, Array>? arrayMaker;
+        public Array NewArray(int length) => (arrayMaker ??= ArrayMaker(inner!))(length);
     }
+
+    static Func<int, Array> ArrayMaker(Type element) =>
+        typeof(FieldCodec).GetMethod(nameof(TypedArray), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(element).CreateDelegate<Func<int, Array>>();
+
+    static Array TypedArray<T>(int length) => new T[length];
 
     static readonly Dictionary<Type, Shape> shapes = new();
     static readonly bool shapesResetRegistered = RegisterShapesReset();
@@ -225,7 +236,7 @@ internal static class FieldCodec
             {
                 int count = Array(node);
                 var elem = shape.Inner;
-                var arr = System.Array.CreateInstanceFromArrayType(type, count);
+                var arr = shape.NewArray(count);
                 if (arr is object?[] refs)
                 {
                     // Arrays of classes (materials, objects): stored without the boxed-value checks of SetValue.
