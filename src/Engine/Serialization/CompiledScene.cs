@@ -18,8 +18,8 @@ namespace Snackhouse.Engine;
 /// strings: n, then n x (length, UTF-8)
 /// types:   n, then n x (component?, name, field count, field count x (name, type key))
 /// objects, tops, ids, field blocks (counts)
-/// objects: parent place + 1 (0: top), name + 1, flags, child count, [tag] [layer] [position] [rotation] [scale] [rect],
-///          component count, component count x (type, flags)
+/// objects: parent place + 1 (0: top), name + 1, flags, child count, component count, [tag] [layer] [position] [rotation] [scale] [rect],
+///          component count x (type, flags)
 /// fields:  per component with fields: count, count x (field, byte length, value)
 /// </code>
 /// Numbers are little-endian; counts, places and string indices are 7-bit varints.
@@ -27,7 +27,7 @@ namespace Snackhouse.Engine;
 internal static class CompiledScene
 {
     public static ReadOnlySpan<byte> Magic => "SHSC"u8;
-    public const ushort Version = 1;
+    public const ushort Version = 2;
 
     // object flags
     public const int Rect = 1, HasId = 2, HasTag = 4, HasLayer = 8, Inactive = 16, HasPosition = 32, HasRotation = 64, HasScale = 128;

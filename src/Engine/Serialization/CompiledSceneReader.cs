@@ -210,7 +210,8 @@ internal sealed class CompiledSceneReader
         var name = OptionalString(ref b) ?? "GameObject";
         int flags = b.Varint();
         int childCount = b.Varint();
-        var go = new GameObject(name, (flags & CompiledScene.Rect) != 0, under);
+        int comps = b.Varint();
+        var go = new GameObject(name, (flags & CompiledScene.Rect) != 0, under, Math.Min(comps, b.Length - b.pos));
         objects[index] = go;
         if (parentPlace == 0) roots.Add(go);
         var t = go.transform;
@@ -233,8 +234,6 @@ internal sealed class CompiledSceneReader
             if ((rf & 16) != 0) rt.sizeDelta = b.Vector2();
         }
 
-        int comps = b.Varint();
-        if (comps + 1 > go.components.Capacity) go.components.Capacity = Math.Min(comps + 1, b.Length - b.pos + 1);
         for (int i = 0; i < comps; i++)
         {
             var info = Entry(b.Varint());

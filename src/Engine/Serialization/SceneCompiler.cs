@@ -167,6 +167,7 @@ internal sealed class SceneCompiler
 
         Varint(o, flags);
         Varint(o, hasKids ? kids.GetArrayLength() : 0);
+        Varint(o, hasComps ? comps.GetArrayLength() : 0);
         if (tag is not null) Varint(o, Str(tag) + 1);
         if ((flags & CompiledScene.HasLayer) != 0) Byte(o, (byte)layer);
         if ((flags & CompiledScene.HasPosition) != 0) Floats(o, position.X, position.Y, position.Z);
@@ -179,7 +180,6 @@ internal sealed class SceneCompiler
                 if ((rectFlags & (1 << i)) != 0) Floats(o, rectValues[i].X, rectValues[i].Y);
         }
 
-        Varint(o, hasComps ? comps.GetArrayLength() : 0);
         if (hasComps)
             foreach (var e in comps.EnumerateArray()) Component(e);
         if (hasKids)
