@@ -83,6 +83,7 @@ internal sealed class CompiledSceneReader
             Array.Clear(r.blocks);
             Array.Clear(r.blockTypes);
             r.top = null;
+            r.depth = 0;
             spare = r;
         }
     }
@@ -347,17 +348,26 @@ internal sealed class CompiledSceneReader
         if (entry == 0) return null;
         var info = Entry(entry - 1);
         if (info.type != type) throw new InvalidDataException($"a {info.type.Name} where a {type.Name} belongs");
-        var instance = FieldCodec.Create(type);
-        int count = Count(ref b);
-        for (int i = 0; i < count; i++)
+        // Nested objects nest as deep as the bytes say (a type may hold itself): bounded as the JSON reader's documents are.
+        if (++depth > MaxDepth) throw new InvalidDataException($"values nested deeper than {MaxDepth}");
+        try
         {
-            int at = b.Varint();
-            var value = new Bytes(b.Take(b.Varint()));
-            if ((uint)at >= (uint)info.slots.Length) throw new InvalidDataException("compiled scene names a field it does not hold");
-            var slot = info.slots[at];
-            try { slot.info.SetValue(instance, Decode(ref value, slot.shape)); }
-            catch (SceneFormatException e) { throw new SceneFormatException($"{slot.info.Name}: {e.Message}"); }
+            var instance = FieldCodec.Create(type);
+            int count = Count(ref b);
+            for (int i = 0; i < count; i++)
+            {
+                int at = b.Varint();
+                var value = new Bytes(b.Take(b.Varint()));
+                if ((uint)at >= (uint)info.slots.Length) throw new InvalidDataException("compiled scene names a field it does not hold");
+                var slot = info.slots[at];
+                try { slot.info.SetValue(instance, Decode(ref value, slot.shape)); }
+                catch (SceneFormatException e) { throw new SceneFormatException($"{slot.info.Name}: {e.Message}"); }
+            }
+            return instance;
         }
-        return instance;
+        finally { depth--; }
     }
+
+    const int MaxDepth = 64;
+    int depth;
 }

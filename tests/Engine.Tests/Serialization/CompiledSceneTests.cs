@@ -4,6 +4,17 @@ using Snackhouse.Engine;
 
 namespace Snackhouse.Engine.Tests.Serialization;
 
+[Serializable]
+public sealed class Link
+{
+    public Link? next;
+}
+
+public sealed class LinkHolder : Component
+{
+    public Link? head;
+}
+
 /// <summary>
 /// A scene's compiled form builds what its JSON builds: the same objects, values, references and
 /// error lines; files that do not read cleanly get no compiled form, and bytes that do not fit this
@@ -213,5 +224,58 @@ public class CompiledSceneTests
             Assert.Contains(log.Errors, e => e.Contains("prefab 'Nope'"));
         }
         finally { bundle.Unload(); }
+    }
+
+    // A compiled scene written by hand: one object with a LinkHolder whose chain of links is `depth` long.
+    static byte[] Chain(int depth)
+    {
+        static void V(List<byte> o, int v) { while (v >= 0x80) { o.Add((byte)(v | 0x80)); v >>= 7; } o.Add((byte)v); }
+        byte[] value = [0]; // the last link's next: null
+        for (int i = 0; i < depth; i++)
+        {
+            var link = new List<byte>();
+            V(link, 2); V(link, 1); V(link, 0); V(link, value.Length); // a Link (type 1, + 1), one field (next) of that many bytes
+            link.AddRange(value);
+            value = link.ToArray();
+        }
+        var f = new List<byte>();
+        f.AddRange("SHSC"u8.ToArray());
+        f.AddRange(BitConverter.GetBytes(CompiledScene.Version));
+        V(f, 5);
+        foreach (var t in new[] { "A", "LinkHolder", "head", typeof(Link).FullName!, "next" })
+        {
+            var bytes = Encoding.UTF8.GetBytes(t);
+            V(f, bytes.Length);
+            f.AddRange(bytes);
+        }
+        V(f, 2);
+        f.Add(1); V(f, 1); V(f, 1); V(f, 2); V(f, 3); // a component type, LinkHolder: head, a Link
+        f.Add(0); V(f, 3); V(f, 1); V(f, 4); V(f, 3); // a nested type, Link: next, a Link
+        V(f, 1); V(f, 1); V(f, 0); V(f, 1);           // one object, one top, no ids, one field block
+        V(f, 0); V(f, 1); V(f, 0); V(f, 0); V(f, 1);  // at the top, "A", no flags, no children, one component
+        V(f, 0); V(f, CompiledScene.HasFields);       // a LinkHolder with fields
+        V(f, 1); V(f, 0); V(f, value.Length);         // one field: head
+        f.AddRange(value);
+        return f.ToArray();
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(1000, false)] // deeper than any scene file can be: refused before the stack runs out
+    public void Nested_values_are_read_to_a_bounded_depth(int depth, bool reads)
+    {
+        using var log = new LogCapture();
+        var roots = CompiledSceneReader.Read(Chain(depth), "deep.json", null);
+        if (!reads)
+        {
+            Assert.Null(roots);
+            Assert.Empty(SceneManager.GetActiveScene().roots);
+            Assert.Contains(log.Warnings, w => w.Contains("nested deeper"));
+            return;
+        }
+        var holder = Assert.Single(roots!).GetComponent<LinkHolder>()!;
+        int n = 0;
+        for (var l = holder.head; l is not null; l = l.next) n++;
+        Assert.Equal(depth, n);
     }
 }
