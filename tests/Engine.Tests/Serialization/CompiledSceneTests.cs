@@ -226,6 +226,22 @@ public class CompiledSceneTests
         finally { bundle.Unload(); }
     }
 
+    [Fact]
+    public void A_compiled_entry_of_no_listed_scene_is_refused_at_open()
+    {
+        var bytes = SceneBundle.Build(new Dictionary<string, string> { ["s"] = """{"objects": [{"name": "A"}]}""" }, compiled: true);
+        // "s.bin" renamed "x.bin" (same length) in the local header and the directory: a form no listed scene owns.
+        var from = Encoding.UTF8.GetBytes("s.bin");
+        var to = Encoding.UTF8.GetBytes("x.bin");
+        int renamed = 0;
+        for (int i = 0; i + from.Length <= bytes.Length; i++)
+            if (bytes.AsSpan(i, from.Length).SequenceEqual(from)) { to.CopyTo(bytes, i); renamed++; }
+        Assert.Equal(2, renamed);
+        Assert.Null(SceneBundle.LoadFromMemory(bytes, "t", out var error));
+        Assert.Contains("entries do not match the index", error);
+        Assert.False(SceneManager.CanLoad("s"));
+    }
+
     // A compiled scene written by hand: one object with a LinkHolder whose chain of links is `depth` long.
     static byte[] Chain(int depth)
     {
