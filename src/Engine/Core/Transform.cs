@@ -38,6 +38,16 @@ public class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>
+    /// Room for <paramref name="extra"/> more children than it has now, for a holder that takes objects in
+    /// play (a hand holding food): parenting them there then allocates nothing.
+    /// </summary>
+    public void ReserveChildren(int extra)
+    {
+        int want = children.Count + Math.Max(0, extra);
+        if (children.Capacity < want) children.Capacity = want;
+    }
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

@@ -18,6 +18,12 @@ internal sealed class TweenStateCallback<TState> : TweenStateCallback
     TState state = default!;
     Action<TState>? callback;
 
+    public static void Reserve(int count)
+    {
+        var p = pool ??= new Stack<TweenStateCallback<TState>>(Math.Max(count, 4));
+        while (p.Count < count) p.Push(new TweenStateCallback<TState>());
+    }
+
     public static TweenStateCallback<TState> Rent(TState state, Action<TState> callback)
     {
         var c = (pool ??= new Stack<TweenStateCallback<TState>>()).Count > 0 ? pool.Pop() : new TweenStateCallback<TState>();

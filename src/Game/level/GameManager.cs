@@ -91,6 +91,7 @@ public class GameManager : Singleton<GameManager>
     {
         current = this;
         _ = Singleton<LocalPlayerSetting>.Instance;
+        PlayPools.Reserve();
 
         int i = LevelScenes.GetLevelIndex(LevelScenes.level.Value);
         float duration = i is 1 or 2 ? ConstDefine.GuideTimes[i - 1] : i == 10 ? 30f : ConstDefine.GameTime;

@@ -13,6 +13,11 @@ public class CanBreakObject : Behaviour
     [NonSerialized] bool m_canBreak = true;
     [NonSerialized] BreakObjects? spare;
 
+    // Made with the type (explicit static constructor), not on the play frame of the first break.
+    static readonly Action<CanBreakObject> swap = static self => self.SwapForBroken();
+
+    static CanBreakObject() { }
+
     /// <summary>True until breaking has begun.</summary>
     public bool canBreak { get => m_canBreak; set => m_canBreak = value; }
 
@@ -38,7 +43,7 @@ public class CanBreakObject : Behaviour
     {
         if (breakObjects is null || !canBreak) return;
         canBreak = false;
-        this.ScheduleTimer(delayTime, this, static self => self.SwapForBroken());
+        this.ScheduleTimer(delayTime, this, swap);
     }
 
     void SwapForBroken()

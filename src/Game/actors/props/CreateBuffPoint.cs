@@ -41,6 +41,8 @@ public class CreateBuffPoint : Behaviour
     protected override void Start()
     {
         if (refreshTime > 0f) myTimer = new MyTimer(refreshTime);
+        // Room for every pick-up it may draw from, so the first draw in play does not grow the list.
+        if (candidates.Capacity < ShowBuffList.Count) candidates.Capacity = ShowBuffList.Count;
         if (isUseNewBuild)
             foreach (var b in ShowBuffList) Warm(b.buff);
         else
