@@ -17,6 +17,7 @@ public static class Art
         Add(files, SetPieces.BubblePicture, SpeechBubble());
         for (int i = 0; i < Skins.Children.Length; i++) Add(files, "Icon/Child" + i, ChildIcon(Skins.Children[i]));
         foreach (var s in Skins.Snacks) Add(files, "Icon/Snack" + s.id, SnackIcon(s));
+        Add(files, Snackhouse.Game.MyUI.GamePanel.AnimalFace, PuppyIcon());
     }
 
     static void Add(IDictionary<string, byte[]> files, string path, Png png)
@@ -99,6 +100,29 @@ public static class Art
         p.Rect(38, 34, 90, 48, c.hair);
         if (c.hat != Hat.None) p.Rect(34, 26, 94, 40, c.hat == Hat.Crown ? Palette.Gold : c.hatColor);
         FaceOn(p, 64, 68, 1f);
+        return Clip(p);
+    }
+
+    /// <summary>The puppy eater's face, in the same badge as the skins' icons.</summary>
+    static Png PuppyIcon()
+    {
+        var fur = Palette.PuppyFur;
+        var p = Badge(Palette.Shade(fur, 0.85f));
+        var ear = Palette.Shade(fur, 0.7f);
+        // Floppy ears hang beside the head (rows run top-down in the picture).
+        foreach (var s in new[] { -1f, 1f })
+            for (int i = 0; i < 5; i++) p.Circle(64 + s * (30 + i * 1.5f), 46 + i * 7f, 12f - i, ear);
+        p.Circle(64, 64, 32, fur);
+        p.Circle(64, 82, 17, Palette.Cream);
+        foreach (var s in new[] { -1f, 1f })
+        {
+            p.Circle(64 + s * 13f, 60, 6f, Color.white);
+            p.Circle(64 + s * 13f, 61.5f, 4f, Palette.Ink);
+            p.Circle(64 + s * 13f + 1.4f, 59.5f, 1.3f, Color.white);
+            p.Circle(64 + s * 22f, 74, 4.5f, Palette.Blush.WithAlpha(0.7f));
+        }
+        p.Circle(64, 76, 5.5f, Palette.Ink);
+        p.Circle(64, 89, 4f, Palette.Mouth);
         return Clip(p);
     }
 

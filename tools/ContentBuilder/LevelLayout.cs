@@ -160,7 +160,7 @@ public static class LevelLayout
     {
         GameObject go = row.eater switch
         {
-            "AnimalControl" => ModelKit.Animal("Animal0", players, row.canCut, Color.FromHex("#E8B07A")),
+            "AnimalControl" => ModelKit.Animal("Animal0", players, row.canCut, Palette.PuppyFur),
             "Child2Control" => ModelKit.Child(name, look, players, "Child2Control"),
             _ => ModelKit.Child(name, look, players),
         };

@@ -19,6 +19,7 @@ public static class Palette
     public static readonly Color HairBrown = H("#6B4226"), HairBlack = H("#2E2530"), HairBlond = H("#F2C94C"), HairRed = H("#D9622B"), HairPink = H("#FF8FC7");
     public static readonly Color Apron = H("#7FB3E8"), Trousers = H("#5B5F97");
     public static readonly Color Gold = H("#FFC93C"), Chili = H("#FF3B2F"), Leaf = H("#6CC551"), Nori = H("#2F4A3A"), Cream = H("#FFF3DC");
+    public static readonly Color PuppyFur = H("#E8B07A");
     public static readonly Color Wood = H("#C58B57"), Steel = H("#B8C4D6"), Candy = H("#FF6F91");
     public static readonly Color[] Sprinkles = { H("#FFFFFF"), H("#4FC3F7"), H("#FFD54F"), H("#81C784"), H("#BA68C8") };
 

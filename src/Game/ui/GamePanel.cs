@@ -326,19 +326,22 @@ public partial class GamePanel : PanelBase
 
     void UpdateHints(GameManager? gm)
     {
-        if (GameManager.IsPodiumLevel)
+        bool race = GameManager.IsPodiumLevel;
+        var player = gm?.localPlayer;
+        bool alive = player is not null && IsAlive(player);
+        SetShown(m_Img_EatMoreSnacks, race);
+        if (race)
         {
-            SetShown(m_Img_EatMoreSnacks, true);
             SetShown(m_Img_RunAway, false);
             SetShown(m_Img_EatThem, false);
-            return;
         }
-        SetShown(m_Img_EatMoreSnacks, false);
-        var player = gm?.localPlayer;
-        if (player is null || !IsAlive(player)) return;
-        SetShown(m_Img_RunAway, player.IsSnack);
-        SetShown(m_Img_EatThem, !player.IsSnack);
-        if (!ReferenceEquals(player, hintFaceOf)) ShowHintFace(player);
+        else
+        {
+            if (!alive) return;
+            SetShown(m_Img_RunAway, player!.IsSnack);
+            SetShown(m_Img_EatThem, !player.IsSnack);
+        }
+        if (alive && !ReferenceEquals(player, hintFaceOf)) ShowHintFace(player!, race);
     }
 
     [NonSerialized] BaseControl? hintFaceOf;
@@ -359,21 +362,35 @@ public partial class GamePanel : PanelBase
         label.ChangeLanguage();
     }
 
-    // The hint shows who the player is: the face of the skin the character wears.
-    void ShowHintFace(BaseControl player)
+    /// <summary>The face on the hint while the player is the puppy, which wears no skin.</summary>
+    public const string AnimalFace = "Icon/Animal";
+
+    // The hint shows who the player is: the face of the skin the character wears, or of the kind of
+    // character it is when it wears none (the puppy eater).
+    void ShowHintFace(BaseControl player, bool race)
     {
         hintFaceOf = player;
         var setter = FindObjectOfType<SetLocalPlayer>();
         var skin = setter is not null && ReferenceEquals(setter.control, player) ? setter.wornSkin : null;
-        var face = (player.IsSnack ? m_Img_RunAway : m_Img_EatThem)?.transform.Find("Face")?.gameObject.GetComponent<Image>();
+        int hint = race ? 2 : player.IsSnack ? 1 : 0;
+        var face = (hint switch { 2 => m_Img_EatMoreSnacks, 1 => m_Img_RunAway, _ => m_Img_EatThem })
+            ?.transform.Find("Face")?.gameObject.GetComponent<Image>();
         if (face is null) return;
-        ref var own = ref player.IsSnack ? ref snackFace : ref kidFace;
-        own ??= face.sprite;
-        // A level that keeps its own character shows the role's general face.
-        face.sprite = skin?.IconSprite ?? own;
+        // The asset's face: the role's general face, for a level that keeps its own child or snack.
+        assetFaces[hint] ??= face.sprite;
+        face.sprite = skin?.IconSprite ?? FaceOfKind(player) ?? assetFaces[hint];
     }
 
-    [NonSerialized] Sprite? kidFace, snackFace;
+    Sprite? FaceOfKind(BaseControl player)
+    {
+        if (player is not AnimalControl) return null;
+        // A missing picture was logged by the loader; the hint then keeps the role's face.
+        animalFace ??= Sprite.FromResource(AnimalFace);
+        return animalFace.textureWidth > 0 ? animalFace : null;
+    }
+
+    [NonSerialized] readonly Sprite?[] assetFaces = new Sprite?[3];
+    [NonSerialized] Sprite? animalFace;
 
     void UpdateWarning(GameManager? gm)
     {

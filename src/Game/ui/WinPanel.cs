@@ -497,6 +497,11 @@ public class WinPanel : PanelBase
         if (promoCard is null || m_Img_CrossPromoPlace is null) return;
         var at = m_Img_CrossPromoPlace.transform.position;
         if (promoCard.position != at) promoCard.position = at;
+        // The canvases scale apart (this one keeps its whole composition in a short window): the card
+        // takes the size of its place, not its own canvas's.
+        float parent = promoCard.parent is { } p ? MathF.Abs(p.lossyScale.X) : 1f;
+        float k = parent > 1e-4f ? MathF.Abs(m_Img_CrossPromoPlace.transform.lossyScale.X) / parent : 1f;
+        if (MathF.Abs(promoCard.localScale.X - k) > 1e-4f) promoCard.localScale = new Vector3(k, k, 1f);
     }
 
     // ---- entering and leaving ----------------------------------------------------------------

@@ -45,7 +45,18 @@ static class ButtonLocator
         return panel.NextButton;
     });
 
-    internal static Vector2 Locate(int w, int h, Func<Button> find)
+    /// <summary>The lose screen's banner, in window pixels (origin top-left).</summary>
+    public static Rect LoseBanner(int w, int h) => LocateRect(w, h, () =>
+    {
+        var panel = (LosePanel)UIPanelManager.Instance.PushPanel(UIPanelType.LosePanel)!;
+        HeadlessHost.Step(90);
+        return panel.Banner!;
+    });
+
+    internal static Vector2 Locate(int w, int h, Func<Component> find) => LocateRect(w, h, find).center;
+
+    /// <summary>A widget's rectangle in window pixels (origin top-left) for that window size.</summary>
+    internal static Rect LocateRect(int w, int h, Func<Component> find)
     {
         var data = TestData.NewFolder("layout");
         try
@@ -56,10 +67,8 @@ static class ButtonLocator
             for (int i = 0; i < 300 && UIPanelManager.Existing?.GetPanelIfMade(UIPanelType.GamePanel) is not GamePanel { IsStartScreen: true }; i++)
                 HeadlessHost.Step();
             HeadlessHost.Step(30);
-            var button = find();
-            ((RectTransform)button.transform).GetWorldCorners(out var a, out var b, out var c, out var d);
-            var centre = (a + b + c + d) * 0.25f;
-            return new Vector2(centre.X, h - centre.Y);
+            var r = ((RectTransform)find().transform).GetWorldRect();
+            return new Rect(r.x, h - r.yMax, r.width, r.height);
         }
         finally
         {

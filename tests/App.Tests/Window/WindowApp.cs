@@ -170,6 +170,9 @@ sealed class WindowApp : IDisposable
     public void KeyDown(string key) { Focus(); Xdo("keydown", key); }
     public void KeyUp(string key) => Xdo("keyup", key);
 
+    /// <summary>Moves the window's top-left corner to that screen point (so a grab of a large window is not clipped).</summary>
+    public void MoveWindow(int x, int y) => Xdo("windowmove", "--sync", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
     public void Resize(int w, int h) => Xdo("windowsize", "--sync", WindowId, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Asks the app to stop as a closed window would (SIGTERM) and returns its exit code.</summary>

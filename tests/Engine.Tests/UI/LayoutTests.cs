@@ -38,6 +38,31 @@ public class LayoutTests
         Assert.Equal(new Vector2(w / scale, 150), bar.rect.size);
     }
 
+    [Theory]
+    // screen width, height, expected scale: the smaller of width / 540 and height / 960
+    [InlineData(540, 960, 1f)]
+    [InlineData(1200, 680, 680f / 960f)]
+    [InlineData(960, 540, 0.5625f)]
+    [InlineData(540, 1200, 1f)]
+    [InlineData(400, 960, 400f / 540f)]
+    public void ExpandKeepsTheWholeReferenceInsideTheWindow(int w, int h, float scale)
+    {
+        var canvas = MakeCanvas(w, h);
+        var scaler = canvas.gameObject.GetComponent<CanvasScaler>()!;
+        scaler.referenceResolution = new Vector2(540, 960);
+        scaler.matchWidthOrHeight = 0.5f; // not used in this mode
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        var top = Node("banner", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(460, 120));
+        Step();
+
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        var size = canvas.canvasSize;
+        Assert.True(size.X >= 540 - 0.01f && size.Y >= 960 - 0.01f, $"canvas {size}");
+        Assert.True(MathF.Min(size.X - 540, size.Y - 960) < 0.01f, $"canvas {size} is larger than it needs to be");
+        var r = top.GetWorldRect();
+        Assert.True(r.yMax <= h + 0.01f && r.xMin >= 0, $"banner {r} at {w}x{h}");
+    }
+
     static void AssertRect(Rect r, float x, float y, float width, float height)
     {
         Assert.Equal(x, r.x, 1);

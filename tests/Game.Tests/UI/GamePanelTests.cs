@@ -315,6 +315,25 @@ public class GamePanelTests : IDisposable
         Assert.Equal("Snack6", panel.RunAwayHint!.transform.Find("Face")!.gameObject.GetComponent<Image>()!.sprite!.name);
     }
 
+    [Theory]
+    // level, skin chosen ("" none), expected face: the puppy wears no skin; a snack among the
+    // puppy's food wears its skin; a race's hint follows the skin of the player's child
+    [InlineData(22, "", "Animal")]
+    [InlineData(12, "Child5", "Animal")]
+    [InlineData(22, "Snack6", "Snack6")]
+    [InlineData(15, "Child2", "Child2")]
+    public void TheHintShowsTheFaceOfTheCharacterThePlayerPlays(int level, string skin, string expected)
+    {
+        var (_, panel) = Play(level);
+        var skins = SkinManager.Instance;
+        var all = skin.StartsWith("Snack", StringComparison.Ordinal) ? skins.allSnackSkinInfo : skins.allChildSkinInfo;
+        if (skin.Length > 0) panel.ChosePlayer(all[skin[^1] - '0']);
+        else Tap(panel.ChildButton!);
+        HeadlessHost.Step(2);
+        var hint = new[] { panel.EatThemHint!, panel.RunAwayHint!, panel.RaceHint! }.Single(h => h.gameObject.activeInHierarchy);
+        Assert.Equal(expected, hint.transform.Find("Face")!.gameObject.GetComponent<Image>()!.sprite!.name);
+    }
+
     [Fact]
     public void TheCoinOfferWithTooFewCoinsDoesNothing()
     {

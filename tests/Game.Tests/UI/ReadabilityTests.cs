@@ -59,6 +59,30 @@ public class ReadabilityTests : IDisposable
         }
     }
 
+    // The reward offers stand over the light reward stage (its backdrop, floor and stripes): a text
+    // with no box of its own behind it must read on the stage itself.
+    [Theory]
+    [InlineData("UI/Panel/GetNewSkinPanel")]
+    [InlineData("UI/Panel/GetNewPropPanel")]
+    public void TheRewardOffersTextsOnTheStageReadOnIt(string prefab)
+    {
+        var root = SceneFile.LoadPrefab(prefab);
+        Assert.NotNull(root);
+        var onStage = root!.GetComponentsInChildren<Text>(true).Where(t => Backing(t.transform) is null).ToList();
+        Assert.NotEmpty(onStage);
+        foreach (var t in onStage)
+        {
+            var outline = t.gameObject.GetComponent<Outline>();
+            if (outline is not null && Contrast(t.color, outline.effectColor) >= 3f && outline.effectColor.a >= 0.9f) continue;
+            foreach (var stage in new[] { "#FCE7D6", "#F6D3B6", "#FDE3EC", "#E3F4FF" })
+            {
+                var under = Color.FromHex(stage);
+                float c = Contrast(Over(t.color, under), under);
+                Assert.True(c >= 3f, $"{prefab}: '{t.gameObject.name}' reads at {c:0.00}:1 on {stage}");
+            }
+        }
+    }
+
     // The colour of the nearest plain box behind the text (a picture's colours are its own, so only boxes count).
     static Color? Backing(Transform t)
     {

@@ -10,7 +10,7 @@ public static class LosePanelAsset
 {
     public static GameObject Build(LevelKit kit)
     {
-        var root = Root<LosePanel>("LosePanel", 30);
+        var root = EndScreenRoot<LosePanel>("LosePanel", 30);
         var t = root.transform;
         EndScreenTop(t, "Img_lose", Color.FromHex("#FF7A7A"), LosePanel.TitleKey);
         Button("Btn_RePlay", t, Bottom, new Vector2(0f, 170f), new Vector2(400f, 124f), Warm, RewardTexts.LoseRetry, 60);

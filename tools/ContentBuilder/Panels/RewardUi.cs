@@ -21,6 +21,19 @@ public static class RewardUi
         return go;
     }
 
+    /// <summary>
+    /// The root of an end screen (win, lose, the reward offers). These are one centred composition
+    /// as tall as the 540x960 reference, so the canvas is scaled to keep that whole rectangle in the
+    /// window: a landscape or short window shrinks the composition and adds room at the sides rather
+    /// than cutting the banner and the buttons off, and a narrow one adds room above and below.
+    /// </summary>
+    public static GameObject EndScreenRoot<T>(string name, int sortingOrder) where T : Component, new()
+    {
+        var go = Root<T>(name, sortingOrder);
+        go.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        return go;
+    }
+
     public static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
         UiKit.Node(name, parent, anchor, position, size);
 
@@ -94,14 +107,14 @@ public static class RewardUi
         return btn;
     }
 
-    /// <summary>A quiet text-only button (the way out of an offer).</summary>
-    public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string key)
+    /// <summary>A quiet text-only button (the way out of an offer); light on the shaded end screens, <paramref name="color"/> over a light stage.</summary>
+    public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string key, Color? color = null)
     {
         var go = Node(name, parent, anchor, position, size);
         var hit = go.AddComponent<Image>();
         hit.color = new Color(1f, 1f, 1f, 0.001f);
         var btn = go.AddComponent<Button>();
-        Label("Label", go.transform, Middle, Vector2.Zero, size, 34, key, new Color(1f, 1f, 1f, 0.85f));
+        Label("Label", go.transform, Middle, Vector2.Zero, size, 34, key, color ?? new Color(1f, 1f, 1f, 0.85f));
         return btn;
     }
 

@@ -10,7 +10,7 @@ public static class WinPanelAsset
 {
     public static GameObject Build(LevelKit kit)
     {
-        var root = Root<WinPanel>("WinPanel", 30);
+        var root = EndScreenRoot<WinPanel>("WinPanel", 30);
         var t = root.transform;
         EndScreenTop(t, "Img_youwin", Color.FromHex("#FFC93C"), WinPanel.TitleKey);
 
@@ -44,8 +44,9 @@ public static class WinPanelAsset
         green.fillAmount = 0f;
         Label("Txt_SkinProgress", bar.transform, Middle, new Vector2(0f, -72f), new Vector2(260f, 40f), 30, RewardTexts.WinSkinProgress);
 
-        // The place of the cross-promotion card: left of the skin bar, clear of the scale and the buttons.
-        Box("Img_CrossPromoPlace", t, new Vector2(0f, 0.5f), new Vector2(84f, -160f), new Vector2(140f, 170f), Color.clear);
+        // The place of the cross-promotion card: left of the skin bar, clear of the scale and the buttons
+        // (placed from the middle, so a wide window keeps it beside the bar, not at the window's edge).
+        Box("Img_CrossPromoPlace", t, Middle, new Vector2(-186f, -160f), new Vector2(140f, 170f), Color.clear);
         Button("Btn_Next", t, Bottom, new Vector2(0f, 150f), new Vector2(400f, 116f), Go, RewardTexts.WinNext, 58);
         TextButton("Btn_RePlay", t, Bottom, new Vector2(0f, 52f), new Vector2(260f, 64f), RewardTexts.WinReplay);
 
