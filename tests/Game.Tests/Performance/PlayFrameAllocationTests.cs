@@ -17,7 +17,7 @@ public sealed class PlayFrameAllocationTests : IDisposable
 {
     const string Pending = "play frames still allocate on most levels (0-14 of 300): about 160 B inside the physics library on frames where new contacts form, "
         + "a fourth overlapping sound source (about 260-570 B, most eating frames), the navigation rebuild after a lift, "
-        + "and a few small first uses in play (64-88 B: the coin counter's first change in a run, a first delayed destroy, "
+        + "and a few small first uses in play (64-176 B: the coin counter's first change in a run, a handful of eating-path frames; "
         + "about 1 KB when the first lift closes the first level's hint)";
 
     const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;
