@@ -173,7 +173,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         if (clear) switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-            case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(cam.backgroundColor.WithAlpha(1f))); break;
+            case CameraClearFlags.SolidColor: ClearScreen(ToRl(cam.backgroundColor.WithAlpha(1f))); break;
             case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); GlClearDepth(); break;
         }
         float aspect = (float)width / Math.Max(1, height);
@@ -775,7 +775,21 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     internal static Raylib_cs.Color ToRl(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    const int GL_DEPTH_BUFFER_BIT = 0x100;
+    const int GL_DEPTH_BUFFER_BIT = 0x100, GL_STENCIL_BUFFER_BIT = 0x400, GL_COLOR_BUFFER_BIT = 0x4000;
+
+    /// <summary>
+    /// Clears colour, depth and stencil of the bound target. Nothing draws with the stencil, but the window's depth
+    /// buffer shares its words with it: clearing depth alone makes software GL keep the stencil bits of every pixel
+    /// (a read and a write each), while clearing both is a plain fill.
+    /// </summary>
+    internal static void ClearScreen(Raylib_cs.Color c)
+    {
+        if (clearFailed) { Raylib.ClearBackground(c); return; }
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        try { glClear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { clearFailed = true; Raylib.ClearBackground(c); }
+    }
+
     [DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void glFlush();
     static bool flushFailed;
     static void GlFlush()
@@ -790,7 +804,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     static void GlClearDepth()
     {
         if (clearFailed) return;
-        try { glClear(GL_DEPTH_BUFFER_BIT); }
+        try { glClear(GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { clearFailed = true; Log.Warning("depth-only camera clear is not available here"); }
     }
 }

@@ -200,8 +200,8 @@ public sealed class WindowHost : Host
             // One clear a frame: with the first screen camera's colour when it would clear anyway (a clear is a full-screen pass under software GL).
             var firstClear = RaylibRenderer.FirstScreenClear();
             renderer.preCleared = firstClear;
-            Raylib.ClearBackground(firstClear is null ? new Raylib_cs.Color((byte)24, (byte)20, (byte)30, (byte)255)
-                                                      : RaylibRenderer.ToRl(firstClear.backgroundColor.WithAlpha(1f)));
+            RaylibRenderer.ClearScreen(firstClear is null ? new Raylib_cs.Color((byte)24, (byte)20, (byte)30, (byte)255)
+                                                          : RaylibRenderer.ToRl(firstClear.backgroundColor.WithAlpha(1f)));
             RunFrame();
             DrawnFrames++;
             elapsed += Time.unscaledDeltaTime;

@@ -65,6 +65,16 @@ public class DemoWindowTests
             Assert.True(hidden.R > 200 && hidden.G is > 100 and < 190 && hidden.B < 90, $"x-ray pixel {hidden.R},{hidden.G},{hidden.B}");
             var plainWall = At(new Vector3(DemoScene.HiddenBehindWall.X - 0.6f, 1.9f, DemoScene.WallZ + 0.1f));
             Assert.True(plainWall.B > 120, $"wall pixel {plainWall.R},{plainWall.G},{plainWall.B} at {cam.WorldToScreenPoint(new Vector3(DemoScene.HiddenBehindWall.X - 0.6f, 1.9f, DemoScene.WallZ + 0.1f))}");
+            // That face (flat, toward the camera) has the wall's colour under the ambient and the key light's wrapped
+            // lambert, as the lit shaders work them out.
+            var sun = Light.main!;
+            var keyLight = sun.color * sun.intensity;
+            float ndl = 0.5f + 0.5f * Vector3.Dot(Vector3.UnitZ, -sun.transform.forward.Normalized());
+            var amb = RenderSettings.ambientLight;
+            int Lit(float wall, float ambient, float key) => (int)MathF.Round(Math.Min(1f, wall * (ambient + key * ndl * 0.62f)) * 255f);
+            var want = (R: Lit(DemoScene.WallColor.r, amb.r, keyLight.r), G: Lit(DemoScene.WallColor.g, amb.g, keyLight.g), B: Lit(DemoScene.WallColor.b, amb.b, keyLight.b));
+            Assert.True(Math.Abs(plainWall.R - want.R) <= 4 && Math.Abs(plainWall.G - want.G) <= 4 && Math.Abs(plainWall.B - want.B) <= 4,
+                $"lit wall {plainWall.R},{plainWall.G},{plainWall.B}, expected about {want.R},{want.G},{want.B}");
 
             // Through the glass the green character is seen as it is (no silhouette), tinted by the glass.
             var behindGlass = At(DemoScene.SeenThroughGlass + new Vector3(0, 0.42f, 0));
