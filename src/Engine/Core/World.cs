@@ -268,6 +268,7 @@ public static partial class World
 
     static void ProcessDestroyQueue()
     {
+        if (pendingGives.Count > 0) ProcessPendingGives();
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
     }
@@ -391,6 +392,7 @@ public static partial class World
         startQueue.Clear();
         destroyQueue.Clear();
         delayedDestroys.Clear();
+        pendingGives.Clear();
         builtRoots.Clear();
         pendingBehaviours.Clear();
         componentWalk.Clear();

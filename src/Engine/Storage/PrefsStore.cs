@@ -53,11 +53,10 @@ internal sealed class PrefsStore
     {
         var s = new PrefsStore(folder);
         s.Load();
-        // The first change of a run (a coin in play) then only serializes and hands over: the JSON writer
-        // and the writer thread are made now, while the store opens.
+        // Ready to write before play: the first change made in a level costs what later ones do.
         if (!s.memoryOnly)
         {
-            s.json = new Utf8JsonWriter(Stream.Null, JsonOptions);
+            s.json = NewJsonWriter(s.writer.Pending);
             s.writer.Start();
         }
         return s;
@@ -291,11 +290,12 @@ internal sealed class PrefsStore
         writer.Submit(this, static (store, into) => store.Serialize(into));
     }
 
-    static readonly JsonWriterOptions JsonOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static Utf8JsonWriter NewJsonWriter(IBufferWriter<byte> into) =>
+        new(into, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     void Serialize(IBufferWriter<byte> into)
     {
-        var w = json ??= new Utf8JsonWriter(into, JsonOptions);
+        var w = json ??= NewJsonWriter(into);
         w.Reset(into);
         w.WriteStartObject();
         w.WriteString("format", Format);

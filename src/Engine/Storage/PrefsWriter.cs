@@ -118,7 +118,10 @@ internal sealed class PrefsWriter
         }
     }
 
-    /// <summary>Starts the writer thread ahead of the first write (a later change after <see cref="Close"/> starts it again).</summary>
+    /// <summary>The buffer the next snapshot is written into (for making a writer over it ahead of time).</summary>
+    internal IBufferWriter<byte> Pending => pending;
+
+    /// <summary>Starts the writer thread now, so the first change does not pay for starting it.</summary>
     public void Start()
     {
         lock (gate) thread ??= StartThread();

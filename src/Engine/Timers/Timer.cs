@@ -90,10 +90,10 @@ public class Timer
     }
 
     /// <summary>
-    /// Makes pooled timers for <typeparamref name="TState"/> ahead (before play) until
-    /// <paramref name="count"/> exist: that many can run at once without one being made in play.
+    /// Makes sure at least <paramref name="count"/> pooled timers for <typeparamref name="TState"/> wait free, so the
+    /// first schedules with that state allocate nothing. Call it while a level loads, for the states its play uses.
     /// </summary>
-    public static void Prewarm<TState>(int count) => StateTimer<TState>.Prewarm(count);
+    public static void Reserve<TState>(int count) => StateTimer<TState>.Reserve(count);
 
     /// <summary>Cancels every timer that is still running or waiting to start.</summary>
     public static void CancelAllRegisteredTimers() => World.TryGetSystem<TimerSystem>()?.CancelAll();
@@ -175,16 +175,15 @@ sealed class StateTimer<TState> : Timer
         return new StateTimer<TState>();
     }
 
-    /// <summary>Makes timers until <paramref name="count"/> of this state type exist on this thread.</summary>
-    public static void Prewarm(int count)
+    public static void Reserve(int count)
     {
-        var p = pool ??= new Stack<StateTimer<TState>>(count);
-        p.EnsureCapacity(count);
-        while (made < count)
+        var p = pool ??= new Stack<StateTimer<TState>>(Math.Max(count, 4));
+        while (p.Count < count)
         {
             made++;
             p.Push(new StateTimer<TState>());
         }
+        p.EnsureCapacity(made);
     }
 
     public void Start(float duration, TState state, Action<TState> callback, EngineObject? owner)

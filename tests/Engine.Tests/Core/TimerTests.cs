@@ -195,6 +195,29 @@ public class TimerTests
         Assert.Equal(0, World.GetSystem<TimerSystem>().Count);
     }
 
+    // A state type of its own, so its pool starts empty in this process.
+    readonly record struct Reserved(Box box);
+    static readonly Action<Reserved> countReserved = static s => s.box.fired++;
+
+    // Timers reserved for a state type while a level loads are there for its first schedules: those
+    // allocate nothing, one more than reserved makes a timer, and all of them fire.
+    [Fact]
+    public void ReservedTimersServeTheFirstSchedulesOfTheirStateType()
+    {
+        var box = new Box();
+        Timer.Reserve<Reserved>(3);
+        _ = World.GetSystem<TimerSystem>();
+        var callback = countReserved;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Timer.Schedule(0.1f, new Reserved(box), callback);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Timer.Schedule(0.1f, new Reserved(box), callback);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before > 0);
+        Steps(3);
+        Assert.Equal(4, box.fired);
+    }
+
     [Fact]
     public void AStaleHandleCannotCancelTheTimerThatReusedItsSlot()
     {
@@ -235,35 +258,23 @@ public class TimerTests
         Assert.Equal(0, box.fired);
     }
 
-    // State types of their own, so these tests start from empty pools.
-    readonly record struct Prewarmed(Box box);
+    // A state type of its own, so its pool starts empty in this process.
     readonly record struct Unwarmed(Box box);
-    static readonly Action<Prewarmed> CountPrewarmed = static s => s.box.fired++;
     static readonly Action<Unwarmed> CountUnwarmed = static s => s.box.fired++;
 
+    // Without a reserve the pool grows as timers are made, and only then: more timers at once than
+    // ever before make new ones, but their ends, going back to the pool, make nothing.
     [Fact]
-    public void PrewarmedTimersRunAtOnceWithoutAllocatingAndGivingTimersBackNeverDoes()
+    public void TimersGoingBackToTheirPoolNeverGrowIt()
     {
         var box = new Box();
-        Timer.Prewarm<Prewarmed>(5);
-        World.GetSystem<TimerSystem>(); // the world's timer list, there from the first timer of a level on
-        Assert.NotNull(CountPrewarmed); // the callbacks are made before play too
-        Steps(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Timer.Schedule(0.05f * i, new Prewarmed(box), CountPrewarmed);
-        Steps(20);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(5, box.fired);
-        Assert.True(bytes == 0, $"{bytes} B for five prewarmed timers at once");
-
-        // Without a prewarm the pool grows as timers are made; their ends still make nothing.
         Timer.Schedule(0f, new Unwarmed(box), CountUnwarmed);
         Steps(2);
         for (int i = 0; i < 6; i++) Timer.Schedule(0.05f * i, new Unwarmed(box), CountUnwarmed);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Steps(20);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(5 + 7, box.fired);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(7, box.fired);
         Assert.True(bytes == 0, $"{bytes} B as six timers ended and went back to their pool");
     }
 

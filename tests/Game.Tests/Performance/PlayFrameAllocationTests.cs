@@ -15,10 +15,9 @@ namespace Snackhouse.Game.Tests.Performance;
 [Collection("World")]
 public sealed class PlayFrameAllocationTests : IDisposable
 {
-    const string Pending = "play frames still allocate on every level (1-7 of 300): "
-        + "pick-ups (about 8 KB each time a pick-up point refreshes), broken furniture, highlighters and the toilet camera marker made in play, "
-        + "the coin counter's value on each bite (32 B), the frame that wins or loses the level, "
-        + "and small first uses (56-900 B) in characters' eating and being-eaten paths";
+    const string Pending = "play frames still allocate on 8 of 38 levels (1-5 of 300), all in game code: the coin counter's value on bites that pay coins (64 B), "
+        + "the event bus's first use of a message type in a run (about 1.1 KB, the first lift of the first level), "
+        + "and a few first uses of characters' callbacks in their eating and throwing paths (64-88 B)";
 
     const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "snackhouse-alloc-" + Guid.NewGuid().ToString("N"));
