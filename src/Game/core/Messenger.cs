@@ -213,6 +213,9 @@ public static class Messenger
         old.CopyTo(items, 0);
         added.CopyTo(items, old.Length);
         entry.list = new ListenerList<TDel>(eventType, items);
+        // Makes this signature's cache now, while listeners are added, rather than on the first
+        // broadcast in play.
+        _ = TypedCache<TDel>.slots;
         ClearCaches(); // the cache holds lists, and this name's list was just replaced
     }
 

@@ -117,19 +117,19 @@ public partial class GamePanel : PanelBase
     public HorizontalLayoutGroup? IconRow => m_HGroup_PlayerGroup;
 
     /// <summary>The coin count shown; every change is stored as "Coin" and redrawn.</summary>
-    public BindableProperty<int> CoinValue
+    public BindableProperty<int> CoinValue => m_CoinValue ?? MakeCoinValue();
+
+    // Kept out of the getter: a lambda's captured locals are allocated where their scope begins,
+    // so a closure in the getter cost every read an allocation, made or not.
+    BindableProperty<int> MakeCoinValue()
     {
-        get
+        var v = new BindableProperty<int>(GameData.Coin);
+        v.OnChange = () =>
         {
-            if (m_CoinValue is not null) return m_CoinValue;
-            var v = new BindableProperty<int>(GameData.Coin);
-            v.OnChange = () =>
-            {
-                GameData.Coin = v.Value;
-                AnimateCoins(v.Value);
-            };
-            return m_CoinValue = v;
-        }
+            GameData.Coin = v.Value;
+            AnimateCoins(v.Value);
+        };
+        return m_CoinValue = v;
     }
 
     // ---- creation ----------------------------------------------------------------------------
