@@ -20,6 +20,10 @@ public static class Program
             case "crowd": return CrowdSweep.Run(args[1..]);
             case "content": return ContentSweep.Run(args[1..]);
             case "spikes": return SpikeSweep.Run(args[1..]);
+            case "botstages": return BotStageSweep.Run(args[1..]);
+            case "botsearch": return BotSearchSweep.Run(args[1..]);
+            case "botframes": return BotFrameSweep.Run(args[1..]);
+            case "cpulevels": return CpuLevelSweep.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

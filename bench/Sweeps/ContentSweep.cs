@@ -12,7 +12,7 @@ namespace Snackhouse.Bench.Sweeps;
 /// bytes allocated per call. <c>--warmup N</c> (default 5) builds that many times before measuring,
 /// <c>--settle MS</c> apart (default 300, as a level plays between loads: the runtime's background
 /// compiler has finished; the back-to-back figure, code still being recompiled, is given beside it);
-/// <c>--phases</c> adds where a level 38 build goes (inflate, checksum, parse, objects and fields,
+/// <c>--phases</c> adds where a level 38 build goes (inflate, checksum, parse (JSON only), objects and fields,
 /// wake, destroy); <c>--repeat N</c> only rebuilds level 38 N times, a steady load for a profiler;
 /// <c>--alloc-types</c> lists what a warm level 38 build allocates, by type (sampled).
 /// </summary>
@@ -118,16 +118,20 @@ public static class ContentSweep
         var bytes = File.ReadAllBytes(bundlePath);
         MyStream.WriteData(bytes);
         using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(bytes));
-        var entry = zip.GetEntry("level38.json") ?? throw new InvalidOperationException("no level38 entry");
+        // The compiled form where the bundle has one (the game reads that), else the scene text.
+        var compiled = zip.GetEntry("level38" + SceneBundle.CompiledExtension);
+        var entry = compiled ?? zip.GetEntry("level38.json") ?? throw new InvalidOperationException("no level38 entry");
         var raw = new byte[entry.Length];
         var (inflateMs, _) = Measure(runs, () => { using var s = entry.Open(); s.ReadExactly(raw); });
         var (crcMs, _) = Measure(runs, () => Crc32.Compute(raw));
-        var (parseMs, parseBytes) = Measure(runs, () => { using var d = System.Text.Json.JsonDocument.Parse((ReadOnlyMemory<byte>)raw); });
+        var (parseMs, parseBytes) = compiled is not null ? (0.0, 0L) : Measure(runs, () => { using var d = System.Text.Json.JsonDocument.Parse((ReadOnlyMemory<byte>)raw); });
 
         // Objects and fields (no wake), wake, destroy: timed inside one sequence per run.
         var build = new List<double>();
         var wake = new List<double>();
         var destroy = new List<double>();
+        var made = new List<double>();
+        var set = new List<double>();
         double Ms(long t0, long t1) => (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         var gc0 = TimeSpan.Zero;
         int g0 = 0, g1 = 0, g2 = 0;
@@ -140,7 +144,8 @@ public static class ContentSweep
             scene.roots.Clear();
             long t1 = Stopwatch.GetTimestamp();
             World.BeginBuild();
-            SceneReader.Read((ReadOnlyMemory<byte>)raw, "level38", null);
+            if (compiled is not null) SceneFile.LoadCompiled(raw, "level38");
+            else SceneReader.Read((ReadOnlyMemory<byte>)raw, "level38", null);
             long t2 = Stopwatch.GetTimestamp();
             World.EndBuild();
             long t3 = Stopwatch.GetTimestamp();
@@ -148,11 +153,12 @@ public static class ContentSweep
             destroy.Add(Ms(t0, t1));
             build.Add(Ms(t1, t2) - parseMs);
             wake.Add(Ms(t2, t3));
+            if (compiled is not null) { made.Add(Ms(0, CompiledSceneReader.LastSplit.objects)); set.Add(Ms(0, CompiledSceneReader.LastSplit.fields)); }
         }
         double gcMs = (GC.GetTotalPauseDuration() - gc0).TotalMilliseconds / runs;
         var gcs = string.Create(CultureInfo.InvariantCulture, $"{GC.CollectionCount(0) - g0} collections in {runs} builds, {GC.CollectionCount(1) - g1} of them gen1 or older, {GC.CollectionCount(2) - g2} gen2");
         var inv = CultureInfo.InvariantCulture;
-        return string.Create(inv, $"level 38 build, steps ({raw.Length / 1024} KB of scene text): inflate {inflateMs:0.00} ms, checksum {crcMs:0.00} ms, parse {parseMs:0.00} ms ({parseBytes / 1024.0:0} KB), objects and fields {LevelSweep.Median(build):0.00} ms, wake {LevelSweep.Median(wake):0.00} ms, destroy the old scene {LevelSweep.Median(destroy):0.00} ms; collector pauses {gcMs:0.00} ms per build (mean, inside the steps above; {gcs})");
+        return string.Create(inv, $"level 38 build, steps ({raw.Length / 1024} KB {(compiled is not null ? "compiled" : "of scene text")}): inflate {inflateMs:0.00} ms, checksum {crcMs:0.00} ms, parse {parseMs:0.00} ms ({parseBytes / 1024.0:0} KB), objects and fields {LevelSweep.Median(build):0.00} ms{(made.Count > 0 ? $" (objects and components {LevelSweep.Median(made):0.00} ms, fields {LevelSweep.Median(set):0.00} ms)" : "")}, wake {LevelSweep.Median(wake):0.00} ms, destroy the old scene {LevelSweep.Median(destroy):0.00} ms; collector pauses {gcMs:0.00} ms per build (mean, inside the steps above; {gcs})");
     }
 
     static (double ms, long bytes) Measure(int runs, Action a, int settle = -1)

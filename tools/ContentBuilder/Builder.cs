@@ -73,7 +73,7 @@ public static class Builder
         RewardScene.Prefabs(files);
         var scenes = Levels().Select(l => new KeyValuePair<string, string>(l.SceneName, BuildScene(l))).ToList();
         scenes.Add(new(RewardScene.SceneName, BuildScene(RewardScene.Build)));
-        var bundle = SceneBundle.Build(scenes);
+        var bundle = SceneBundle.Build(scenes, compiled: true);
         MyStream.Apply(bundle, 0, key);
         var folder = "StreamingAssets/" + BundleManager.BundleFolderName() + "/";
         files[folder + BundleManager.BundleFolderName()] = Encoding.UTF8.GetBytes(

@@ -5,7 +5,7 @@ namespace Snackhouse.Engine;
 /// <summary>A node of the scene: a name, tag, layer, active flag, a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;   // lifecycle state: true once Awake/OnEnable ran for this activation
     internal Scene? sceneRef;
@@ -27,8 +27,10 @@ public sealed class GameObject : EngineObject
     /// Made straight under <paramref name="parent"/> (local values kept, as SetParent(parent, false)):
     /// a child never enters its scene's root list only to be searched out of it again.
     /// </summary>
-    internal GameObject(string name, bool rect, Transform? parent)
+    /// <param name="componentRoom">room for this many components besides the transform (a scene file says how many).</param>
+    internal GameObject(string name, bool rect, Transform? parent, int componentRoom = 3)
     {
+        components = new List<Component>(componentRoom + 1);
         this.name = name;
         transform = rect ? new RectTransform() : new Transform();
         transform.AttachTo(this);

@@ -34,7 +34,8 @@ internal static class ObjectCloner
 
     static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
-        var dst = new GameObject(src.name, src.transform is RectTransform, parent)
+        // Lists sized to the source's: a copy never grows them.
+        var dst = new GameObject(src.name, src.transform is RectTransform, parent, Math.Max(0, src.components.Count - 1))
         {
             tag = src.tag,
             layer = src.layer,
@@ -46,6 +47,7 @@ internal static class ObjectCloner
         dst.transform.localRotation = src.transform.localRotation;
         dst.transform.localScale = src.transform.localScale;
         if (src.transform is RectTransform srt) ((RectTransform)dst.transform).CopyLayoutFrom(srt);
+        if (src.transform.children.Count > 0) dst.transform.children.Capacity = src.transform.children.Count;
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;

@@ -17,9 +17,10 @@ public static partial class World
     static EngineSystem[] systemArray = Array.Empty<EngineSystem>();
 
     static readonly SlotList updateList = new(0), lateList = new(1), fixedList = new(2);
-    static readonly List<Behaviour> startQueue = new();
-    static readonly List<EngineObject> destroyQueue = new();
-    static readonly List<(EngineObject obj, float at)> delayedDestroys = new();
+    // Sized for a level's worth up front, so the first (delayed) destroys in play do not grow them.
+    static readonly List<Behaviour> startQueue = new(64);
+    static readonly List<EngineObject> destroyQueue = new(64);
+    static readonly List<(EngineObject obj, float at)> delayedDestroys = new(32);
 
     static int buildDepth;
     static readonly List<GameObject> builtRoots = new();
@@ -266,6 +267,7 @@ public static partial class World
 
     static void ProcessDestroyQueue()
     {
+        if (pendingGives.Count > 0) ProcessPendingGives();
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
     }
@@ -294,56 +296,57 @@ public static partial class World
     }
 
     // The walks below run over copies, since the steps they call may add or remove components and
-    // children; the copies are rented, so destroying an object in play allocates nothing for them.
+    // children; the copies sit on the walk stacks, so destroying an object in play allocates nothing for them.
+    static readonly WalkStack<Component> componentWalk = new();
+    static readonly WalkStack<Transform> childWalk = new();
+
     static void ForceInactive(GameObject go)
     {
         if (go.activeInHierarchyFlag)
         {
             go.activeInHierarchyFlag = false;
-            var comps = Rent(go.components, out int n);
-            for (int i = 0; i < n; i++)
-                if (comps[i] is Behaviour b)
-                {
-                    if (b.coroutineCount > 0) CoroutineSystem.StopAllOf(b);
-                    RefreshBehaviour(b);
-                }
-            Return(comps, n);
+            int at = componentWalk.Push(go.components), n = go.components.Count;
+            try
+            {
+                for (int i = 0; i < n; i++)
+                    if (componentWalk[at + i] is Behaviour b)
+                    {
+                        if (b.coroutineCount > 0) CoroutineSystem.StopAllOf(b);
+                        RefreshBehaviour(b);
+                    }
+            }
+            finally { componentWalk.Pop(at); }
         }
-        var kids = Rent(go.transform.children, out int k);
-        for (int i = 0; i < k; i++) ForceInactive(kids[i].gameObject);
-        Return(kids, k);
+        int kidsAt = childWalk.Push(go.transform.children), k = go.transform.children.Count;
+        try
+        {
+            for (int i = 0; i < k; i++) ForceInactive(childWalk[kidsAt + i].gameObject);
+        }
+        finally { childWalk.Pop(kidsAt); }
     }
 
     static void MarkDestroyed(GameObject go)
     {
-        var kids = Rent(go.transform.children, out int k);
-        for (int i = 0; i < k; i++) MarkDestroyed(kids[i].gameObject);
-        Return(kids, k);
-        var comps = Rent(go.components, out int n);
-        for (int i = 0; i < n; i++)
+        int kidsAt = childWalk.Push(go.transform.children), k = go.transform.children.Count;
+        try
         {
-            var c = comps[i];
-            if (c.destroyed) continue;
-            c.destroyed = true;
-            if (c is Behaviour cb && cb.coroutineCount > 0) CoroutineSystem.StopAllOf(cb);
-            if (c is Behaviour b && b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+            for (int i = 0; i < k; i++) MarkDestroyed(childWalk[kidsAt + i].gameObject);
         }
-        Return(comps, n);
+        finally { childWalk.Pop(kidsAt); }
+        int at = componentWalk.Push(go.components), n = go.components.Count;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = componentWalk[at + i];
+                if (c.destroyed) continue;
+                c.destroyed = true;
+                if (c is Behaviour cb && cb.coroutineCount > 0) CoroutineSystem.StopAllOf(cb);
+                if (c is Behaviour b && b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+            }
+        }
+        finally { componentWalk.Pop(at); }
         go.destroyed = true;
-    }
-
-    static T[] Rent<T>(List<T> list, out int count)
-    {
-        count = list.Count;
-        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
-        list.CopyTo(copy);
-        return copy;
-    }
-
-    static void Return<T>(T[] copy, int count)
-    {
-        Array.Clear(copy, 0, count); // the pool must not keep the objects alive
-        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     static void DestroyComponent(Component c)
@@ -388,8 +391,11 @@ public static partial class World
         startQueue.Clear();
         destroyQueue.Clear();
         delayedDestroys.Clear();
+        pendingGives.Clear();
         builtRoots.Clear();
         pendingBehaviours.Clear();
+        componentWalk.Clear();
+        childWalk.Clear();
         buildDepth = 0;
         fixedAccumulator = 0f;
         Time.Reset();

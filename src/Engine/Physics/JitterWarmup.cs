@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -53,25 +54,23 @@ internal static class JitterWarmup
         }
     }
 
-    static readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();
-    static readonly Dictionary<Type, Grower?> growerByType = new();
+    // Asked for every body a level load makes: finished entries are read without a lock.
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
+    static readonly ConcurrentDictionary<Type, Grower?> growerByType = new();
 
     /// <summary>The type's reference-typed fields (strings left out), its own and its bases'.</summary>
-    static FieldInfo[] ReferenceFields(Type type)
-    {
-        lock (fieldsByType)
+    static FieldInfo[] ReferenceFields(Type type) =>
+        fieldsByType.TryGetValue(type, out var known) ? known : fieldsByType.GetOrAdd(type, static t =>
         {
-            if (fieldsByType.TryGetValue(type, out var known)) return known;
             var list = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-                foreach (var f in t.GetFields(Inst | BindingFlags.DeclaredOnly))
+            for (var b = t; b is not null && b != typeof(object); b = b.BaseType)
+                foreach (var f in b.GetFields(Inst | BindingFlags.DeclaredOnly))
                     if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
-            return fieldsByType[type] = list.ToArray();
-        }
-    }
+            return list.ToArray();
+        });
 
     /// <summary>How a collection type is made room in: the library's bag by its array, a framework collection by EnsureCapacity.</summary>
-    sealed class Grower(FieldInfo? bagArray, MethodInfo? ensureCapacity)
+    sealed class Grower(FieldInfo? bagArray, Action<object, int>? ensureCapacity)
     {
         public void Grow(object collection, int n)
         {
@@ -85,21 +84,32 @@ internal static class JitterWarmup
                 }
                 return;
             }
-            ensureCapacity!.Invoke(collection, [n]);
+            ensureCapacity!(collection, n);
         }
     }
 
-    static Grower? GrowerFor(Type t)
-    {
-        lock (growerByType)
+    static Grower? GrowerFor(Type t) =>
+        growerByType.TryGetValue(t, out var known) ? known : growerByType.GetOrAdd(t, static t =>
         {
-            if (growerByType.TryGetValue(t, out var known)) return known;
-            Grower? g = null;
             // The library's own unordered bag: one array that doubles when full.
-            if (t.IsGenericType && t.Name == "SlimBag`1" && t.GetField("array", Inst) is { } af) g = new Grower(af, null);
-            else if (t.IsGenericType && t.Namespace == "System.Collections.Generic" && t.GetMethod("EnsureCapacity", [typeof(int)]) is { } m) g = new Grower(null, m);
-            return growerByType[t] = g;
-        }
+            if (t.IsGenericType && t.Name == "SlimBag`1" && t.GetField("array", Inst) is { } af) return new Grower(af, null);
+            if (t.IsGenericType && t.Namespace == "System.Collections.Generic" && t.GetMethod("EnsureCapacity", [typeof(int)]) is { } m) return new Grower(null, EnsureCall(t, m));
+            return null;
+        });
+
+    // EnsureCapacity as a typed call (no argument array, no invoke) where it returns the new capacity, as the framework's do.
+    static Action<object, int> EnsureCall(Type collection, MethodInfo ensure)
+    {
+        if (ensure.ReturnType == typeof(int) && !collection.IsValueType)
+            return (Action<object, int>)typeof(JitterWarmup).GetMethod(nameof(TypedEnsure), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(collection).Invoke(null, [ensure])!;
+        return (o, n) => ensure.Invoke(o, [n]);
+    }
+
+    static Action<object, int> TypedEnsure<T>(MethodInfo ensure) where T : class
+    {
+        var call = ensure.CreateDelegate<Func<T, int, int>>();
+        return (o, n) => call((T)o, n);
     }
 
     static bool Grow(object collection, int n)

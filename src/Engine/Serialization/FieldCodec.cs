@@ -143,7 +143,18 @@ internal static class FieldCodec
 
         public Shape Inner => innerShape ??= ShapeOf(inner!);
         public SavedFieldTable Table => table ??= SavedFieldTable.For(type);
+
+        // An array of this (array) type made by a typed `new T[n]`: the reflection path asks the
+        // runtime about the type on every call, and a level makes hundreds of material arrays.
+        Func<int, Array>? arrayMaker;
+        public Array NewArray(int length) => (arrayMaker ??= ArrayMaker(inner!))(length);
     }
+
+    static Func<int, Array> ArrayMaker(Type element) =>
+        typeof(FieldCodec).GetMethod(nameof(TypedArray), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(element).CreateDelegate<Func<int, Array>>();
+
+    static Array TypedArray<T>(int length) => new T[length];
 
     static readonly Dictionary<Type, Shape> shapes = new();
     static readonly bool shapesResetRegistered = RegisterShapesReset();
@@ -183,7 +194,7 @@ internal static class FieldCodec
     }
 
     /// <summary>A JSON null (or a missing value) reads as null.</summary>
-    static bool IsNull(JsonElement e) => e.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined;
+    internal static bool IsNull(JsonElement e) => e.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined;
 
     public static object? Decode(JsonElement node, Type type, IReadContext ctx) => Decode(node, ShapeOf(type), ctx);
 
@@ -225,7 +236,7 @@ internal static class FieldCodec
             {
                 int count = Array(node);
                 var elem = shape.Inner;
-                var arr = System.Array.CreateInstanceFromArrayType(type, count);
+                var arr = shape.NewArray(count);
                 if (arr is object?[] refs)
                 {
                     // Arrays of classes (materials, objects): stored without the boxed-value checks of SetValue.
@@ -311,14 +322,14 @@ internal static class FieldCodec
         return n == 1;
     }
 
-    static object Create(Type type)
+    internal static object Create(Type type)
     {
         if (type.IsValueType) return Activator.CreateInstance(type)!;
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return ctor is not null ? ctor.Invoke(null) : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
     }
 
-    static bool Bool(JsonElement node) => node.ValueKind switch
+    internal static bool Bool(JsonElement node) => node.ValueKind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
@@ -328,7 +339,7 @@ internal static class FieldCodec
     internal static string String(JsonElement node) =>
         node.ValueKind == JsonValueKind.String ? node.GetString()! : throw new SceneFormatException($"expected a string, found {Show(node)}");
 
-    static double Double(JsonElement node)
+    internal static double Double(JsonElement node)
     {
         if (node.ValueKind == JsonValueKind.Number && node.TryGetDouble(out var d)) return d;
         if (node.ValueKind == JsonValueKind.String)
@@ -344,12 +355,18 @@ internal static class FieldCodec
     {
         double d = Double(node);
         if (d != Math.Floor(d)) throw new SceneFormatException($"expected a whole number for {type.Name}, found {Show(node)}");
-        if (type == typeof(int) && d is >= int.MinValue and <= int.MaxValue) return (int)d; // the common case, without ChangeType
-        try { return Convert.ChangeType(d, type, CultureInfo.InvariantCulture); }
+        try { return WholeNumber(d, type); }
         catch (OverflowException) { throw new SceneFormatException($"{Show(node)} is out of range for {type.Name}"); }
     }
 
-    static object Enumeration(JsonElement node, Type type)
+    /// <summary>A whole number (already checked whole) as a value of the integer type; throws <see cref="OverflowException"/> out of its range.</summary>
+    internal static object WholeNumber(double d, Type type)
+    {
+        if (type == typeof(int) && d is >= int.MinValue and <= int.MaxValue) return (int)d; // the common case, without ChangeType
+        return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+    }
+
+    internal static object Enumeration(JsonElement node, Type type)
     {
         if (node.ValueKind == JsonValueKind.String)
         {
@@ -360,11 +377,11 @@ internal static class FieldCodec
         return Enum.ToObject(type, Integer(node, Enum.GetUnderlyingType(type)));
     }
 
-    static int Array(JsonElement node) =>
+    internal static int Array(JsonElement node) =>
         node.ValueKind == JsonValueKind.Array ? node.GetArrayLength() : throw new SceneFormatException($"expected an array, found {Show(node)}");
 
     /// <summary>Reads min..max numbers into <paramref name="into"/>; gives how many.</summary>
-    static int Floats(JsonElement node, int min, int max, Span<float> into)
+    internal static int Floats(JsonElement node, int min, int max, Span<float> into)
     {
         int count = Array(node);
         if (count < min || count > max)
@@ -375,7 +392,7 @@ internal static class FieldCodec
         return count;
     }
 
-    static Color ColorValue(JsonElement node)
+    internal static Color ColorValue(JsonElement node)
     {
         if (node.ValueKind == JsonValueKind.String)
         {

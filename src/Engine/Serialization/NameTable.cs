@@ -30,6 +30,13 @@ internal sealed class NameTable
         var raw = JsonMarshal.GetRawUtf8Value(s);
         if (raw.Length >= 2 && raw[0] == (byte)'"') raw = raw[1..^1];
         if (raw.Length > MaxChars || raw.IndexOf((byte)'\\') >= 0) return s.GetString()!;
+        return Get(raw);
+    }
+
+    /// <summary>The text of UTF-8 bytes that need no unescaping (a compiled scene's string table).</summary>
+    public string Get(ReadOnlySpan<byte> raw)
+    {
+        if (raw.Length > MaxChars) return Encoding.UTF8.GetString(raw);
         Span<char> chars = stackalloc char[MaxChars];
         int n = Encoding.UTF8.GetChars(raw, chars);
         var text = chars[..n];

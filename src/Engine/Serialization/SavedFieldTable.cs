@@ -46,4 +46,12 @@ internal sealed class SavedFieldTable
             if (property.NameEquals(s.name)) return s;
         return null;
     }
+
+    /// <summary>The field of that name, or null; the first of that name wins.</summary>
+    public Slot? Find(string name)
+    {
+        foreach (var s in slots)
+            if (s.info.Name == name) return s;
+        return null;
+    }
 }

@@ -18,6 +18,8 @@ public sealed class SceneBundle
 {
     public const string IndexEntry = "index.json";
     const string SceneExtension = ".json";
+    /// <summary>A scene's compiled form (<see cref="CompiledScene"/>), stored beside its JSON and preferred on load.</summary>
+    public const string CompiledExtension = ".bin";
 
     /// <summary>No entry is larger than this once inflated (the biggest level scene is well under 1 MB).</summary>
     public const long MaxEntryBytes = 64L << 20;
@@ -56,9 +58,14 @@ public sealed class SceneBundle
             }
             if (!entries.TryGetValue(IndexEntry, out var indexEntry)) throw new InvalidDataException("no index");
             var scenes = ReadIndex(Inflate(indexEntry));
-            if (scenes.Count + 1 != entries.Count) throw new InvalidDataException("entries do not match the index");
+            // Every scene has its JSON; a compiled form beside it is optional, and nothing else is there.
+            int compiled = 0;
             foreach (var scene in scenes)
+            {
                 if (!entries.ContainsKey(scene + SceneExtension)) throw new InvalidDataException("entries do not match the index");
+                if (entries.ContainsKey(scene + CompiledExtension)) compiled++;
+            }
+            if (scenes.Count + compiled + 1 != entries.Count) throw new InvalidDataException("entries do not match the index");
             var bundle = new SceneBundle(name, zip, entries, scenes);
             SceneManager.AddSource(bundle.source);
             error = null;
@@ -128,6 +135,7 @@ public sealed class SceneBundle
     /// </summary>
     void BuildScene(string scene, string fileName)
     {
+        if (entries.TryGetValue(scene + CompiledExtension, out var compiled) && BuildCompiled(scene, compiled, fileName)) return;
         var entry = entries[scene + SceneExtension];
         int length = (int)entry.Length; // checked against MaxEntryBytes on open
         var buffer = ArrayPool<byte>.Shared.Rent(length);
@@ -140,6 +148,27 @@ public sealed class SceneBundle
                 return;
             }
             SceneReader.Read(new ReadOnlyMemory<byte>(buffer, 0, length), fileName, null);
+        }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    /// <summary>
+    /// Builds from the compiled entry; false when it cannot be read here (damaged, or made for
+    /// another build), with nothing built, so the JSON entry is read instead.
+    /// </summary>
+    bool BuildCompiled(string scene, ZipArchiveEntry entry, string fileName)
+    {
+        int length = (int)entry.Length; // checked against MaxEntryBytes on open
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            try { InflateInto(entry, buffer.AsSpan(0, length)); }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                Log.Warning($"scene '{scene}' of bundle {name}: compiled form could not be read ({e.Message}); reading its scene file");
+                return false;
+            }
+            return CompiledSceneReader.Read(buffer.AsSpan(0, length), fileName, null) is not null;
         }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
@@ -167,8 +196,12 @@ public sealed class SceneBundle
         }
     }
 
-    /// <summary>The bytes of a bundle holding these scenes, the same for the same input (fixed times, sorted entries).</summary>
-    public static byte[] Build(IEnumerable<KeyValuePair<string, string>> scenes)
+    /// <summary>
+    /// The bytes of a bundle holding these scenes, the same for the same input (fixed times, sorted
+    /// entries). With <paramref name="compiled"/>, every scene that reads cleanly also gets its
+    /// compiled form beside the JSON (component types must be registered to compile).
+    /// </summary>
+    public static byte[] Build(IEnumerable<KeyValuePair<string, string>> scenes, bool compiled = false)
     {
         var sorted = scenes.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
         var stamp = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -184,7 +217,12 @@ public sealed class SceneBundle
             }
             var index = new JsonObject { ["scenes"] = new JsonArray(sorted.Select(p => (JsonNode?)JsonValue.Create(p.Key)).ToArray()) };
             Put(IndexEntry, Encoding.UTF8.GetBytes(index.ToJsonString()));
-            foreach (var (scene, json) in sorted) Put(scene + SceneExtension, Compact(json));
+            foreach (var (scene, json) in sorted)
+            {
+                var text = Compact(json);
+                Put(scene + SceneExtension, text);
+                if (compiled && SceneCompiler.Compile(text, out _) is { } form) Put(scene + CompiledExtension, form);
+            }
         }
         return ms.ToArray();
     }

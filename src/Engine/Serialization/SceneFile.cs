@@ -55,6 +55,19 @@ public static class SceneFile
     public static List<GameObject> Load(string json, string fileName, Transform? parent = null) =>
         SceneReader.Read(json, fileName, parent);
 
+    /// <summary>
+    /// The compiled form of scene JSON (read straight from bytes on load, no document), or null with
+    /// why when the file does not read cleanly; such a file is loaded from its JSON.
+    /// </summary>
+    public static byte[]? Compile(string json, out string? why) => SceneCompiler.Compile(json, out why);
+
+    /// <summary>
+    /// Builds a compiled scene as <see cref="Load"/> builds its JSON; null, with nothing built, when
+    /// the bytes are not a compiled scene that fits this build (read the JSON then).
+    /// </summary>
+    public static List<GameObject>? LoadCompiled(ReadOnlySpan<byte> compiled, string fileName, Transform? parent = null) =>
+        CompiledSceneReader.Read(compiled, fileName, parent);
+
     /// <summary>The template of a prefab (read once, then cached), or null with an error logged.</summary>
     public static GameObject? LoadPrefab(string resourcePath)
     {

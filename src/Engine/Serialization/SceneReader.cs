@@ -45,7 +45,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         (spare ??= new Stack<SceneReader>()).Push(r);
     }
 
-    static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    internal static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public static List<GameObject> Read(string json, string file, Transform? parent)
     {
@@ -117,7 +117,10 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         Log.Error($"{file}: object '{PathOf(at)}': {message}");
     }
 
-    string PathOf(GameObject? go)
+    string PathOf(GameObject? go) => PathOf(go, top);
+
+    /// <summary>An object's path below <paramref name="top"/>, for error lines.</summary>
+    internal static string PathOf(GameObject? go, Transform? top)
     {
         if (go is null) return "";
         var path = go.name;
@@ -306,12 +309,22 @@ internal sealed class SceneReader : FieldCodec.IReadContext
     {
         if (!r.TryGetProperty("ref"u8, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var id)) throw new SceneFormatException("\"ref\" is not a whole number");
         if (!ids.TryGetValue(id, out var o)) throw new SceneFormatException($"no object or component has id {id} in this file");
-        if (Str(r, "path"u8) is { } sub)
+        return Resolve(o, id, Str(r, "path"u8), Str(r, "component"u8), target);
+    }
+
+    /// <summary>
+    /// A reference's target: the object or component of that id, then the descendant at
+    /// <paramref name="sub"/>, then its component <paramref name="typeName"/>, then what of it the
+    /// field's type takes. The compiled form resolves its references the same way.
+    /// </summary>
+    internal static EngineObject Resolve(EngineObject o, int id, string? sub, string? typeName, Type target)
+    {
+        if (sub is not null)
         {
             var holder = o as GameObject ?? ((Component)o).gameObject;
             o = holder.transform.Find(sub)?.gameObject ?? throw new SceneFormatException($"'{holder.name}' has no descendant '{sub}'");
         }
-        if (Str(r, "component"u8) is { } typeName)
+        if (typeName is not null)
         {
             var go = o as GameObject ?? ((Component)o).gameObject;
             o = FindComponent(go, typeName) ?? throw new SceneFormatException($"'{go.name}' (id {id}) has no component '{typeName}'");
@@ -332,7 +345,7 @@ internal sealed class SceneReader : FieldCodec.IReadContext
         return resolver.Load(path, target);
     }
 
-    static Component? FindComponent(GameObject go, string typeName)
+    internal static Component? FindComponent(GameObject go, string typeName)
     {
         var type = ComponentRegistry.Find(typeName);
         if (type is not null) return go.GetComponent(type);

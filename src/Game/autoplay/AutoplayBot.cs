@@ -3,9 +3,12 @@ namespace Snackhouse.Game;
 /// <summary>
 /// The bot's frame step: reads the level as a player sees it, decides where to go about ten times a
 /// second (<see cref="ChildPlan"/> for an eater, <see cref="SnackPlan"/> for a snack), walks there over
-/// its map of the floor (<see cref="BotGrid"/>) and writes the stick. It presses play once per level.
-/// A decision is spread over a few frames, one stage (at most one floor search) per frame, so that no
-/// frame pays for the whole of it; the stick keeps to the last decision until the new one is made.
+/// its map of the floor (<see cref="BotGrid"/>) and writes the stick. It presses play once per level,
+/// when its first decision is ready.
+/// Thinking is time-sliced: a decision is a run of small pieces of known cost (<see cref="BotCost"/>),
+/// each frame may spend <see cref="SearchBudget"/> cells' worth on them, no piece is begun that the
+/// rest of the frame's allowance cannot cover, and the work under way is picked up next frame where it
+/// stopped. The stick keeps to the last decision until the new one is made.
 /// </summary>
 public class AutoplayBot : Behaviour
 {
@@ -13,20 +16,26 @@ public class AutoplayBot : Behaviour
     /// <summary>Seconds between decisions; the stick follows the chosen way in between.</summary>
     public float thinkInterval = 0.1f;
     /// <summary>
-    /// Thinking a frame may do, in cells a floor search settles: cheap stages share a frame, a longer
-    /// search goes on next frame. A count rather than a time, so that a seed plays the same on any machine.
+    /// Thinking a frame may do, in cells a floor search settles (other work is weighed in the same
+    /// cells, <see cref="BotCost"/>): cheap pieces share a frame, the rest goes on next frame.
     /// </summary>
     internal const int SearchBudget = 3000;
+    /// <summary>The same allowance in <see cref="BotCost"/> units.</summary>
+    internal const int Allowance = SearchBudget * BotCost.Settle;
+    /// <summary>Frames the bot waits at most for its first decision before it presses play anyway.</summary>
+    const int FirstThoughtFrames = 30;
 
     /// <summary>Replaces the press of the start screen's play button (tests without panels); none: the button is clicked.</summary>
     public static Action? PressPlay;
     /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
     public static bool trace;
 
-    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; });
+    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; overdraft = 0; longestThink = 0; decisions = 0; thinkingFrames = 0; });
 
     [NonSerialized] float wait;
-    [NonSerialized] bool thinking, firstThought;
+    [NonSerialized] bool thinking, firstReady;
+    [NonSerialized] int waitedFrames;
+    [NonSerialized] BaseControl? readyFor;
     [NonSerialized] Vector2 stick;
     [NonSerialized] Scene? scene;
     [NonSerialized] int pressedFor = -1;
@@ -86,16 +95,30 @@ public class AutoplayBot : Behaviour
         var active = SceneManager.GetActiveScene();
         if (!ReferenceEquals(active, scene) || !IsAlive(gm)) { scene = active; Gather(); }
         if (gm is null) return;
-        if (gm.GameSpeed <= 0f && !gm.IsGameOver && pressedFor != Time.frameCount / 30 && !AutoplayScreens.ShopDue)
+        budget = Allowance;
+        me = gm.localPlayer;
+        bool waiting = gm.GameSpeed <= 0f && !gm.IsGameOver;
+        if (waiting && me is not null)
+        {
+            // Before play: the floor map, a snack's hiding spots and the first decision, made over as
+            // many frames as they take, so that the level's opening moves are ready at the start.
+            Prepare();
+            // The character to play may be handed over while the level waits: its decision is made anew.
+            if (!ReferenceEquals(readyFor, me)) { readyFor = me; firstReady = false; thinking = false; waitedFrames = 0; }
+            if (!firstReady)
+            {
+                if (!thinking) thinking = BeginThink();
+                if (thinking && Advance()) { thinking = false; Traced(); }
+                firstReady = !thinking;
+            }
+        }
+        if (waiting && pressedFor != Time.frameCount / 30 && !AutoplayScreens.ShopDue
+            && (firstReady || me is null || ++waitedFrames > FirstThoughtFrames))
         {
             pressedFor = Time.frameCount / 30;
             if (PressPlay is { } press) press();
             else ClickPlay();
-        }
-        me = gm.localPlayer;
-        if (me is not null && !gm.IsGameOver && gm.GameSpeed <= 0f)
-        {
-            Prepare();
+            wait = thinkInterval;
         }
         if (me is null || gm.IsGameOver || gm.GameSpeed <= 0f) { InputFeed.SetGamepadStick(Vector2.Zero); return; }
         Remember();
@@ -104,9 +127,6 @@ public class AutoplayBot : Behaviour
         {
             wait = thinkInterval;
             thinking = BeginThink();
-            // The first decision of a level is made at once, whole: the level's opening moves wait on it.
-            if (firstThought) while (thinking && !Advance()) { }
-            if (thinking) firstThought = false;
         }
         if (thinking && Advance()) { thinking = false; Traced(); }
         stick = Autoplay.StickFor(Direction());
@@ -127,7 +147,9 @@ public class AutoplayBot : Behaviour
         exits.Clear(); toilets.Clear(); buffPoints.Clear(); seenAt.Clear(); hiddenIn.Clear();
         hasWay = false; mode = lastMode = "";
         thinking = false;
-        firstThought = true;
+        firstReady = false;
+        readyFor = null;
+        waitedFrames = 0;
         gm = FindObjectOfType<GameManager>();
         rng = new System.Random(seed * 7919 + 17);
         if (gm is null) return;
@@ -166,9 +188,12 @@ public class AutoplayBot : Behaviour
     /// <summary>Starts a decision; false when there is nothing to decide on (no floor map).</summary>
     bool BeginThink()
     {
+        thinkFrames = 0;
         var agent = me!.agent;
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
-        if (!grid.Refresh(type)) { hasWay = false; return false; }
+        bool ok = grid.Refresh(type);
+        budget -= BotCost.Sample * grid.sampled;
+        if (!ok) { hasWay = false; return false; }
         Size(grid.Count);
         if (me.IsSnack) snackPlan!.Begin();
         else childPlan!.Begin();
@@ -181,28 +206,84 @@ public class AutoplayBot : Behaviour
         Room(gm!.SnackList.Count);
         var agent = me!.agent;
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
-        if (!grid.Refresh(type)) return;
+        bool ok = grid.Refresh(type);
+        budget -= BotCost.Sample * grid.sampled;
+        if (!ok) return;
         Size(grid.Count);
         if (me.IsSnack) snackPlan!.Prepare();
     }
 
-    /// <summary>Runs the next stage of the decision under way; true once it is made.</summary>
-    /// <summary>Runs stages of the decision under way while this frame's <see cref="budget"/> lasts; true once it is made.</summary>
+    /// <summary>Runs pieces of the decision under way while this frame's <see cref="budget"/> lasts; true once it is made.</summary>
     bool Advance()
     {
-        budget = SearchBudget;
-        while (true)
+        stalled = false;
+        thinkingFrames++;
+        thinkFrames++;
+        try { return Think(); }
+        finally
         {
-            if (me!.IsSnack ? snackPlan!.Advance() : childPlan!.Advance()) return true;
-            if (budget <= 0) return false;
+            // During play the allowance holds by design: what a frame spent past it is kept, for the tests.
+            if (gm!.GameSpeed > 0f && -budget > overdraft) overdraft = -budget;
         }
     }
 
-    /// <summary>What is left of this frame's thinking, in cells settled by a search (a pass over the whole map costs a quarter of its cells).</summary>
-    [NonSerialized] internal int budget;
+    bool Think()
+    {
+        while (true)
+        {
+            bool snack = me!.IsSnack;
+            var probe = StageProbe;
+            int stage = probe is null ? 0 : (snack ? snackPlan!.Stage : childPlan!.Stage);
+            int b0 = budget;
+            long t0 = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            bool done = snack ? snackPlan!.Advance() : childPlan!.Advance();
+            probe?.Record(snack, stage, System.Diagnostics.Stopwatch.GetTimestamp() - t0, b0 - budget);
+            if (done)
+            {
+                decisions++;
+                if (gm!.GameSpeed > 0f && thinkFrames > longestThink) longestThink = thinkFrames;
+                thinkFrames = 0;
+                return true;
+            }
+            if (stalled) return false;
+        }
+    }
 
-    /// <summary>Charges a pass over <paramref name="cells"/> cells to this frame's thinking.</summary>
-    internal void Spend(int cells) => budget -= cells / 4;
+    /// <summary>What is left of this frame's thinking, in <see cref="BotCost"/> units.</summary>
+    [NonSerialized] internal int budget;
+    /// <summary>Set when a piece of work found the rest of the frame's allowance too small: the decision goes on next frame.</summary>
+    [NonSerialized] bool stalled;
+
+    /// <summary>
+    /// Takes <paramref name="cost"/> units for a piece of work that is about to run, when what is left
+    /// covers it and <paramref name="reserve"/> besides (work the piece charges itself as it goes); false,
+    /// and the decision waits for the next frame, when not. A fresh frame's allowance takes any one
+    /// piece: no piece is larger than the allowance, and the work must go on.
+    /// </summary>
+    internal bool Afford(int cost, int reserve = 0)
+    {
+        if (cost + reserve > budget && budget < Allowance) { stalled = true; return false; }
+        budget -= cost;
+        return true;
+    }
+
+    /// <summary>Runs a slice of <paramref name="g"/>'s search under way; true once complete, else the frame's allowance is spent.</summary>
+    internal bool Slice(BotGrid g)
+    {
+        if (g.RunSearch(ref budget)) return true;
+        stalled = true;
+        return false;
+    }
+
+    /// <summary>Reads the per-piece costs of the bot's thinking (benchmarks): plan, stage, Stopwatch ticks, units charged.</summary>
+    internal interface IStageProbe { void Record(bool snack, int stage, long ticks, int units); }
+    /// <summary>Set by a benchmark for as long as it reads the costs; outlives world resets.</summary>
+    internal static IStageProbe? StageProbe;
+    /// <summary>Decisions made, and frames spent making them, since start (benchmarks).</summary>
+    internal static long decisions, thinkingFrames;
+    /// <summary>Since the last reset, during play: the most units a frame spent past the allowance, and the most frames one decision took.</summary>
+    internal static int overdraft, longestThink;
+    [NonSerialized] int thinkFrames;
 
     /// <summary>Clears the current way's extras just before a plan writes its new decision.</summary>
     internal void NewDecision()
@@ -254,6 +335,9 @@ public class AutoplayBot : Behaviour
 
     internal bool Clear(Vector3 a, Vector3 b)
     {
+        // Charged by length: the ray walks the navigation cells under it.
+        float cell = NavMesh.activeData?.cellSize ?? 0.1f;
+        budget -= BotCost.Ray + BotCost.RayStep * (int)((MathF.Abs(b.X - a.X) + MathF.Abs(b.Z - a.Z)) / MathF.Max(cell, 0.01f));
         var agent = me!.agent;
         var filter = new NavMeshQueryFilter(IsAlive(agent) ? agent.agentTypeID : 0, NavMesh.AllAreas);
         return !NavMesh.Raycast(a, b, out _, filter);

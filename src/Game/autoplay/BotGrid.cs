@@ -13,6 +13,14 @@ internal sealed class BotGrid
     public int w, h;
     public float ox, oz;
     public bool[] walk = Array.Empty<bool>();
+    /// <summary>
+    /// Per cell, the steps a search may take out of it: bit d set when neighbour d (rows above to
+    /// below, left to right) is walkable and, for a diagonal, both cells beside it are too. Kept with
+    /// the map so that a search settles a cell without bounds or corner tests.
+    /// </summary>
+    byte[] moves = Array.Empty<byte>();
+    static ReadOnlySpan<sbyte> StepI => [-1, 0, 1, -1, 1, -1, 0, 1];
+    static ReadOnlySpan<sbyte> StepJ => [-1, -1, -1, 0, 0, 1, 1, 1];
     int agentType = -1, builtVersion = -1;
     NavMeshData? builtFor;
 
@@ -24,11 +32,27 @@ internal sealed class BotGrid
     public int Count => w * h;
     /// <summary>Counts the rebuilds, so derived per-cell data can tell when it is stale.</summary>
     public int version;
+    /// <summary>Cells the last <see cref="Refresh"/> sampled from the mesh (0 when it was up to date).</summary>
+    public int sampled;
+
+    /// <summary>Cells <see cref="Refresh"/> would sample now (none when the map is up to date), so that the work can be paid for first.</summary>
+    public int ToSample(int agentTypeID)
+    {
+        var d = NavMesh.activeData;
+        if (d is null || ReferenceEquals(d, builtFor) && builtVersion == NavMesh.version && agentType == agentTypeID) return 0;
+        if (!ReferenceEquals(d, builtFor) || agentType != agentTypeID || builtVersion != NavMesh.version - 1 || NavMesh.lastChangedVersion != NavMesh.version)
+            return Math.Max(1, (int)MathF.Ceiling((d.boundsMax.X - d.boundsMin.X) / Cell)) * Math.Max(1, (int)MathF.Ceiling((d.boundsMax.Z - d.boundsMin.Z) / Cell));
+        var a = NavMesh.lastChangedMin; var b = NavMesh.lastChangedMax;
+        int cols = (int)MathF.Floor((b.X - ox) / Cell) - (int)MathF.Floor((a.X - ox) / Cell) + 3;
+        int rows = (int)MathF.Floor((b.Z - oz) / Cell) - (int)MathF.Floor((a.Z - oz) / Cell) + 3;
+        return Math.Max(0, cols) * Math.Max(0, rows);
+    }
 
     /// <summary>Brings the map up to date with the active mesh; false when there is none.</summary>
     public bool Refresh(int agentTypeID)
     {
         var d = NavMesh.activeData;
+        sampled = 0;
         if (d is null) return false;
         if (ReferenceEquals(d, builtFor) && builtVersion == NavMesh.version && agentType == agentTypeID) return true;
         bool sameShape = ReferenceEquals(d, builtFor);
@@ -54,6 +78,7 @@ internal sealed class BotGrid
             w = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / Cell));
             h = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / Cell));
             walk = new bool[w * h];
+            moves = new byte[w * h];
             heapCount = 0;
             heapCell = new int[w * h * 8 + 8];
             heapKey = new float[heapCell.Length];
@@ -65,8 +90,61 @@ internal sealed class BotGrid
             {
                 var c = new Vector3(ox + (i + 0.5f) * Cell, 0f, oz + (j + 0.5f) * Cell);
                 walk[j * w + i] = NavMesh.SamplePosition(c, out var hit, 0.08f, filter) && Flat(hit.position - c).LengthSquared() < 0.01f;
+                sampled++;
             }
+        // A cell's steps depend on its neighbours: the ring around the sampled area is redone too.
+        int mi1 = Math.Min(w - 1, i1 < w ? i1 + 1 : w), mj1 = Math.Min(h - 1, j1 < h ? j1 + 1 : h);
+        for (int j = Math.Max(0, j0 - 1); j <= mj1; j++)
+            for (int i = Math.Max(0, i0 - 1); i <= mi1; i++)
+                moves[j * w + i] = Moves(i, j);
         return true;
+    }
+
+    byte Moves(int i, int j)
+    {
+        int m = 0;
+        for (int d = 0; d < 8; d++)
+        {
+            int ni = i + StepI[d], nj = j + StepJ[d];
+            if ((uint)ni >= (uint)w || (uint)nj >= (uint)h || !walk[nj * w + ni]) continue;
+            // No cutting past a blocked corner.
+            if (StepI[d] != 0 && StepJ[d] != 0 && (!walk[j * w + ni] || !walk[nj * w + i])) continue;
+            m |= 1 << d;
+        }
+        return (byte)m;
+    }
+
+    // Unwalkable cells counted over every rectangle from the corner: (w + 1) x (h + 1), built per map version.
+    int[] walls = Array.Empty<int>();
+    int wallsVersion = -1;
+
+    /// <summary>Counts the unwalkable cells of the map as it stands, so <see cref="WallsIn"/> answers at once; a pass over the map, true when it was needed.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public bool CountWalls()
+    {
+        if (wallsVersion == version && walls.Length == (w + 1) * (h + 1)) return false;
+        if (walls.Length != (w + 1) * (h + 1)) walls = new int[(w + 1) * (h + 1)];
+        int stride = w + 1;
+        for (int j = 0; j < h; j++)
+        {
+            int row = 0;
+            for (int i = 0; i < w; i++)
+            {
+                if (!walk[j * w + i]) row++;
+                walls[(j + 1) * stride + i + 1] = walls[j * stride + i + 1] + row;
+            }
+        }
+        wallsVersion = version;
+        return true;
+    }
+
+    /// <summary>Whether any cell of columns <paramref name="i0"/>..<paramref name="i1"/>, rows <paramref name="j0"/>..<paramref name="j1"/> (clipped to the map) cannot be walked; needs <see cref="CountWalls"/>.</summary>
+    public bool WallsIn(int i0, int j0, int i1, int j1)
+    {
+        i0 = Math.Max(0, i0); j0 = Math.Max(0, j0); i1 = Math.Min(w - 1, i1); j1 = Math.Min(h - 1, j1);
+        if (i0 > i1 || j0 > j1) return false;
+        int stride = w + 1;
+        return walls[(j1 + 1) * stride + i1 + 1] - walls[j0 * stride + i1 + 1] - walls[(j1 + 1) * stride + i0] + walls[j0 * stride + i0] > 0;
     }
 
     public bool IsBuiltFor(int agentTypeID) => agentType == agentTypeID && builtFor is not null;
@@ -80,6 +158,7 @@ internal sealed class BotGrid
     public Vector3 Center(int k) => new(ox + (k % w + 0.5f) * Cell, 0f, oz + (k / w + 0.5f) * Cell);
 
     /// <summary>The walkable cell nearest to <paramref name="p"/> within <paramref name="maxRings"/> cells, or −1.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int Nearest(Vector3 p, int maxRings = 8)
     {
         int ci = (int)MathF.Floor((p.X - ox) / Cell), cj = (int)MathF.Floor((p.Z - oz) / Cell);
@@ -145,42 +224,34 @@ internal sealed class BotGrid
         Push(start, 0f);
     }
 
-    /// <summary>Settles cells of the search under way while <paramref name="budget"/> lasts, one unit a cell; true once it is complete.</summary>
+    /// <summary>Settles cells of the search under way while <paramref name="budget"/> lasts, <see cref="BotCost.Settle"/> units a cell; true once it is complete.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool RunSearch(ref int budget)
     {
         var dist = sDist; var from = sFrom; var penalty = sPenalty; var gate = sGate;
+        var moves = this.moves;
+        int w = this.w;
+        // Neighbour offsets and step lengths in the bit order of moves.
+        Span<int> offset = [-w - 1, -w, -w + 1, -1, 1, w - 1, w, w + 1];
+        const float D = Cell * Diagonal;
+        ReadOnlySpan<float> length = [D, Cell, D, Cell, Cell, D, Cell, D];
         while (heapCount > 0)
         {
-            if (budget-- <= 0) return false;
+            if (budget < BotCost.Settle) return false;
+            budget -= BotCost.Settle;
             Pop(out int k, out float key);
             if (key > dist[k]) continue;
             if (key > sLimit) { heapCount = 0; break; }
-            int i = k % w, j = k / w;
-            for (int dj = -1; dj <= 1; dj++)
+            for (uint m = moves[k]; m != 0; m &= m - 1)
             {
-                int nj = j + dj;
-                if ((uint)nj >= (uint)h) continue;
-                for (int di = -1; di <= 1; di++)
+                int d = System.Numerics.BitOperations.TrailingZeroCount(m);
+                int nk = k + offset[d];
+                float nd = key + length[d] * (1f + (penalty is null ? 0f : penalty[nk]));
+                if (nd < dist[nk] && (gate is null || nd * sScale + sMargin < gate[nk]))
                 {
-                    if (di == 0 && dj == 0) continue;
-                    int ni = i + di;
-                    if ((uint)ni >= (uint)w) continue;
-                    int nk = nj * w + ni;
-                    if (!walk[nk]) continue;
-                    float step = Cell;
-                    if (di != 0 && dj != 0)
-                    {
-                        // No cutting past a blocked corner.
-                        if (!walk[j * w + ni] || !walk[nj * w + i]) continue;
-                        step = Cell * Diagonal;
-                    }
-                    float nd = key + step * (1f + (penalty is null ? 0f : penalty[nk]));
-                    if (nd < dist[nk] && (gate is null || nd * sScale + sMargin < gate[nk]))
-                    {
-                        dist[nk] = nd;
-                        from[nk] = k;
-                        if (heapCount < heapCell.Length) Push(nk, nd);
-                    }
+                    dist[nk] = nd;
+                    from[nk] = k;
+                    if (heapCount < heapCell.Length) Push(nk, nd);
                 }
             }
         }
@@ -198,6 +269,7 @@ internal sealed class BotGrid
         return count;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Push(int cell, float key)
     {
         int i = heapCount++;
@@ -211,6 +283,7 @@ internal sealed class BotGrid
         heapCell[i] = cell; heapKey[i] = key;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Pop(out int cell, out float key)
     {
         cell = heapCell[0]; key = heapKey[0];

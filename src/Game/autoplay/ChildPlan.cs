@@ -21,7 +21,9 @@ internal sealed class ChildPlan
 
     // The decision under way: what was read at its start, and the stage it has reached.
     int stage = Done;
-    const int Done = -1;
+    const int Done = -1, Watching = 0, Ways = 1, Chase = 2, Choose = 3, Plain = 4, Parent = 5, Flight = 6;
+    // The cell the costs of the parent's eyes have reached.
+    int watchK;
     int start;
     float speed;
     BotSight sight;
@@ -45,14 +47,19 @@ internal sealed class ChildPlan
         // The parent spanks only the plain child; the other eaters it leaves alone.
         threat = sight.active && !armed && me is ChildControl;
         searching = false;
-        stage = 0;
+        watchK = 0;
+        stage = Watching;
     }
 
     /// <summary>
-    /// One stage of the decision: the costs of the parent's eyes (two halves of the map), the search
-    /// over them, then either the choice of what to do or, when the parent runs for me, the two
-    /// searches of a flight and its choice. True once the decision is written.
+    /// Works on the decision while the frame's allowance lasts: the costs of the parent's eyes, the
+    /// search over them, then either the choice of what to do or, when the parent runs for me, the two
+    /// searches of a flight and its choice. Each piece is paid for before it runs
+    /// (<see cref="AutoplayBot.Afford"/>) and picks up where it stopped. True once the decision is written.
     /// </summary>
+    /// <summary>The piece of the decision under way (-1: none), for the benchmarks' cost tables.</summary>
+    internal int Stage => stage;
+
     public bool Advance()
     {
         var gm = bot.gm!;
@@ -60,55 +67,80 @@ internal sealed class ChildPlan
         switch (stage)
         {
             case Done: return true;
-            case 0: Penalties(sight, threat, 0, grid.h / 2); bot.Spend(grid.Count); stage++; return false;
-            case 1: Penalties(sight, threat, grid.h / 2, grid.h); Hazards(); bot.Spend(grid.Count); stage++; return false;
-            case 2:
+            case Watching:
+                if (!Penalties(sight, threat)) return false;
+                if (!bot.Afford(BotCost.Watch * HazardCells())) return false;
+                Hazards();
+                stage = Ways;
+                return false;
+            case Ways:
                 if (!searching)
                 {
+                    if (!bot.Afford(BotCost.Clear * 2 * grid.Count)) return false;
                     if (AutoplayBot.trace)
                         bot.detail = $"live {gm.LiveSnakeCount()} parent {(sight.active ? AutoplayBot.Fmt(sight.pos) + $" d{BotGrid.Flat(sight.pos - p).Length():0.0}" + (sight.Sees(p, BodyCentre) ? " SEES" : "") : "-")}{(armed ? " armed" : "")}";
                     grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
+                    searching = true;
                 }
-                if (Slice()) stage++;
+                if (!bot.Slice(grid)) return false;
+                searching = false;
+                stage = Chase;
                 return false;
-            case 3:
+            case Chase:
             {
+                // Its eyes on me, and on every snack nearer to it.
+                if (!bot.Afford(BotCost.SightRay * (1 + gm.SnackList.Count))) return false;
                 // Once the parent runs for me, keep running a little while: turning back at once walks into it.
                 float now = gm.GameTimer.timer;
                 if (threat && sight.InReach(p) && Chased(sight, p, gm.SnackList)) fleeUntil = now + 0.8f;
                 // While its legs are stopped (throwing, stunned, after a spank) it catches nobody.
                 bool canCatch = IsAlive(gm.parentCtrl) && gm.parentCtrl.agent is { enabled: true };
-                if (threat && canCatch && now < fleeUntil && sight.InReach(p, 1.2f))
-                {
-                    // A flight takes two more searches: from me on plain ground, and from the parent.
-                    stage = 4;
-                    return false;
-                }
+                // A flight takes two more searches: from me on plain ground, and from the parent.
+                stage = threat && canCatch && now < fleeUntil && sight.InReach(p, 1.2f) ? Plain : Choose;
+                return false;
+            }
+            case Choose:
+                if (!bot.Afford(DecideCost(), BotCost.WayRays(NavMesh.activeData?.cellSize ?? 0.1f))) return false;
                 Decide();
                 stage = Done;
                 return true;
-            }
-            case 4:
+            case Plain:
                 if (!searching)
                 {
-                    if (plainAt == start && plainVersion == grid.version) { stage++; goto case 5; }
+                    if (plainAt == start && plainVersion == grid.version) { stage = Parent; return false; }
+                    if (!bot.Afford(BotCost.Clear * 2 * grid.Count)) return false;
                     grid.BeginSearch(start, null, bot.plain, bot.plainFrom);
                     plainAt = -1;
+                    searching = true;
                 }
-                if (Slice()) { plainAt = start; plainVersion = grid.version; stage++; }
+                if (!bot.Slice(grid)) return false;
+                searching = false;
+                plainAt = start; plainVersion = grid.version;
+                stage = Parent;
                 return false;
-            case 5:
+            case Parent:
                 if (!searching)
                 {
                     pc = grid.Nearest(sight.pos);
-                    if (pc < 0) { Array.Fill(bot.other, float.PositiveInfinity); otherAt = -1; stage++; goto default; }
-                    if (otherAt == pc && otherVersion == grid.version) { stage++; goto default; }
+                    if (pc < 0)
+                    {
+                        if (!bot.Afford(BotCost.Clear * grid.Count)) return false;
+                        Array.Fill(bot.other, float.PositiveInfinity); otherAt = -1; stage = Flight; return false;
+                    }
+                    if (otherAt == pc && otherVersion == grid.version) { stage = Flight; return false; }
+                    if (!bot.Afford(BotCost.Clear * 2 * grid.Count)) return false;
                     grid.BeginSearch(pc, null, bot.other, bot.otherFrom);
                     otherAt = -1;
+                    searching = true;
                 }
-                if (Slice()) { otherAt = pc; otherVersion = grid.version; stage++; }
+                if (!bot.Slice(grid)) return false;
+                searching = false;
+                otherAt = pc; otherVersion = grid.version;
+                stage = Flight;
                 return false;
             default:
+                // The flight's pass over the map, or the whole choice when there is no flight to be had.
+                if (!bot.Afford(BotCost.Scan * 2 * grid.Count + DecideCost(), BotCost.WayRays(NavMesh.activeData?.cellSize ?? 0.1f))) return false;
                 if (Flee(sight, start, speed)) last = null;
                 else Decide();
                 stage = Done;
@@ -116,14 +148,24 @@ internal sealed class ChildPlan
         }
     }
 
-    /// <summary>Runs a slice of the search under way (<see cref="searching"/> from its start); true once it is complete.</summary>
-    bool Slice()
+    /// <summary>
+    /// The most <see cref="Decide"/> can cost but its ways' rays: passes over the map (a wait by each
+    /// heavy piece of furniture a snack hides under, a lurk and a calm spot), a guess of where each
+    /// snack in view will be met, and a look around each hiding place.
+    /// </summary>
+    int DecideCost()
     {
-        searching = !bot.grid.RunSearch(ref bot.budget);
-        return !searching;
+        var list = bot.gm!.SnackList;
+        int hidden = 0;
+        for (int i = 0; i < bot.hiddenIn.Count; i++) if (bot.hiddenIn[i] is not null) hidden++;
+        return BotCost.Scan * bot.grid.Count * (2 + hidden) + BotCost.Intercept * (list.Count + hidden + bot.buffPoints.Count);
     }
 
+    /// <summary>Cells the hazards' costs are laid over (a disc round each deadly snack).</summary>
+    int HazardCells() => 64 * bot.gm!.SnackList.Count;
+
     /// <summary>Picks the cheapest thing to do from the search over the parent's eyes, and writes the way there.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Decide()
     {
         var gm = bot.gm!;
@@ -350,6 +392,7 @@ internal sealed class ChildPlan
     }
 
     /// <summary>An unwatched spot near <paramref name="at"/>, not far to walk.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     int Lurk(Vector3 at, float speed)
     {
         int best = -1;
@@ -402,23 +445,40 @@ internal sealed class ChildPlan
         return v.Length() > sight.walkSpeed + 0.3f && Vector3.Dot(Vector3.Normalize(v), to / dp) > 0.7f;
     }
 
-    /// <summary>The costs of standing in the parent's eyes and reach, for rows <paramref name="j0"/> up to <paramref name="j1"/>.</summary>
-    void Penalties(in BotSight sight, bool threat, int j0, int j1)
+    /// <summary>The costs of standing in the parent's eyes and reach, cell by cell from where the last slice stopped; true once all are laid.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    bool Penalties(in BotSight sight, bool threat)
     {
         var grid = bot.grid;
         var pen = bot.penalty;
-        for (int k = j0 * grid.w, n = j1 * grid.w; k < n; k++)
+        int n = grid.Count;
+        while (watchK < n)
         {
-            pen[k] = 0f;
-            if (!grid.walk[k]) continue;
-            var c = grid.Center(k);
-            if (threat && sight.InReach(c))
+            // A row at a time, paid for as if every cell were in the parent's area; rays are paid one by one.
+            int end = Math.Min(n, (watchK / grid.w + 1) * grid.w);
+            int worst = (BotCost.Watch + BotCost.Near) * (end - watchK), used = 0;
+            if (!bot.Afford(worst)) return false;
+            for (; watchK < end; watchK++)
             {
-                float dp = BotGrid.Flat(c - sight.pos).Length();
-                if (dp < 2.2f) pen[k] += 25f * (2.2f - dp);
-                if (dp < sight.viewRadius + 0.5f && sight.Sees(c, BodyCentre, 0.4f)) pen[k] += SeenCost;
+                int k = watchK;
+                used += BotCost.Watch;
+                pen[k] = 0f;
+                if (!grid.walk[k]) continue;
+                var c = grid.Center(k);
+                if (threat && sight.InReach(c))
+                {
+                    used += BotCost.Near;
+                    float dp = BotGrid.Flat(c - sight.pos).Length();
+                    bool inView = dp < sight.viewRadius + 0.5f && sight.Sees(c, BodyCentre, 0.4f, lineOfSight: false);
+                    // Unpaid, the cell is laid again next frame.
+                    if (inView && !bot.Afford(BotCost.SightRay)) { bot.budget += worst - used; return false; }
+                    if (dp < 2.2f) pen[k] += 25f * (2.2f - dp);
+                    if (inView && sight.Sees(c, BodyCentre, 0.4f)) pen[k] += SeenCost;
+                }
             }
+            bot.budget += worst - used;
         }
+        return true;
     }
 
     /// <summary>Things that end the level when touched: the bottle, a dirty snack where eating one is deadly.</summary>
@@ -452,6 +512,7 @@ internal sealed class ChildPlan
     }
 
     /// <summary>Runs out of the parent's reach, or keeps ahead of a slower parent; false when neither can be done.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool Flee(in BotSight sight, int start, float speed)
     {
         var grid = bot.grid;
@@ -522,6 +583,7 @@ internal sealed class ChildPlan
         return best;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     int WaitCell(Vector3 c)
     {
         var grid = bot.grid;
@@ -537,6 +599,7 @@ internal sealed class ChildPlan
         return best;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     int Calmest(int start)
     {
         int best = start;

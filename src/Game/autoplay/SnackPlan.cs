@@ -11,10 +11,11 @@ internal sealed class SnackPlan
     const float BiteReach = 0.6f;
     readonly AutoplayBot bot;
     readonly List<BaseControl> chasers = new(16);
+    readonly BotVolumes boxes = new();
     bool[] hideCell = Array.Empty<bool>();
     NavMeshModifierVolume?[] hideVol = Array.Empty<NavMeshModifierVolume?>();
     float[] depth = Array.Empty<float>(), clearance = Array.Empty<float>();
-    int hideVersion = -1, hideFor = -1, hideNext;
+    int hideVersion = -1, hideFor = -1, hideNext, hideCount, nextCount;
     const int HideChunk = 60;
     bool[] nextCell = Array.Empty<bool>();
     NavMeshModifierVolume?[] nextVol = Array.Empty<NavMeshModifierVolume?>();
@@ -25,7 +26,9 @@ internal sealed class SnackPlan
     // The decision under way: what was read at its start, and the stage it has reached.
     const int Done = -1, Chasers = 0, Reaches = 1, Hides = 2, Costs = 3, Ways = 4, Ahead = 5, Choose = 6;
     int stage = Done, nextChaser, searchedFrom = -1;
-    bool searching;
+    bool searching, folding;
+    // Where the sliced sweeps stopped: the pass and row of the reach (-1: its copy is due), the row of the way costs.
+    int reachPass, reachRow, costRow;
     int start;
     float speed;
     BotSight sight;
@@ -72,50 +75,97 @@ internal sealed class SnackPlan
             if (IsAlive(c) && !c.IsSnack && c != me && c.gameObject.activeInHierarchy) chasers.Add(c);
         if (chaserSpeed.Length < chasers.Count) chaserSpeed = new float[chasers.Count * 2];
         Array.Fill(bot.threat, float.PositiveInfinity);
+        bot.budget -= BotCost.Clear * bot.grid.Count;
         nextChaser = 0;
-        searching = false;
+        searching = folding = false;
         stage = Chasers;
     }
 
     /// <summary>
-    /// One stage of the decision: the chasers' searches (one a frame), the costs of my way, my search
-    /// over them, my search of the ground I reach first, then the choice. True once the decision is written.
+    /// Works on the decision while the frame's allowance lasts: the chasers' searches, the reach of
+    /// their bites, the costs of my way, my search over them, my search of the ground I reach first,
+    /// then the choice. Each piece is paid for before it runs (<see cref="AutoplayBot.Afford"/>) and
+    /// picks up where it stopped. True once the decision is written.
     /// </summary>
+    /// <summary>The piece of the decision under way (-1: none), for the benchmarks' cost tables.</summary>
+    internal int Stage => stage;
+
     public bool Advance()
     {
         var grid = bot.grid;
+        int n = grid.Count;
         switch (stage)
         {
             case Done: return true;
             case Chasers:
-                // A chaser whose search still holds costs nothing: go on until a search has had its slice.
+                // A chaser whose search still holds costs only its fold.
                 while (nextChaser < chasers.Count)
                 {
-                    if (!searching && !StartChaser(nextChaser)) { Fold(nextChaser++); bot.Spend(grid.Count); continue; }
-                    searching = !bot.chaserGrid.RunSearch(ref bot.budget);
-                    if (searching) return false;
+                    if (!searching)
+                    {
+                        if (folding)
+                        {
+                            if (!bot.Afford(chaserSpeed[nextChaser] > 0f ? BotCost.Fold * n : 0)) return false;
+                            Fold(nextChaser++);
+                            folding = false;
+                            continue;
+                        }
+                        // The chasers' map may be due for new samples (a lift) besides the search's start.
+                        var a = chasers[nextChaser].agent;
+                        int samples = bot.chaserGrid.ToSample(IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child);
+                        if (!bot.Afford(BotCost.Clear * 2 * n + BotCost.Sample * samples)) return false;
+                        folding = true;
+                        if (!StartChaser(nextChaser)) continue;
+                        searching = true;
+                    }
+                    if (!bot.Slice(bot.chaserGrid)) return false;
+                    searching = false;
                     chaserAt[nextChaser] = searchedFrom;
-                    Fold(nextChaser++);
-                    bot.Spend(grid.Count);
-                    return false;
                 }
                 stage = Reaches;
+                reachPass = 0; reachRow = -1;
                 return false;
-            case Reaches: Reach(); bot.Spend(3 * grid.Count); stage = Hides; return false;
-            case Hides: Hideouts(); stage = Costs; return false;
-            case Costs: WayCosts(); bot.Spend(grid.Count); stage = Ways; return false;
+            case Reaches:
+                if (!Reach()) return false;
+                stage = Hides;
+                return false;
+            case Hides:
+                // The first set of hiding spots is needed whole; after a change the old one serves meanwhile.
+                if (!Hideouts() && hideVersion < 0) return false;
+                stage = Costs;
+                costRow = 0;
+                return false;
+            case Costs:
+                if (!WayCosts()) return false;
+                stage = Ways;
+                return false;
             case Ways:
-                if (!searching) grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
-                searching = !grid.RunSearch(ref bot.budget);
-                if (!searching) stage = Ahead;
+                if (!searching)
+                {
+                    if (!bot.Afford(BotCost.Clear * 2 * n)) return false;
+                    grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
+                    searching = true;
+                }
+                if (!bot.Slice(grid)) return false;
+                searching = false;
+                stage = Ahead;
                 return false;
             case Ahead:
                 // Ground I reach well before any child, by ways that stay ahead of them all.
-                if (!searching) grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
-                searching = !grid.RunSearch(ref bot.budget);
-                if (!searching) stage = Choose;
+                if (!searching)
+                {
+                    if (!bot.Afford(BotCost.Clear * 2 * n)) return false;
+                    grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
+                    searching = true;
+                }
+                if (!bot.Slice(grid)) return false;
+                searching = false;
+                stage = Choose;
                 return false;
             default:
+                // Three passes over the map, a look at the furniture under each hiding cell, and the way there.
+                int cost = BotCost.Scan * 3 * n + 2 * hideCount * (NavMeshSourceTag.VolumeModifiers.Count + chasers.Count);
+                if (!bot.Afford(cost, BotCost.WayRays(NavMesh.activeData?.cellSize ?? 0.1f))) return false;
                 Decide();
                 stage = Done;
                 return true;
@@ -123,31 +173,42 @@ internal sealed class SnackPlan
     }
 
     /// <summary>Costs of my own way: close to where a child gets first, and in the parent's eyes.</summary>
-    void WayCosts()
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    bool WayCosts()
     {
         var grid = bot.grid;
         var pen = bot.penalty;
-        if (AutoplayBot.trace)
+        if (AutoplayBot.trace && costRow == 0)
         {
             bot.detail = $"threat {bot.threat[start]:0.00}";
             foreach (var c in chasers) bot.detail += $" {c.name}{AutoplayBot.Fmt(c.transform.position)} v{c.agent?.speed:0.0}";
         }
-        for (int k = 0; k < grid.Count; k++)
+        for (; costRow < grid.h; costRow++)
         {
-            pen[k] = 0f;
-            if (!grid.walk[k]) continue;
-            float t = bot.threat[k];
-            if (t < 1.2f) pen[k] += 20f * (1.2f - t);
-            if (sight.active && sight.InReach(grid.Center(k)))
+            // Paid for as if every cell were in the parent's area; what the row did not need goes back.
+            int worst = (BotCost.WayCost + BotCost.NearWay) * grid.w, used = BotCost.WayCost * grid.w;
+            if (!bot.Afford(worst)) return false;
+            for (int k = costRow * grid.w, end = k + grid.w; k < end; k++)
             {
-                var c = grid.Center(k);
-                float dp = BotGrid.Flat(c - sight.pos).Length();
-                if (dp < 1.5f) pen[k] += 10f;
-                else if (dp < sight.viewRadius && sight.Sees(c, 0.3f, 0f, lineOfSight: false)) pen[k] += 2f;
+                pen[k] = 0f;
+                if (!grid.walk[k]) continue;
+                float t = bot.threat[k];
+                if (t < 1.2f) pen[k] += 20f * (1.2f - t);
+                if (sight.active && sight.InReach(grid.Center(k)))
+                {
+                    used += BotCost.NearWay;
+                    var c = grid.Center(k);
+                    float dp = BotGrid.Flat(c - sight.pos).Length();
+                    if (dp < 1.5f) pen[k] += 10f;
+                    else if (dp < sight.viewRadius && sight.Sees(c, 0.3f, 0f, lineOfSight: false)) pen[k] += 2f;
+                }
             }
+            bot.budget += worst - used;
         }
+        return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Decide()
     {
         var gm = bot.gm!;
@@ -271,7 +332,9 @@ internal sealed class SnackPlan
         int type = IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child;
         while (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
         chaserSpeed[i] = -1f;
-        if (!cg.Refresh(type) || cg.w != grid.w || cg.h != grid.h) return false;
+        // Paid for with the start of the search.
+        bool ok = cg.Refresh(type);
+        if (!ok || cg.w != grid.w || cg.h != grid.h) return false;
         int k0 = cg.Nearest(c.transform.position);
         if (k0 < 0) return false;
         chaserSpeed[i] = MathF.Max(IsAlive(a) ? a.speed : 2.5f, 1f);
@@ -287,6 +350,7 @@ internal sealed class SnackPlan
     }
 
     /// <summary>Folds chaser <paramref name="i"/>'s times into <see cref="AutoplayBot.threat"/>: the soonest a child could reach each cell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Fold(int i)
     {
         float sp = chaserSpeed[i];
@@ -301,85 +365,148 @@ internal sealed class SnackPlan
     }
 
     /// <summary>A child bites from a little way off, also at the edge of ground it cannot enter (under a table).</summary>
-    void Reach()
+    bool Reach()
     {
         var grid = bot.grid;
         var th = bot.threat;
         int passes = (int)MathF.Ceiling(BiteReach / BotGrid.Cell);
-        for (int pass = 0; pass < passes; pass++)
+        for (; reachPass < passes; reachPass++, reachRow = -1)
         {
-            Array.Copy(th, bot.plain, th.Length);
-            for (int j = 0; j < grid.h; j++)
-                for (int i = 0; i < grid.w; i++)
-                {
-                    int k = j * grid.w + i;
-                    float m = bot.plain[k];
-                    if (i > 0) m = MathF.Min(m, bot.plain[k - 1]);
-                    if (i < grid.w - 1) m = MathF.Min(m, bot.plain[k + 1]);
-                    if (j > 0) m = MathF.Min(m, bot.plain[k - grid.w]);
-                    if (j < grid.h - 1) m = MathF.Min(m, bot.plain[k + grid.w]);
-                    th[k] = m;
-                }
+            if (reachRow < 0)
+            {
+                if (!bot.Afford(BotCost.Clear * th.Length)) return false;
+                Array.Copy(th, bot.plain, th.Length);
+                reachRow = 0;
+            }
+            for (; reachRow < grid.h; reachRow++)
+            {
+                if (!bot.Afford(BotCost.Reach * grid.w)) return false;
+                ReachRow(reachRow);
+            }
         }
+        return true;
+    }
+
+    /// <summary>One row of a reach pass: each cell takes the soonest of itself and its four neighbours in the pass's copy.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void ReachRow(int j)
+    {
+        var grid = bot.grid;
+        int w = grid.w;
+        var src = bot.plain;
+        var row = src.AsSpan(j * w, w);
+        var dst = bot.threat.AsSpan(j * w, w);
+        row.CopyTo(dst);
+        if (j > 0) MinInto(dst, src.AsSpan((j - 1) * w, w));
+        if (j < grid.h - 1) MinInto(dst, src.AsSpan((j + 1) * w, w));
+        if (w > 1)
+        {
+            MinInto(dst[..(w - 1)], row[1..]);
+            MinInto(dst[1..], row[..(w - 1)]);
+        }
+    }
+
+    /// <summary><paramref name="into"/>[i] = min(<paramref name="into"/>[i], <paramref name="b"/>[i]), a vector at a time.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void MinInto(Span<float> into, ReadOnlySpan<float> b)
+    {
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            int lanes = System.Numerics.Vector<float>.Count;
+            for (; i + lanes <= into.Length; i += lanes)
+            {
+                var v = System.Numerics.Vector.Min(new System.Numerics.Vector<float>(into[i..]), new System.Numerics.Vector<float>(b[i..]));
+                v.CopyTo(into[i..]);
+            }
+        }
+        for (; i < into.Length; i++) into[i] = MathF.Min(into[i], b[i]);
     }
 
     /// <summary>
     /// Keeps the hiding spots (the furniture over each cell, how deep inside it) and the room to run up to
-    /// date with the map. The first map is read at once; after a change (a lifted table) the new one is
-    /// built aside, <see cref="HideChunk"/> cells a frame, and the old one serves until it is ready.
+    /// date with the map, cell by cell as the frame's allowance lasts. The first map is read whole (over
+    /// as many frames as it takes); after a change (a lifted table) the new one is built aside,
+    /// <see cref="HideChunk"/> cells a decision, and the old one serves until it is ready. True when up to date.
     /// </summary>
-    internal void Hideouts()
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal bool Hideouts()
     {
         var grid = bot.grid;
         int n = grid.Count;
-        if (hideVersion == grid.version && hideCell.Length == n) return;
-        bool first = hideCell.Length != n;
+        if (hideVersion == grid.version && hideCell.Length == n) return true;
+        bool first = hideCell.Length != n || hideVersion < 0;
         // Both sets at once, before play: a rebuild during play allocates nothing.
         if (nextCell.Length != n) { nextCell = new bool[n]; nextVol = new NavMeshModifierVolume?[n]; nextDepth = new float[n]; nextClear = new float[n]; }
-        if (first) { hideCell = new bool[n]; hideVol = new NavMeshModifierVolume?[n]; depth = new float[n]; clearance = new float[n]; }
-        if (hideFor != grid.version) { hideFor = grid.version; hideNext = 0; }
+        if (hideCell.Length != n) { hideCell = new bool[n]; hideVol = new NavMeshModifierVolume?[n]; depth = new float[n]; clearance = new float[n]; hideVersion = -1; }
+        if (hideFor != grid.version) { hideFor = grid.version; hideNext = 0; nextCount = 0; }
         int end = first ? n : Math.Min(n, hideNext + HideChunk);
-        for (int k = hideNext; k < end; k++)
+        if (!bot.Afford(BotCost.Box * NavMeshSourceTag.VolumeModifiers.Count + BotCost.Clear * n)) return false;
+        boxes.Read();
+        if (!grid.CountWalls()) bot.budget += BotCost.Clear * n;
+        int perCell = BotCost.Hideout + BotCost.BoxTest * boxes.Count;
+        for (; hideNext < end; hideNext++)
         {
-            var v = grid.walk[k] ? NavMeshSourceTag.IsInVolumeRange(grid.Center(k)) : null;
-            if (v is not null && v.area == NavMeshSourceTag.IgnoredArea) v = null;
+            int k = hideNext;
+            if (!bot.Afford(grid.walk[k] ? perCell : BotCost.Clear)) { boxes.Forget(); return false; }
+            var v = grid.walk[k] ? boxes.Find(grid.Center(k)) : null;
             nextVol[k] = v;
             nextCell[k] = v is not null;
             nextDepth[k] = 0f;
             if (v is not null)
             {
+                nextCount++;
                 var c = ChildPlan.Centre(v, out float hx, out float hz);
                 var q = grid.Center(k);
                 nextDepth[k] = MathF.Min(hx - MathF.Abs(q.X - c.X), hz - MathF.Abs(q.Z - c.Z));
             }
             nextClear[k] = Clearance(k);
         }
-        bot.Spend(25 * (end - hideNext));
-        hideNext = end;
-        if (end < n) return;
+        boxes.Forget();
+        if (hideNext < n) return false;
         (hideCell, nextCell) = (nextCell, hideCell);
         (hideVol, nextVol) = (nextVol, hideVol);
         (depth, nextDepth) = (nextDepth, depth);
         (clearance, nextClear) = (nextClear, clearance);
+        hideCount = nextCount;
         hideVersion = grid.version;
+        return true;
     }
 
     /// <summary>Room to run: metres to the nearest cell that cannot be walked (a few rings are enough).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     float Clearance(int k)
     {
         var grid = bot.grid;
         if (!grid.walk[k]) return 0f;
         int ci = k % grid.w, cj = k / grid.w;
         float best = 1.5f;
-        for (int j = Math.Max(0, cj - 6); j <= Math.Min(grid.h - 1, cj + 6); j++)
-            for (int i = Math.Max(0, ci - 6); i <= Math.Min(grid.w - 1, ci + 6); i++)
+        // Ring by ring outward: a ring farther out than the nearest wall found cannot hold a nearer one.
+        for (int r = 1; r <= 6 && best > r * BotGrid.Cell; r++)
+        {
+            // No wall within r cells: none on ring r.
+            if (!grid.WallsIn(ci - r, cj - r, ci + r, cj + r)) continue;
+            int i0 = Math.Max(0, ci - r), i1 = Math.Min(grid.w - 1, ci + r);
+            for (int j = Math.Max(0, cj - r); j <= Math.Min(grid.h - 1, cj + r); j++)
             {
-                if (grid.walk[j * grid.w + i]) continue;
-                float d = MathF.Sqrt((i - ci) * (i - ci) + (j - cj) * (j - cj)) * BotGrid.Cell;
-                if (d < best) best = d;
+                if (j == cj - r || j == cj + r)
+                    for (int i = i0; i <= i1; i++) best = Nearer(best, i, j, ci, cj);
+                else
+                {
+                    if (ci - r >= 0) best = Nearer(best, ci - r, j, ci, cj);
+                    if (ci + r < grid.w) best = Nearer(best, ci + r, j, ci, cj);
+                }
             }
+        }
         if (ci < 6 || cj < 6 || ci >= grid.w - 6 || cj >= grid.h - 6) best = MathF.Min(best, MathF.Min(MathF.Min(ci, cj), MathF.Min(grid.w - 1 - ci, grid.h - 1 - cj)) * BotGrid.Cell);
         return best;
+    }
+
+    float Nearer(float best, int i, int j, int ci, int cj)
+    {
+        if (bot.grid.walk[j * bot.grid.w + i]) return best;
+        float d = MathF.Sqrt((i - ci) * (i - ci) + (j - cj) * (j - cj)) * BotGrid.Cell;
+        return d < best ? d : best;
     }
 
     /// <summary>No child pushes this furniture or stands right by it.</summary>

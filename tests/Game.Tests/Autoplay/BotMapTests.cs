@@ -145,4 +145,80 @@ public class BotMapTests
         Assert.Equal(fresh.walk, kept.walk);
         Assert.NotEqual(before, kept.walk); // the lift freed cells, so the check above compared a change
     }
+
+    /// <summary>Cheapest-first over the same steps (8 neighbours, no cutting past a blocked corner), the plain way.</summary>
+    static float[] Reference(BotGrid g, int start, float[]? penalty, float limit)
+    {
+        var dist = new float[g.Count];
+        Array.Fill(dist, float.PositiveInfinity);
+        var queue = new PriorityQueue<int, float>();
+        dist[start] = 0f;
+        queue.Enqueue(start, 0f);
+        while (queue.TryDequeue(out int k, out float key))
+        {
+            if (key > dist[k]) continue;
+            if (key > limit) break;
+            int i = k % g.w, j = k / g.w;
+            for (int dj = -1; dj <= 1; dj++)
+                for (int di = -1; di <= 1; di++)
+                {
+                    int ni = i + di, nj = j + dj;
+                    if ((di == 0 && dj == 0) || (uint)ni >= (uint)g.w || (uint)nj >= (uint)g.h || !g.walk[nj * g.w + ni]) continue;
+                    if (di != 0 && dj != 0 && (!g.walk[j * g.w + ni] || !g.walk[nj * g.w + i])) continue;
+                    int nk = nj * g.w + ni;
+                    float step = di != 0 && dj != 0 ? BotGrid.Cell * 1.41421356f : BotGrid.Cell;
+                    float nd = key + step * (1f + (penalty is null ? 0f : penalty[nk]));
+                    if (nd < dist[nk]) { dist[nk] = nd; queue.Enqueue(nk, nd); }
+                }
+        }
+        return dist;
+    }
+
+    public static TheoryData<bool, float, int> SearchCases => new()
+    {
+        { false, float.MaxValue, int.MaxValue },   // plain, whole map, at once
+        { true, float.MaxValue, int.MaxValue },    // weighted by penalties up to far beyond a step
+        { true, 6f, int.MaxValue },                // stopped at a limit
+        { true, float.MaxValue, 40 * BotCost.Settle }, // run in slices of 40 cells, as over frames
+    };
+
+    [Theory]
+    [MemberData(nameof(SearchCases))]
+    public void SearchCostsMatchAPlainCheapestFirstSearch(bool weighted, float limit, int slice)
+    {
+        Floor();
+        Box("Wall", new Vector3(-2f, 1.2f, 0f), new Vector3(8f, 2.4f, 0.2f), Layers.Wall);
+        Box("Pillar", new Vector3(3f, 1.2f, 3f), new Vector3(1f, 2.4f, 1f), Layers.Wall);
+        Navigation();
+        var grid = new BotGrid();
+        Assert.True(grid.Refresh(NavMeshBuildSettings.Child));
+        var rng = new System.Random(7);
+        float[]? penalty = null;
+        if (weighted)
+        {
+            penalty = new float[grid.Count];
+            for (int k = 0; k < grid.Count; k++) penalty[k] = rng.Next(4) == 0 ? (float)rng.NextDouble() * 40f : 0f;
+            penalty[grid.Nearest(new Vector3(1f, 0f, 1f))] = 5000f; // a hazard: a step there costs more than the whole way round
+        }
+        var dist = new float[grid.Count];
+        var from = new int[grid.Count];
+        foreach (var at in new[] { new Vector3(-3f, 0f, -2f), new Vector3(4f, 0f, 4f) })
+        {
+            int start = grid.Nearest(at);
+            grid.BeginSearch(start, penalty, dist, from, limit);
+            int slices = 0;
+            for (int budget = slice; !grid.RunSearch(ref budget); budget = slice) slices++;
+            if (slice != int.MaxValue) Assert.True(slices > 3);
+            var want = Reference(grid, start, penalty, limit);
+            for (int k = 0; k < grid.Count; k++)
+                Assert.True(want[k] == dist[k], $"cell {k} from {start}: {dist[k]}, cheapest {want[k]}");
+            // Every step of a traced way is a real step of the map.
+            int goal = Array.FindLastIndex(dist, d => !float.IsPositiveInfinity(d) && d < limit);
+            var path = new int[4096];
+            int n = grid.Trace(goal, from, dist, path);
+            Assert.Equal(start, path[0]);
+            for (int i = 1; i < n; i++)
+                Assert.True(Math.Abs(path[i] % grid.w - path[i - 1] % grid.w) <= 1 && Math.Abs(path[i] / grid.w - path[i - 1] / grid.w) <= 1);
+        }
+    }
 }

@@ -47,12 +47,19 @@ public class HostTests : IDisposable
                 if (!ResetCoverageTests.IsMutable(f)) continue;
                 // Change counters only ever grow, so a cache made before a reset still sees the change.
                 if (f.Name.Contains("version", StringComparison.OrdinalIgnoreCase) || f.Name.Contains("Version", StringComparison.Ordinal)) continue;
+                // Registries of per-type caches gain an entry the first time a type is used, whichever boot that is.
+                if (PerTypeRegistries.Contains($"{t.FullName}.{f.Name}")) continue;
                 lines.Add($"{t.FullName}.{f.Name} = {Describe(f.GetValue(null))}");
             }
         }
         lines.Sort(StringComparer.Ordinal);
         return string.Join("\n", lines);
     }
+
+    static readonly HashSet<string> PerTypeRegistries = new(StringComparer.Ordinal)
+    {
+        "Snackhouse.Game.Messenger.allCaches", // one clear action per listener signature, each emptied on reset
+    };
 
     static string Describe(object? v) => v switch
     {

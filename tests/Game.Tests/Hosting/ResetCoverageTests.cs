@@ -26,6 +26,7 @@ public class ResetCoverageTests
         ["Snackhouse.Engine.JitterWarmup"] = "per-type reflection cache of the physics library's fields and collections",
         ["Snackhouse.Engine.NameTable"] = "shared strings of scene texts (immutable), per thread and bounded",
         ["Snackhouse.Engine.SceneReader"] = "spare readers kept for their table capacity, per thread",
+        ["Snackhouse.Engine.CompiledSceneReader"] = "a spare reader kept for its table capacity, per thread; nested types by name; the last read's timing",
         ["Snackhouse.Engine.ComponentRegistry"] = "component types by name, registered once per assembly",
         ["Snackhouse.Engine.EngineObject"] = "id counter: ids only need to be unique within the process",
         ["Snackhouse.Engine.Scene"] = "handle counter: handles only need to be unique within the process",
