@@ -33,14 +33,14 @@ internal sealed unsafe class DynamicBatch
     public int usedChunks;
 
     /// <summary>Vertex data of every member of this frame, rewritten only where it changed; indices keep the faces that can face <paramref name="eye"/>.</summary>
-    public void Build(in Eye eye)
+    public void Build(in Eye eye, FacePlanes planes)
     {
         usedChunks = 0;
         int start = 0;
         while (start < pending.Count)
         {
             if (usedChunks == chunks.Count) chunks.Add(new Chunk());
-            start = chunks[usedChunks].Fill(pending, pendingMeshes, start, eye);
+            start = chunks[usedChunks].Fill(pending, pendingMeshes, start, eye, planes);
             usedChunks++;
         }
         for (int i = usedChunks; i < chunks.Count; i++) chunks[i].Clear();
@@ -81,7 +81,6 @@ internal sealed unsafe class DynamicBatch
         int slotCount;
         int dirtyLo, dirtyHi, attrLo, attrHi; // vertex ranges to upload: positions and normals; texture coordinates and colours
         ushort* allIndices; // every triangle in GL winding; mesh.Indices holds this frame's front faces
-        public Bounds bounds;
 
         int drawnIndices;
         /// <summary>Vertices of the members drawn (for the render stats).</summary>
@@ -95,7 +94,7 @@ internal sealed unsafe class DynamicBatch
         public bool drawable => uploaded && drawnIndices > 0;
 
         /// <summary>Takes members from <paramref name="list"/> starting at <paramref name="start"/> while they fit; returns the next start.</summary>
-        public int Fill(List<Renderer> list, List<EMesh> meshes, int start, in Eye eye)
+        public int Fill(List<Renderer> list, List<EMesh> meshes, int start, in Eye eye, FacePlanes planes)
         {
             // First pass: how much room this chunk's members need.
             int v = 0, ix = 0, end = start;
@@ -112,7 +111,6 @@ internal sealed unsafe class DynamicBatch
 
             dirtyLo = int.MaxValue; dirtyHi = 0; attrLo = int.MaxValue; attrHi = 0;
             int vo = 0, io = 0;
-            bool first = true;
             for (int i = start; i < end; i++)
             {
                 var r = list[i];
@@ -120,8 +118,6 @@ internal sealed unsafe class DynamicBatch
                 var mat = r.sharedMaterial!;
                 var model = r.transform.localToWorldMatrix;
                 float weight = r is SkinnedMeshRenderer smr && src.blendShapeDeltas is not null ? smr.GetBlendShapeWeight(0) : 0f;
-                var rb = src.bounds.Transformed(model);
-                if (first) { bounds = rb; first = false; } else bounds.Encapsulate(rb);
 
                 int si = i - start;
                 ref var s = ref slots[si];
@@ -132,7 +128,7 @@ internal sealed unsafe class DynamicBatch
                 if (!placeSame)
                 {
                     WriteIndices(src, vo, io, mirrored);
-                    WriteVertices(src, model, weight, vo);
+                    WriteVertices(src, model, weight, vo, normals: true);
                     WriteAttributes(src, mat, vo);
                 }
                 else
@@ -140,7 +136,9 @@ internal sealed unsafe class DynamicBatch
                     // The winding depends on the mirroring, so indices follow the matrix too.
                     bool moved = !s.matrix.Equals(model);
                     if (moved && mirrored != s.matrix.GetDeterminant() < 0f) WriteIndices(src, vo, io, mirrored);
-                    if (moved || MathF.Abs(weight - s.weight) >= 0.01f) WriteVertices(src, model, weight, vo);
+                    bool reshaped = MathF.Abs(weight - s.weight) >= 0.01f;
+                    // A part that only slid (a bobbing body carries its face and eyes) keeps its normals.
+                    if (moved || reshaped) WriteVertices(src, model, weight, vo, normals: reshaped || !SameLinear(s.matrix, model));
                     else weight = s.weight;
                     if (!ReferenceEquals(s.material, mat) || s.materialVersion != mat.version) WriteAttributes(src, mat, vo);
                 }
@@ -152,7 +150,7 @@ internal sealed unsafe class DynamicBatch
             for (int i = end - start; i < slotCount; i++) slots[i] = default;
             slotCount = end - start;
             vertexCount = vo; indexCount = io;
-            CullBackFaces(eye);
+            CullBackFaces(eye, planes);
             Upload();
             return end;
         }
@@ -200,12 +198,41 @@ internal sealed unsafe class DynamicBatch
         /// Keeps the triangles that face the eye (or nearly so: GL decides those), so software GL sets up
         /// half as many. GL culls the same faces, so the picture does not change.
         /// </summary>
-        void CullBackFaces(in Eye eye)
+        void CullBackFaces(in Eye eye, FacePlanes planes)
         {
             int kept = 0;
             drawnVertices = vertexCount;
-            for (int s = 0; s < slotCount; s++) kept = CullSlot(slots[s], eye, kept);
+            for (int s = 0; s < slotCount; s++)
+            {
+                ref readonly var slot = ref slots[s];
+                // Unblended parts test their faces in their own space against planes made once; blended ones in the world.
+                if (slot.weight == 0f || slot.mesh!.blendShapeDeltas is null)
+                {
+                    var fp = planes.For(slot.mesh!);
+                    if (fp.planes.Length * 3 == slot.indexCount && FacePlanes.LocalEye(fp, slot.matrix, eye, out var le, out float tol))
+                    {
+                        kept = CullSlotLocal(slot, fp.planes, le, tol, kept);
+                        continue;
+                    }
+                }
+                kept = CullSlot(slot, eye, kept);
+            }
             drawnIndices = kept;
+        }
+
+        int CullSlotLocal(in Slot slot, Vector4[] planes, Vector4 localEye, float tolerance, int kept)
+        {
+            ushort* src = allIndices + slot.indexOffset, dst = mesh.Indices;
+            int n = slot.indexCount / 3;
+            float neg = -tolerance;
+            for (int t = 0; t < n; t++)
+            {
+                if (Vector4.Dot(planes[t], localEye) < neg) continue;
+                ushort* s3 = src + t * 3;
+                dst[kept] = s3[0]; dst[kept + 1] = s3[1]; dst[kept + 2] = s3[2];
+                kept += 3;
+            }
+            return kept;
         }
 
         int CullSlot(in Slot slot, in Eye eye, int kept)
@@ -230,9 +257,20 @@ internal sealed unsafe class DynamicBatch
             return kept;
         }
 
-        void WriteVertices(EMesh src, in Matrix4x4 model, float weight, int vo)
+        /// <summary>True when two matrices turn and scale the same way (they may differ in where they place).</summary>
+        static bool SameLinear(in Matrix4x4 a, in Matrix4x4 b) =>
+            a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 && a.M14 == b.M14
+            && a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 && a.M24 == b.M24
+            && a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33 && a.M34 == b.M34 && a.M44 == b.M44;
+
+        void WriteVertices(EMesh src, in Matrix4x4 model, float weight, int vo, bool normals)
         {
             int n = src.vertices.Length;
+            if (!normals)
+            {
+                WritePositions(src, model, weight, vo);
+                return;
+            }
             Matrix4x4.Invert(model, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             float k = Mathf.Clamp(weight, 0f, 100f) / 100f;
@@ -254,6 +292,19 @@ internal sealed unsafe class DynamicBatch
                 nr = Vector3.TransformNormal(nr, normalMatrix);
                 pn[0] = nr.X; pn[1] = nr.Y; pn[2] = nr.Z; pn += 3;
             }
+            dirtyLo = Math.Min(dirtyLo, vo); dirtyHi = Math.Max(dirtyHi, vo + n);
+        }
+
+        void WritePositions(EMesh src, in Matrix4x4 model, float weight, int vo)
+        {
+            int n = src.vertices.Length;
+            float k = Mathf.Clamp(weight, 0f, 100f) / 100f;
+            var d = src.blendShapeDeltas;
+            bool useD = d is not null && d.Length == n && k > 0f;
+            var verts = src.vertices;
+            var pv = (Vector3*)(mesh.Vertices + vo * 3);
+            if (useD) for (int i = 0; i < n; i++) pv[i] = Vector3.Transform(verts[i] + d![i] * k, model);
+            else for (int i = 0; i < n; i++) pv[i] = Vector3.Transform(verts[i], model);
             dirtyLo = Math.Min(dirtyLo, vo); dirtyHi = Math.Max(dirtyHi, vo + n);
         }
 

@@ -49,6 +49,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     readonly List<DynamicBatch> dynamicBatches = new();
     readonly XRayOccluders occluders = new();
     readonly SilhouetteBatch silhouettes = new();
+    readonly FacePlanes facePlanes = new();
     readonly List<ECamera> cameras = new();
     readonly List<Renderer> xrayList = new(), transparentList = new(), shadowList = new(), outlineList = new();
     readonly List<float> transparentKeys = new();
@@ -253,7 +254,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         for (int i = 0; i < dynamicBatches.Count; i++)
         {
             var b = dynamicBatches[i];
-            b.Build(eye);
+            b.Build(eye, facePlanes);
             if (!b.xray && RenderSwitches.Draws(RenderPasses.Dynamic)) DrawBatch(b);
         }
 
@@ -519,7 +520,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
                 var src = r.drawnMesh!;
                 var mesh = LodFor(src, r, b.pendingBounds[k], eye.position, eye.forward, unitsPerPixelAt1m, eye.orthographic, SilhouetteMaxPixels);
                 float weight = r is SkinnedMeshRenderer smr && mesh.blendShapeDeltas is not null ? smr.GetBlendShapeWeight(0) : 0f;
-                silhouettes.Add(mesh, r.transform.localToWorldMatrix, weight, eye);
+                silhouettes.Add(mesh, r.transform.localToWorldMatrix, weight, eye, facePlanes);
             }
         }
     }

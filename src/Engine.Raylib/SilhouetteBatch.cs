@@ -28,7 +28,7 @@ internal sealed unsafe class SilhouetteBatch
     }
 
     /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="model"/> (blend shape at <paramref name="weight"/> percent); false when it is too big to batch.</summary>
-    public bool Add(EMesh mesh, in Matrix4x4 model, float weight, in DynamicBatch.Eye eye)
+    public bool Add(EMesh mesh, in Matrix4x4 model, float weight, in DynamicBatch.Eye eye, FacePlanes planes)
     {
         int nv = mesh.vertices.Length, ni = mesh.triangles.Length / 3 * 3;
         if (nv == 0 || ni == 0) return true;
@@ -38,7 +38,7 @@ internal sealed unsafe class SilhouetteBatch
             if (used == chunks.Count) chunks.Add(new Chunk());
             used++;
         }
-        chunks[used - 1].Append(mesh, model, weight, eye);
+        chunks[used - 1].Append(mesh, model, weight, eye, planes);
         return true;
     }
 
@@ -76,7 +76,7 @@ internal sealed unsafe class SilhouetteBatch
 
         public void Reset() { vertexCount = 0; indexCount = 0; }
 
-        public void Append(EMesh src, in Matrix4x4 model, float weight, in DynamicBatch.Eye eye)
+        public void Append(EMesh src, in Matrix4x4 model, float weight, in DynamicBatch.Eye eye, FacePlanes planes)
         {
             int nv = src.vertices.Length, ni = src.triangles.Length / 3 * 3;
             Reserve(vertexCount + nv, indexCount + ni);
@@ -95,6 +95,17 @@ internal sealed unsafe class SilhouetteBatch
             // Front faces wind clockwise in the engine and counter-clockwise in GL; a mirroring matrix flips them back.
             bool mirrored = model.GetDeterminant() < 0f;
             var tri = src.triangles;
+            if (!useD)
+            {
+                // Unblended: the faces are tested in the part's own space against planes made once.
+                var fp = planes.For(src);
+                if (fp.planes.Length * 3 == ni && FacePlanes.LocalEye(fp, model, eye, out var le, out float tol))
+                {
+                    AppendFaces(tri, fp.planes, le, -tol, vo, mirrored);
+                    vertexCount += nv;
+                    return;
+                }
+            }
             var e = eye.position; var towardEye = -eye.forward;
             bool ortho = eye.orthographic;
             ushort* dst = indices;
@@ -112,6 +123,21 @@ internal sealed unsafe class SilhouetteBatch
                 kept += 3;
             }
             vertexCount += nv;
+            indexCount = kept;
+        }
+
+        void AppendFaces(int[] tri, Vector4[] planes, Vector4 localEye, float neg, int vo, bool mirrored)
+        {
+            ushort* dst = indices;
+            int kept = indexCount;
+            int ob = mirrored ? 1 : 2, oc = mirrored ? 2 : 1;
+            for (int t = 0; t < planes.Length; t++)
+            {
+                if (Vector4.Dot(planes[t], localEye) < neg) continue;
+                int i = t * 3;
+                dst[kept] = (ushort)(vo + tri[i]); dst[kept + 1] = (ushort)(vo + tri[i + ob]); dst[kept + 2] = (ushort)(vo + tri[i + oc]);
+                kept += 3;
+            }
             indexCount = kept;
         }
 

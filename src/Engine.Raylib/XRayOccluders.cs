@@ -10,7 +10,9 @@ namespace Snackhouse.Engine.RaylibBackend;
 /// </summary>
 internal sealed class XRayOccluders
 {
-    struct Entry { public Vector3 min, max; public Vector4 rect; }
+    /// <summary>A box and, once a part asked about it, its screen rectangle (most boxes never need one: the floor
+    /// under a character and the walls behind it are told apart by a plane first).</summary>
+    struct Entry { public Vector3 min, max; public Vector4 rect; public bool hasRect; }
 
     Entry[] entries = new Entry[256];
     int count;
@@ -31,19 +33,23 @@ internal sealed class XRayOccluders
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
         ref var e = ref entries[count++];
         e.min = b.min; e.max = b.max;
-        e.rect = ScreenRect(e.min, e.max);
+        e.hasRect = false;
     }
 
     /// <summary>False when nothing added can be in front of any point of <paramref name="b"/>.</summary>
     public bool MayHide(in Bounds b)
     {
         Vector3 mn = b.min, mx = b.max;
-        var rect = ScreenRect(mn, mx);
+        Vector4 rect = default;
+        bool hasRect = false;
         for (int i = 0; i < count; i++)
         {
             ref var o = ref entries[i];
-            if (o.rect.X > rect.Z || rect.X > o.rect.Z || o.rect.Y > rect.W || rect.Y > o.rect.W) continue;
+            // Both tests must fail for the box to hide the part; the plane test needs no projection, so it goes first.
             if (Apart(o.min, o.max, mn, mx)) continue;
+            if (!o.hasRect) { o.rect = ScreenRect(o.min, o.max); o.hasRect = true; }
+            if (!hasRect) { rect = ScreenRect(mn, mx); hasRect = true; }
+            if (o.rect.X > rect.Z || rect.X > o.rect.Z || o.rect.Y > rect.W || rect.Y > o.rect.W) continue;
             return true;
         }
         return false;

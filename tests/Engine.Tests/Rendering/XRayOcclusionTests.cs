@@ -80,6 +80,30 @@ public class XRayOcclusionTests
     }
 
     [Fact]
+    public void PartsAskedInTurnEachGetTheirOwnAnswer()
+    {
+        // The occluders' screen rectangles are worked out once a frame, on the first question that needs them.
+        var cam = SlantCamera();
+        var o = new XRayOccluders();
+        o.Begin(ViewProj(cam), cam.transform.position, cam.transform.forward, false);
+        o.Add(Floor);
+        o.Add(Box(1.2f, 1.5f, 0f, 0.6f, 3f, 0.6f));
+        var behindCrate = Box(1.2f, 0.42f, -1.3f, 0.5f, 0.84f, 0.4f);
+        var farLeft = Box(-3f, 0.42f, -1.3f, 0.5f, 0.84f, 0.4f);
+        Assert.True(o.MayHide(behindCrate));
+        Assert.False(o.MayHide(farLeft));
+        Assert.True(o.MayHide(behindCrate));
+        // A new frame from the other side: nothing stands between the camera and either part.
+        var back = new GameObject("back").AddComponent<Camera>();
+        back.transform.position = new Vector3(0f, 5.5f, -6f);
+        back.transform.rotation = Rotation.Euler(55f, 0f, 0f);
+        o.Begin(ViewProj(back), back.transform.position, back.transform.forward, false);
+        o.Add(Floor);
+        o.Add(Box(1.2f, 1.5f, 0f, 0.6f, 3f, 0.6f));
+        Assert.False(o.MayHide(behindCrate));
+    }
+
+    [Fact]
     public void ManyOccludersGrowTheListWithoutLosingAny()
     {
         var cam = SlantCamera();
