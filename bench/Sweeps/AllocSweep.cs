@@ -16,8 +16,11 @@ public static class AllocSweep
         int warmup = Args.Int(args, "--warmup", 120), frames = Args.Int(args, "--frames", 300), seed = Args.Int(args, "--seed", 1);
         int clean = 0, total = 0;
         var pieces = args.Contains("--pieces") ? new AllocPieces() : null;
+        // --level N sweeps one level alone, as a fresh process meets it (first uses included).
+        int only = Args.Int(args, "--level", 0);
         for (int level = 1; level <= 38; level++)
         {
+            if (only > 0 && level != only) continue;
             var hits = new List<(int frame, long bytes)>();
             int counted = 0, tries = 0;
             while (counted < frames && tries++ < 12)

@@ -188,7 +188,7 @@ public sealed class GameObject : EngineObject
             path.Add(t.GetSiblingIndex());
         var node = transform;
         for (int i = path.Count - 1; i >= 0; i--) node = node.GetChild(path[i]);
-        int idx = original.gameObject.components.IndexOf(original);
+        int idx = original.gameObject.components.IndexOfReference(original);
         return node.gameObject.components[idx];
     }
 

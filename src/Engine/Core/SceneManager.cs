@@ -107,14 +107,14 @@ public static class SceneManager
 
     internal static void RemoveRoot(GameObject go)
     {
-        go.sceneRef?.roots.Remove(go);
+        go.sceneRef?.roots.RemoveReference(go);
         go.sceneRef = null;
     }
 
     internal static void MoveToPersistent(GameObject root)
     {
         if (root.sceneRef == persistent) return;
-        root.sceneRef?.roots.Remove(root);
+        root.sceneRef?.roots.RemoveReference(root);
         root.sceneRef = persistent;
         persistent.roots.Add(root);
     }

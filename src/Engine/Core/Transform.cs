@@ -137,7 +137,7 @@ public class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var wasRoot = parentRef is null;
-        parentRef?.children.Remove(this);
+        parentRef?.children.RemoveReference(this);
         parentRef = newParent;
         newParent?.children.Add(this);
         World.OnReparented(gameObject, wasRoot, newParent);
@@ -161,13 +161,13 @@ public class Transform : Component
         MarkDirty();
     }
 
-    public int GetSiblingIndex() => parentRef is null ? gameObject.scene?.roots.IndexOf(gameObject) ?? 0 : parentRef.children.IndexOf(this);
+    public int GetSiblingIndex() => parentRef is null ? gameObject.scene?.roots.IndexOfReference(gameObject) ?? 0 : parentRef.children.IndexOfReference(this);
 
     public void SetSiblingIndex(int index)
     {
         if (parentRef is null) return;
         var list = parentRef.children;
-        list.Remove(this);
+        list.RemoveReference(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 

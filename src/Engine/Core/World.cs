@@ -292,7 +292,7 @@ public static partial class World
         ForceInactive(go);
         MarkDestroyed(go);
         var parent = go.transform.parent;
-        if (parent is not null) parent.children.Remove(go.transform);
+        if (parent is not null) parent.children.RemoveReference(go.transform);
         else SceneManager.RemoveRoot(go);
     }
 
@@ -368,7 +368,7 @@ public static partial class World
             if (b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
         }
         c.destroyed = true;
-        c.gameObject.components.Remove(c);
+        c.gameObject.components.RemoveReference(c);
     }
 
     /// <summary>

@@ -36,7 +36,8 @@ public static class Pools
     public static bool Give(GameObject? instance)
     {
         if (instance is null || instance.IsDestroyed) { Log.Warning("Pools.Give: object is gone"); return false; }
-        foreach (var pool in byTemplate.Values)
+        // The pairs, not .Values: the values view is an object the dictionary makes on its first use.
+        foreach (var (_, pool) in byTemplate)
             if (pool.Owns(instance)) return pool.Give(instance);
         Log.Warning($"Pools.Give: '{instance.name}' did not come from a pool");
         return false;

@@ -3,6 +3,21 @@ namespace Snackhouse.Game;
 /// <summary>An animal eater: multi-bite food, cuts food out of containers, must not eat the "Bottle".</summary>
 public class AnimalControl : EaterControl
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<(AnimalControl self, BaseControl snack)> cutOutcome = static s => s.self.CutOutcome(s.snack);
+    static readonly Action<Transform> hideModel = static m => { if (IsAlive(m)) m.gameObject.SetActive(false); };
+    static readonly Action<AnimalControl> fearAndFlyAway = static self =>
+    {
+        self.anim?.SetTrigger("Fear");
+        var model = self.Model;
+        if (!IsAlive(model)) return;
+        model.DoMove(self.transform.position + new Vector3(0f, 6f, -6f), 0.5f)
+            .SetEase(Ease.Linear)
+            .OnComplete(model, hideModel);
+    };
+    static readonly Action<AnimalControl> failLevel = static _ => GameManager.Current?.GameFaild("");
+    static AnimalControl() { } // explicit, so the fields above are made with the first AnimalControl, as the level builds
+
     /// <summary>The name of the trap object that must not be cut out.</summary>
     public const string BottleName = "Bottle";
 
@@ -78,7 +93,7 @@ public class AnimalControl : EaterControl
             EatSnakeAnim();
             if (BreakContainer(snack, null, out bool broke))
             {
-                if (broke) this.ScheduleTimer(0.4f, (self: this, snack), static s => s.self.CutOutcome(s.snack));
+                if (broke) this.ScheduleTimer(0.4f, (self: this, snack), cutOutcome);
                 return;
             }
         }
@@ -98,16 +113,8 @@ public class AnimalControl : EaterControl
         var follower = FindObjectOfType<FllowObject>();
         if (follower is not null) follower.enabled = false;
         SetFearingAnim();
-        this.ScheduleTimer(1.5f, this, static self =>
-        {
-            self.anim?.SetTrigger("Fear");
-            var model = self.Model;
-            if (!IsAlive(model)) return;
-            model.DoMove(self.transform.position + new Vector3(0f, 6f, -6f), 0.5f)
-                .SetEase(Ease.Linear)
-                .OnComplete(model, static m => { if (IsAlive(m)) m.gameObject.SetActive(false); });
-        });
-        this.ScheduleTimer(2f, this, static _ => GameManager.Current?.GameFaild(""));
+        this.ScheduleTimer(1.5f, this, fearAndFlyAway);
+        this.ScheduleTimer(2f, this, failLevel);
     }
 
     public void ToFatUpdate() => EaterSteps.ShowFat(smrs, ref tempValue, FatValue, Time.deltaTime);

@@ -3,6 +3,11 @@ namespace Snackhouse.Game;
 /// <summary>Base of every character: agent, animator, shared flags, joystick steering and animation helpers.</summary>
 public class BaseControl : Behaviour, IHideable
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<BaseControl> enableAgentAgain = static self => self.SetAgentEnabled(true);
+    static readonly Action<GameObject> destroyEaten = static t => { if (IsAlive(t)) Destroy(t); };
+    static BaseControl() { } // explicit, so the fields above are made with the first BaseControl, as the level builds
+
     public float eatTime = 0.5f;
     [NonSerialized] protected bool isInvincible;
     [NonSerialized] protected bool isDirty;
@@ -194,7 +199,7 @@ public class BaseControl : Behaviour, IHideable
         SetAgentEnabled(false);
         anim?.SetTrigger("ToEat");
         AudioManager.Instance.PlaySound(Random.Range(1, 3));
-        this.ScheduleTimer(eatTime, this, static self => self.SetAgentEnabled(true));
+        this.ScheduleTimer(eatTime, this, enableAgentAgain);
     }
 
     /// <summary>Eats a small pick-up: it sits in the hand for <see cref="eatTime"/>, then is gone.</summary>
@@ -207,7 +212,7 @@ public class BaseControl : Behaviour, IHideable
         }
         EatSnakeAnim();
         HoldInHand(target.transform, rightHandRoot);
-        this.ScheduleTimer(eatTime, target, static t => { if (IsAlive(t)) Destroy(t); });
+        this.ScheduleTimer(eatTime, target, destroyEaten);
     }
 
     // ---- animation helpers -----------------------------------------------------------------

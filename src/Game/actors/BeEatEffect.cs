@@ -3,6 +3,10 @@ namespace Snackhouse.Game;
 /// <summary>A snack's reactions to bites: emojis over the eater, a dead effect, body parts lost bite by bite.</summary>
 public class BeEatEffect : Behaviour
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<(ObjectPool pool, GameObject copy)> giveBack = static s => { if (!s.copy.IsDestroyed) s.pool.Give(s.copy); };
+    static BeEatEffect() { } // explicit, so the fields above are made with the first BeEatEffect, as the level builds
+
     public bool OneEat;
     public List<GameObject> bodyParts = new();
     public List<GameObject> emojis = new();
@@ -55,7 +59,7 @@ public class BeEatEffect : Behaviour
         copy.transform.localPosition = localPos;
         copy.transform.localRotation = effect.transform.localRotation;
         // Bound to this component, so the copy goes back even while the snack is inactive.
-        if (showTime >= 0f) this.ScheduleTimer(showTime, (pool, copy), static s => { if (!s.copy.IsDestroyed) s.pool.Give(s.copy); });
+        if (showTime >= 0f) this.ScheduleTimer(showTime, (pool, copy), giveBack);
     }
 
     public void ShowDeadEffect(Transform parent, Vector3 localPos, float showTime = 2f) => ShowEffect(deadEffect, parent, localPos, showTime);

@@ -3,6 +3,17 @@ namespace Snackhouse.Game;
 /// <summary>The child eater: charges and flings furniture, eats snacks, carries a weapon and grows fat.</summary>
 public class ChildControl : EaterControl
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<ChildControl> endAfterHardBite = static self =>
+    {
+        var g = GameManager.Current;
+        if (g is null) return;
+        if (self.IsLocalPlayer.Value) g.GameFaild("");
+        else g.GameWin("Win");
+    };
+    static readonly Action<ParentControl> hitParent = static p => { if (IsAlive(p)) p.BeHit(); };
+    static ChildControl() { } // explicit, so the fields above are made with the first ChildControl, as the level builds
+
     [NonSerialized] public Vector3 weaponPos;
     [NonSerialized] public Vector3 weapomEuler;
     [NonSerialized] BindableProperty<EWeapon>? weapomType;
@@ -101,13 +112,7 @@ public class ChildControl : EaterControl
         }
         SetDeadAnim();
         snack.gameObject.SetActive(false);
-        this.ScheduleTimer(2f, this, static self =>
-        {
-            var g = GameManager.Current;
-            if (g is null) return;
-            if (self.IsLocalPlayer.Value) g.GameFaild("");
-            else g.GameWin("Win");
-        });
+        this.ScheduleTimer(2f, this, endAfterHardBite);
     }
 
     /// <summary>
@@ -177,6 +182,6 @@ public class ChildControl : EaterControl
     {
         SetAnimTrigger("HammerAttack", true);
         parent.agent!.enabled = false;
-        this.ScheduleTimer(0.4f, parent, static p => { if (IsAlive(p)) p.BeHit(); });
+        this.ScheduleTimer(0.4f, parent, hitParent);
     }
 }

@@ -3,6 +3,31 @@ namespace Snackhouse.Game;
 /// <summary>The parent: patrols, chases what it sees inside its area, throws snacks and spanks children.</summary>
 public class ParentControl : BaseControl
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<(ParentControl self, SnackControl snack, Transform? home)> throwHeldSnack = static s =>
+    {
+        s.snack.transform.SetParent(s.home, true);
+        s.snack.BeThrow(s.self.transform.forward * ThrowForce);
+        if (s.self.agent is not null) s.self.agent.enabled = true;
+    };
+    static readonly Action<(ParentControl self, ChildControl kid)> stopSpank = static s =>
+    {
+        s.kid.SetAnimTrigger("StopSpank", true);
+        s.self.SetAnimTrigger("StopSpank", false);
+        s.kid.noCheck = false;
+    };
+    static readonly Action<ParentControl> enableAgentAgain = static self =>
+    {
+        if (self.agent is not null && !self.agent.enabled) self.agent.enabled = true;
+    };
+    static readonly Action<ParentControl> recoverFromStun = static self =>
+    {
+        self.SetAnimTrigger("ToNormal", true);
+        self.vertigoEffect?.SetActive(false);
+        self.SetSight(true);
+    };
+    static ParentControl() { } // explicit, so the fields above are made with the first ParentControl, as the level builds
+
     const float CatchReach = 0.6f;
     const float HoldTime = 0.8f;
     const float ThrowForce = 400f;
@@ -146,26 +171,13 @@ public class ParentControl : BaseControl
             st.SetParent(rightHandRoot, true);
             st.localPosition = Vector3.Zero;
         }
-        this.ScheduleTimer(HoldTime, (self: this, snack, home), static s =>
-        {
-            s.snack.transform.SetParent(s.home, true);
-            s.snack.BeThrow(s.self.transform.forward * ThrowForce);
-            if (s.self.agent is not null) s.self.agent.enabled = true;
-        });
+        this.ScheduleTimer(HoldTime, (self: this, snack, home), throwHeldSnack);
     }
 
     void SpankForAWhile(ChildControl kid)
     {
-        this.ScheduleTimer(SpankTime, (self: this, kid), static s =>
-        {
-            s.kid.SetAnimTrigger("StopSpank", true);
-            s.self.SetAnimTrigger("StopSpank", false);
-            s.kid.noCheck = false;
-        });
-        this.ScheduleTimer(SpankRecoverTime, this, static self =>
-        {
-            if (self.agent is not null && !self.agent.enabled) self.agent.enabled = true;
-        });
+        this.ScheduleTimer(SpankTime, (self: this, kid), stopSpank);
+        this.ScheduleTimer(SpankRecoverTime, this, enableAgentAgain);
     }
 
     /// <summary>Catch and spank a child: the round is lost (or won for a snack player), or with a difficulty set the child only loses a few seconds.</summary>
@@ -209,12 +221,7 @@ public class ParentControl : BaseControl
         SetAnimTrigger("Vertigo", false);
         vertigoEffect?.SetActive(true);
         SetSight(false);
-        this.ScheduleTimer(StunTime, this, static self =>
-        {
-            self.SetAnimTrigger("ToNormal", true);
-            self.vertigoEffect?.SetActive(false);
-            self.SetSight(true);
-        });
+        this.ScheduleTimer(StunTime, this, recoverFromStun);
     }
 
     void SetSight(bool on)

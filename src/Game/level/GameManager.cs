@@ -6,6 +6,17 @@ namespace Snackhouse.Game;
 /// <summary>Runs one level: opening panel, clock, character list, start, win, loss and revive.</summary>
 public class GameManager : Singleton<GameManager>
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<(BaseControl? player, string anim)> playEndAnim = static s =>
+    {
+        if (!IsAlive(s.player)) return;
+        if (s.anim == "Win") s.player.SetWinAnim();
+        else s.player.SetAnimTrigger(s.anim, false);
+    };
+    static readonly Action<bool> endPodium = static won => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(won); };
+    static readonly Action<(BaseControl? player, string anim)> playFailAnim = static s => { if (IsAlive(s.player)) s.player.SetAnimTrigger(s.anim, false); };
+    static readonly Action<string> pushEndPanel = static panel => PanelFallback.Push(panel);
+
     /// <summary>Label naming the ad-mediation service at the start of the A/B warning.</summary>
     public const string MediationLabel = GameStartup.MediationLabel;
 
@@ -271,21 +282,16 @@ public class GameManager : Singleton<GameManager>
         RaiseLevelEnded(true);
         if (IsPodiumLevel)
         {
-            this.ScheduleTimer(1.5f, true, static won => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(won); });
+            this.ScheduleTimer(1.5f, true, endPodium);
             return;
         }
         JoystickPanel.Instance.SetShown(false);
         UIPanelManager.Instance.PopPanel(5);
         var player = localPlayer;
         if (player is not null) player.transform.rotation = Rotation.Euler(0f, 0f, 0f);
-        this.ScheduleTimer(0.6f, (player, anim: _anim), static s =>
-        {
-            if (!IsAlive(s.player)) return;
-            if (s.anim == "Win") s.player.SetWinAnim();
-            else s.player.SetAnimTrigger(s.anim, false);
-        });
+        this.ScheduleTimer(0.6f, (player, anim: _anim), playEndAnim);
         if (player != childPlayer && childPlayer?.agent is { } childAgent) childAgent.enabled = false;
-        this.ScheduleTimer(2.2f, UIPanelType.WinPanel, static panel => PanelFallback.Push(panel));
+        this.ScheduleTimer(2.2f, UIPanelType.WinPanel, pushEndPanel);
         FllowObject.Get(0)?.FailEndCamPoint();
     }
 
@@ -296,7 +302,7 @@ public class GameManager : Singleton<GameManager>
         RaiseLevelEnded(false);
         if (IsPodiumLevel)
         {
-            this.ScheduleTimer(1.5f, false, static won => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(won); });
+            this.ScheduleTimer(1.5f, false, endPodium);
             return;
         }
         JoystickPanel.Instance.SetShown(false);
@@ -304,10 +310,10 @@ public class GameManager : Singleton<GameManager>
         if (!string.IsNullOrEmpty(_anim))
         {
             var player = localPlayer;
-            this.ScheduleTimer(0.1f, (player, anim: _anim), static s => { if (IsAlive(s.player)) s.player.SetAnimTrigger(s.anim, false); });
+            this.ScheduleTimer(0.1f, (player, anim: _anim), playFailAnim);
         }
         if (LevelScenes.level.Value >= 5) FllowObject.Get(0)?.FailEndCamPoint();
-        this.ScheduleTimer(1.2f, UIPanelType.LosePanel, static panel => PanelFallback.Push(panel));
+        this.ScheduleTimer(1.2f, UIPanelType.LosePanel, pushEndPanel);
     }
 
     void RaiseLevelEnded(bool win)

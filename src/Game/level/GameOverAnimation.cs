@@ -3,6 +3,11 @@ namespace Snackhouse.Game;
 /// <summary>An end-of-game camera cut that the scene's own event binding triggers.</summary>
 public class GameOverAnimation : Behaviour
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<GameOverAnimation> cut = static self => self.Cut();
+    static readonly Action<GameOverAnimation> showQuad = static self => self.Quad?.SetActive(true);
+    static GameOverAnimation() { } // explicit, so the fields above are made with the first GameOverAnimation, as the level builds
+
     public GameObject? sceneGround;
     [NonSerialized] public GameObject? Root;
     public GameObject? Quad;
@@ -20,7 +25,7 @@ public class GameOverAnimation : Behaviour
         // Without a camera of its own the cut takes the level's main camera rig.
         if (MainCamera is null || !IsAlive(MainCamera)) MainCamera = FllowObject.Get(0)?.transform;
         Quad?.SetActive(false);
-        this.ScheduleTimer(1f, this, static self => self.Cut());
+        this.ScheduleTimer(1f, this, cut);
     }
 
     void Cut()
@@ -36,6 +41,6 @@ public class GameOverAnimation : Behaviour
         }
         sceneGround?.SetActive(false);
         Root?.SetActive(true);
-        this.ScheduleTimer(2.1f, this, static self => self.Quad?.SetActive(true));
+        this.ScheduleTimer(2.1f, this, showQuad);
     }
 }

@@ -6,6 +6,15 @@ namespace Snackhouse.Game;
 /// </summary>
 public class AudioManager : Singleton<AudioManager>
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<(AudioManager self, AudioSource music, int id, bool loop)> startNextClip = static s =>
+    {
+        s.music.clip = s.self.GetAudioClip(s.id);
+        s.music.loop = s.loop;
+        s.music.volume = s.self.musicVolume;
+        s.music.Play();
+    };
+
     public const float MusicFadeTime = 0.5f;
 
     [NonSerialized] public Dictionary<int, string> audioPathDict = new();
@@ -113,14 +122,14 @@ public class AudioManager : Singleton<AudioManager>
     /// <summary>Takes a source off the playing list; keeps it idle unless <see cref="poolCount"/> are idle already.</summary>
     public void UsedToUnused(AudioSource source)
     {
-        int i = usedSoundAudioSourceList.IndexOf(source);
+        int i = usedSoundAudioSourceList.IndexOfReference(source);
         if (i >= 0)
         {
             usedSoundAudioSourceList.RemoveAt(i);
             usedActions.RemoveAt(i);
         }
         if (unusedSoundAudioSourceList.Count >= poolCount) Destroy(source);
-        else if (!unusedSoundAudioSourceList.Contains(source)) unusedSoundAudioSourceList.Add(source);
+        else if (unusedSoundAudioSourceList.IndexOfReference(source) < 0) unusedSoundAudioSourceList.Add(source);
     }
 
     protected override void Update()
@@ -147,13 +156,7 @@ public class AudioManager : Singleton<AudioManager>
         Tweens.Kill(music);
         musicVolumeNow ??= () => IsAlive(musicAudioSource) ? musicAudioSource.volume : 0f;
         setMusicVolumeNow ??= v => { if (IsAlive(musicAudioSource)) musicAudioSource.volume = v; };
-        Tweens.To(musicVolumeNow, setMusicVolumeNow, 0f, MusicFadeTime, music).OnComplete((self: this, music, id, loop), static s =>
-        {
-            s.music.clip = s.self.GetAudioClip(s.id);
-            s.music.loop = s.loop;
-            s.music.volume = s.self.musicVolume;
-            s.music.Play();
-        });
+        Tweens.To(musicVolumeNow, setMusicVolumeNow, 0f, MusicFadeTime, music).OnComplete((self: this, music, id, loop), startNextClip);
     }
 
     /// <summary>Plays a sound once at a world position through a temporary source.</summary>

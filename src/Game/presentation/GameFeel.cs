@@ -36,6 +36,10 @@ public static class SoundId
 /// </summary>
 public class GameFeel : Behaviour
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<GameObject> giveBack = static f => Pools.Give(f);
+    static GameFeel() { } // explicit, so the fields above are made with the first GameFeel, as the level builds
+
     /// <summary>The crumb burst shown where a snack is eaten.</summary>
     public const string EatBurstPath = "Effect/EatBurst";
     public const float BurstTime = 1.2f;
@@ -104,6 +108,6 @@ public class GameFeel : Behaviour
         if (fx is null) return;
         BurstCount++;
         fx.GetComponent<ParticleEffect>()?.Play();
-        Timer.Schedule(BurstTime, fx, static f => Pools.Give(f), autoDestroyOwner: fx);
+        Timer.Schedule(BurstTime, fx, giveBack, autoDestroyOwner: fx);
     }
 }

@@ -9,6 +9,14 @@ namespace Snackhouse.Game;
 /// </summary>
 public class KillSnackUI : Behaviour
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<KillSnackUI> followPlayerSoon = static self =>
+    {
+        var gm = GameManager.Current;
+        if (gm?.localPlayer is { } p) self.fllowObject = p.transform;
+        if (killSnackUIList is { } l) l[0] = self;
+    };
+
     /// <summary>Two slots (0 = player, 1 = rival), made by the first counter of the run and kept.</summary>
     public static List<KillSnackUI?>? killSnackUIList;
 
@@ -63,12 +71,7 @@ public class KillSnackUI : Behaviour
             list[1] = this;
             return;
         }
-        this.ScheduleTimer(0.1f, this, static self =>
-        {
-            var gm = GameManager.Current;
-            if (gm?.localPlayer is { } p) self.fllowObject = p.transform;
-            if (killSnackUIList is { } l) l[0] = self;
-        });
+        this.ScheduleTimer(0.1f, this, followPlayerSoon);
     }
 
     protected override void OnDisable()

@@ -15,10 +15,6 @@ namespace Snackhouse.Game.Tests.Performance;
 [Collection("World")]
 public sealed class PlayFrameAllocationTests : IDisposable
 {
-    const string Pending = "play frames still allocate on 8 of 38 levels (1-5 of 300), all in game code: the coin counter's value on bites that pay coins (64 B), "
-        + "the event bus's first use of a message type in a run (about 1.1 KB, the first lift of the first level), "
-        + "and a few first uses of characters' callbacks in their eating and throwing paths (64-88 B)";
-
     const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "snackhouse-alloc-" + Guid.NewGuid().ToString("N"));
 
@@ -36,7 +32,7 @@ public sealed class PlayFrameAllocationTests : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    [Theory(Skip = Pending)]
+    [Theory]
     [MemberData(nameof(Levels))]
     public void NoPlayFrameAllocatesAfterWarmUp(int level)
     {

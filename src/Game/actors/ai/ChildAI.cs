@@ -3,6 +3,13 @@ namespace Snackhouse.Game;
 /// <summary>Drives a child the player does not steer: chases snacks, gives up on hidden ones by chance, pauses after lifts.</summary>
 public class ChildAI : BaseAI
 {
+    // Callbacks of timers and tweens started in play, made with the type rather than on their first use.
+    static readonly Action<ChildAI> enableAgentAgain = static self =>
+    {
+        if (self.control?.agent is { } ag) ag.enabled = true;
+    };
+    static ChildAI() { } // explicit, so the fields above are made with the first ChildAI, as the level builds
+
     [NonSerialized] public TestAISpeed? aISpeed;
     [NonSerialized] public MyTimer ChaseTimer = new(7f);
     [NonSerialized] public BindableProperty<BaseControl?> ChaseTarget = new(null);
@@ -55,10 +62,7 @@ public class ChildAI : BaseAI
     public void DelayToMove()
     {
         if (control?.agent is { } a) a.enabled = false;
-        this.ScheduleTimer(1f, this, static self =>
-        {
-            if (self.control?.agent is { } ag) ag.enabled = true;
-        });
+        this.ScheduleTimer(1f, this, enableAgentAgain);
     }
 
     protected override void Update()
