@@ -24,10 +24,13 @@ internal sealed class BotGrid
     int agentType = -1, builtVersion = -1;
     NavMeshData? builtFor;
 
-    // Search heap (lazy deletion: a cell may sit in it more than once).
-    int[] heapCell = Array.Empty<int>();
-    float[] heapKey = Array.Empty<float>();
+    // Search heap (lazy deletion: a cell may sit in it more than once). Key and cell side by side: a
+    // sift touches one place per level instead of two.
+    struct Entry { public float key; public int cell; }
+    Entry[] heap = Array.Empty<Entry>();
     int heapCount;
+    /// <summary>Cells taken off the queue by the search under way (or the last one) since it began: what it was charged, in <see cref="BotCost.Settle"/>s.</summary>
+    public int pops;
 
     public int Count => w * h;
     /// <summary>Counts the rebuilds, so derived per-cell data can tell when it is stale.</summary>
@@ -80,8 +83,7 @@ internal sealed class BotGrid
             walk = new bool[w * h];
             moves = new byte[w * h];
             heapCount = 0;
-            heapCell = new int[w * h * 8 + 8];
-            heapKey = new float[heapCell.Length];
+            heap = new Entry[w * h * 8 + 8];
         }
         version++;
         var filter = new NavMeshQueryFilter(agentTypeID, NavMesh.AllAreas);
@@ -217,6 +219,7 @@ internal sealed class BotGrid
         Array.Fill(dist, float.PositiveInfinity, 0, n);
         Array.Fill(from, -1, 0, n);
         heapCount = 0;
+        pops = 0;
         sPenalty = penalty; sGate = gate; sDist = dist; sFrom = from;
         sLimit = limit; sScale = gateScale; sMargin = gateMargin;
         if ((uint)start >= (uint)n) return;
@@ -239,6 +242,7 @@ internal sealed class BotGrid
         {
             if (budget < BotCost.Settle) return false;
             budget -= BotCost.Settle;
+            pops++;
             Pop(out int k, out float key);
             if (key > dist[k]) continue;
             if (key > sLimit) { heapCount = 0; break; }
@@ -251,7 +255,7 @@ internal sealed class BotGrid
                 {
                     dist[nk] = nd;
                     from[nk] = k;
-                    if (heapCount < heapCell.Length) Push(nk, nd);
+                    if (heapCount < heap.Length) Push(nk, nd);
                 }
             }
         }
@@ -272,34 +276,36 @@ internal sealed class BotGrid
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Push(int cell, float key)
     {
+        var heap = this.heap;
         int i = heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heapKey[p] <= key) break;
-            heapCell[i] = heapCell[p]; heapKey[i] = heapKey[p];
+            if (heap[p].key <= key) break;
+            heap[i] = heap[p];
             i = p;
         }
-        heapCell[i] = cell; heapKey[i] = key;
+        heap[i].key = key; heap[i].cell = cell;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Pop(out int cell, out float key)
     {
-        cell = heapCell[0]; key = heapKey[0];
-        int lastCell = heapCell[--heapCount]; float lastKey = heapKey[heapCount];
+        var heap = this.heap;
+        cell = heap[0].cell; key = heap[0].key;
+        var last = heap[--heapCount];
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= heapCount) break;
             int r = l + 1;
-            int c = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
-            if (heapKey[c] >= lastKey) break;
-            heapCell[i] = heapCell[c]; heapKey[i] = heapKey[c];
+            int c = r < heapCount && heap[r].key < heap[l].key ? r : l;
+            if (heap[c].key >= last.key) break;
+            heap[i] = heap[c];
             i = c;
         }
-        if (heapCount > 0) { heapCell[i] = lastCell; heapKey[i] = lastKey; }
+        if (heapCount > 0) heap[i] = last;
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
