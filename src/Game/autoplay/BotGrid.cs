@@ -228,30 +228,49 @@ internal sealed class BotGrid
     }
 
     /// <summary>Settles cells of the search under way while <paramref name="budget"/> lasts, <see cref="BotCost.Settle"/> units a cell; true once it is complete.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool RunSearch(ref int budget)
+    {
+        bool done = sPenalty is null
+            ? (sGate is null ? Run<Plain, Open>(ref budget) : Run<Plain, Gated>(ref budget))
+            : (sGate is null ? Run<Weighted, Open>(ref budget) : Run<Weighted, Gated>(ref budget));
+        if (done) sPenalty = sGate = null;
+        return done;
+    }
+
+    // The kinds of search, as type arguments: each gets its own loop with no per-step tests of what it is.
+    interface IStepCost { static abstract float Of(float length, float[]? penalty, int cell); }
+    struct Plain : IStepCost { public static float Of(float length, float[]? penalty, int cell) => length; }
+    struct Weighted : IStepCost { public static float Of(float length, float[]? penalty, int cell) => length * (1f + penalty![cell]); }
+    interface IGate { static abstract bool Lets(float cost, float[]? gate, int cell, float scale, float margin); }
+    struct Open : IGate { public static bool Lets(float cost, float[]? gate, int cell, float scale, float margin) => true; }
+    struct Gated : IGate { public static bool Lets(float cost, float[]? gate, int cell, float scale, float margin) => cost * scale + margin < gate![cell]; }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    bool Run<TCost, TGate>(ref int budget) where TCost : struct, IStepCost where TGate : struct, IGate
     {
         var dist = sDist; var from = sFrom; var penalty = sPenalty; var gate = sGate;
         var moves = this.moves;
         int w = this.w;
+        float limit = sLimit, scale = sScale, margin = sMargin;
         // Neighbour offsets and step lengths in the bit order of moves.
         Span<int> offset = [-w - 1, -w, -w + 1, -1, 1, w - 1, w, w + 1];
         const float D = Cell * Diagonal;
         ReadOnlySpan<float> length = [D, Cell, D, Cell, Cell, D, Cell, D];
+        int left = budget;
         while (heapCount > 0)
         {
-            if (budget < BotCost.Settle) return false;
-            budget -= BotCost.Settle;
+            if (left < BotCost.Settle) { budget = left; return false; }
+            left -= BotCost.Settle;
             pops++;
             Pop(out int k, out float key);
             if (key > dist[k]) continue;
-            if (key > sLimit) { heapCount = 0; break; }
+            if (key > limit) { heapCount = 0; break; }
             for (uint m = moves[k]; m != 0; m &= m - 1)
             {
                 int d = System.Numerics.BitOperations.TrailingZeroCount(m);
                 int nk = k + offset[d];
-                float nd = key + length[d] * (1f + (penalty is null ? 0f : penalty[nk]));
-                if (nd < dist[nk] && (gate is null || nd * sScale + sMargin < gate[nk]))
+                float nd = key + TCost.Of(length[d], penalty, nk);
+                if (nd < dist[nk] && TGate.Lets(nd, gate, nk, scale, margin))
                 {
                     dist[nk] = nd;
                     from[nk] = k;
@@ -259,7 +278,7 @@ internal sealed class BotGrid
                 }
             }
         }
-        sPenalty = sGate = null;
+        budget = left;
         return true;
     }
 
@@ -273,7 +292,7 @@ internal sealed class BotGrid
         return count;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Push(int cell, float key)
     {
         var heap = this.heap;
@@ -299,8 +318,9 @@ internal sealed class BotGrid
         {
             int l = 2 * i + 1;
             if (l >= heapCount) break;
-            int r = l + 1;
-            int c = r < heapCount && heap[r].key < heap[l].key ? r : l;
+            // The smaller child, by arithmetic rather than a branch: which one it is is a coin toss.
+            int c = l;
+            if (l + 1 < heapCount) c += System.Runtime.CompilerServices.Unsafe.BitCast<bool, byte>(heap[l + 1].key < heap[l].key);
             if (heap[c].key >= last.key) break;
             heap[i] = heap[c];
             i = c;
