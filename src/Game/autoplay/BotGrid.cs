@@ -312,20 +312,31 @@ internal sealed class BotGrid
     {
         var heap = this.heap;
         cell = heap[0].cell; key = heap[0].key;
-        var last = heap[--heapCount];
+        int n = --heapCount;
+        if (n == 0) return;
+        var last = heap[n];
+        // The hole goes down the smaller children to the bottom, then the last entry climbs back while
+        // the entry above is not below it: the same place the usual sift gives (it stops above the first
+        // child not below the last entry), with one test a level on the way down instead of two.
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
-            if (l >= heapCount) break;
+            if (l >= n) break;
             // The smaller child, by arithmetic rather than a branch: which one it is is a coin toss.
             int c = l;
-            if (l + 1 < heapCount) c += System.Runtime.CompilerServices.Unsafe.BitCast<bool, byte>(heap[l + 1].key < heap[l].key);
-            if (heap[c].key >= last.key) break;
+            if (l + 1 < n) c += System.Runtime.CompilerServices.Unsafe.BitCast<bool, byte>(heap[l + 1].key < heap[l].key);
             heap[i] = heap[c];
             i = c;
         }
-        if (heapCount > 0) heap[i] = last;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (heap[p].key < last.key) break;
+            heap[i] = heap[p];
+            i = p;
+        }
+        heap[i] = last;
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -223,17 +223,23 @@ internal sealed class SnackPlan
             int worst = (BotCost.WayCost + BotCost.NearWay) * grid.w, used = BotCost.WayCost * grid.w;
             if (!bot.Afford(worst)) return false;
             bool same = true;
-            for (int k = costRow * grid.w, end = k + grid.w; k < end; k++)
+            var walk = grid.walk;
+            var threat = bot.threat;
+            // The row's cell centres as Center gives them, without a division per cell.
+            float cz = grid.oz + (costRow + 0.5f) * BotGrid.Cell;
+            // A row well clear of the parent's area along z has no cell in it (the slack dwarfs any rounding).
+            bool nearRow = sight.active && MathF.Abs(cz - sight.areaPoint.Z) < sight.areaRadius + 0.9f + 0.05f;
+            for (int k = costRow * grid.w, end = k + grid.w, i = 0; k < end; k++, i++)
             {
                 float v = 0f;
-                if (grid.walk[k])
+                if (walk[k])
                 {
-                    float t = bot.threat[k];
+                    float t = threat[k];
                     if (t < 1.2f) v += 20f * (1.2f - t);
-                    if (sight.active && sight.InReach(grid.Center(k)))
+                    var c = new Vector3(grid.ox + (i + 0.5f) * BotGrid.Cell, 0f, cz);
+                    if (nearRow && sight.InReach(c))
                     {
                         used += BotCost.NearWay;
-                        var c = grid.Center(k);
                         float dp = BotGrid.Flat(c - sight.pos).Length();
                         if (dp < 1.5f) v += 10f;
                         else if (dp < sight.viewRadius && sight.Sees(c, 0.3f, 0f, lineOfSight: false)) v += 2f;
