@@ -7,6 +7,7 @@ namespace Snackhouse.Bench.Sweeps;
 /// play frames, printing each play frame that allocates: level, frame after the warm-up, bytes. A level
 /// that ends early is booted again (another seed) and warms up again, as the allocation test does: the
 /// level start is never a counted frame, every frame after a run's warm-up is.
+/// `--pieces` also names, for each allocating frame, the frame pieces that allocated (see <see cref="AllocPieces"/>).
 /// </summary>
 public static class AllocSweep
 {
@@ -14,6 +15,7 @@ public static class AllocSweep
     {
         int warmup = Args.Int(args, "--warmup", 120), frames = Args.Int(args, "--frames", 300), seed = Args.Int(args, "--seed", 1);
         int clean = 0, total = 0;
+        var pieces = args.Contains("--pieces") ? new AllocPieces() : null;
         for (int level = 1; level <= 38; level++)
         {
             var hits = new List<(int frame, long bytes)>();
@@ -25,11 +27,15 @@ public static class AllocSweep
                 for (int i = 0; i < 600 && !LevelPlay.IsPlaying; i++) HeadlessHost.Step();
                 while (LevelPlay.IsPlaying && counted < frames)
                 {
+                    World.Probe = pieces;
+                    pieces?.BeginFrame();
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     World.Step(HeadlessHost.FrameTime);
                     long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    World.Probe = null;
                     if (played++ < warmup) continue;
                     if (b > 0) hits.Add((counted, b));
+                    if (b > 0 && pieces is not null) Console.Out.WriteLine($"  level {level} frame {counted}: {b} B: {pieces.Describe()}");
                     counted++;
                 }
             }

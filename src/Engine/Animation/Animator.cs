@@ -31,7 +31,8 @@ public sealed class Animator : Behaviour, ISystemMember
     Vector3[] restPos = Array.Empty<Vector3>(), restScale = Array.Empty<Vector3>();
     Quaternion[] restRot = Array.Empty<Quaternion>();
     Vector3[] accRot = Array.Empty<Vector3>(), accPos = Array.Empty<Vector3>(), accScale = Array.Empty<Vector3>();
-    HashSet<string>? warned;
+    // What was warned about, so each fault is logged once; the message is only made the first time.
+    HashSet<(byte kind, string? text, int number)>? warned;
     bool needsReset = true;
 
     int cur = -1, next = -1;
@@ -78,14 +79,14 @@ public sealed class Animator : Behaviour, ISystemMember
 
     int Param(string name, AnimatorControllerParameterType type)
     {
-        if (!Bind()) { WarnOnce("", $"Animator on '{gameObject.name}' has no controller; parameter '{name}' is ignored"); return -1; }
-        if (name is null || !c!.paramIndex.TryGetValue(name, out int i)) { WarnOnce(name ?? "", $"Animator on '{gameObject.name}': parameter '{name}' does not exist"); return -1; }
+        if (!Bind()) { if (FirstWarning(0, null)) Log.Warning($"Animator on '{gameObject.name}' has no controller; parameter '{name}' is ignored"); return -1; }
+        if (name is null || !c!.paramIndex.TryGetValue(name, out int i)) { if (FirstWarning(1, name ?? "")) Log.Warning($"Animator on '{gameObject.name}': parameter '{name}' does not exist"); return -1; }
         return CheckType(i, type, name);
     }
 
     int Param(int id, AnimatorControllerParameterType type)
     {
-        if (!Bind() || !c!.paramByHash.TryGetValue(id, out int i)) { WarnOnce("#" + id, $"Animator on '{gameObject.name}': parameter hash {id} does not exist"); return -1; }
+        if (!Bind() || !c!.paramByHash.TryGetValue(id, out int i)) { if (FirstWarning(2, null, id)) Log.Warning($"Animator on '{gameObject.name}': parameter hash {id} does not exist"); return -1; }
         return CheckType(i, type, null);
     }
 
@@ -93,15 +94,11 @@ public sealed class Animator : Behaviour, ISystemMember
     {
         if (c!.paramTypes[i] == type) return i;
         name ??= bound!.parameters[i].name;
-        WarnOnce(name + "/" + type, $"Animator on '{gameObject.name}': parameter '{name}' is a {c.paramTypes[i]}, not a {type}");
+        if (FirstWarning(3, name, (int)type)) Log.Warning($"Animator on '{gameObject.name}': parameter '{name}' is a {c.paramTypes[i]}, not a {type}");
         return -1;
     }
 
-    void WarnOnce(string key, string message)
-    {
-        warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (warned.Add(key)) Log.Warning(message);
-    }
+    bool FirstWarning(byte kind, string? text, int number = 0) => (warned ??= new()).Add((kind, text, number));
 
     // ---- states -----------------------------------------------------------------------------
 
@@ -126,15 +123,15 @@ public sealed class Animator : Behaviour, ISystemMember
     /// <summary>Jumps to a state now, without a blend (<paramref name="normalizedTime"/> into it).</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
-        if (!Bind()) { WarnOnce("", $"Animator on '{gameObject.name}' has no controller; Play('{stateName}') is ignored"); return; }
-        if (stateName is null || !c!.stateIndex.TryGetValue(stateName, out int s)) { WarnOnce("state:" + stateName, $"Animator on '{gameObject.name}': state '{stateName}' does not exist"); return; }
+        if (!Bind()) { if (FirstWarning(0, null)) Log.Warning($"Animator on '{gameObject.name}' has no controller; Play('{stateName}') is ignored"); return; }
+        if (stateName is null || !c!.stateIndex.TryGetValue(stateName, out int s)) { if (FirstWarning(4, stateName)) Log.Warning($"Animator on '{gameObject.name}': state '{stateName}' does not exist"); return; }
         Enter(s, float.IsFinite(normalizedTime) ? normalizedTime * Length(s) : 0f);
     }
 
     /// <summary>Blends from the current state to <paramref name="stateName"/> over <paramref name="duration"/> seconds.</summary>
     public void CrossFade(string stateName, float duration)
     {
-        if (!Bind() || stateName is null || !c!.stateIndex.TryGetValue(stateName, out int s)) { WarnOnce("state:" + stateName, $"Animator on '{gameObject.name}': state '{stateName}' does not exist"); return; }
+        if (!Bind() || stateName is null || !c!.stateIndex.TryGetValue(stateName, out int s)) { if (FirstWarning(4, stateName)) Log.Warning($"Animator on '{gameObject.name}': state '{stateName}' does not exist"); return; }
         StartTransition(s, duration);
     }
 

@@ -38,6 +38,16 @@ public class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>
+    /// Room for <paramref name="extra"/> more children than it has now, for a holder that takes objects in
+    /// play (a hand holding food): parenting them there then allocates nothing.
+    /// </summary>
+    public void ReserveChildren(int extra)
+    {
+        int want = children.Count + Math.Max(0, extra);
+        if (children.Capacity < want) children.Capacity = want;
+    }
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
@@ -167,16 +177,22 @@ public class Transform : Component
     /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path a '/'-separated name at a time, without splitting it into new strings.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t.children)
-                if (c.gameObject.name == part) { next = c; break; }
+            var kids = t.children;
+            for (int i = 0; i < kids.Count; i++)
+                if (part.SequenceEqual(kids[i].gameObject.name)) { next = kids[i]; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the whole subtree for a name.</summary>

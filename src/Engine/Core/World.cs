@@ -17,9 +17,10 @@ public static partial class World
     static EngineSystem[] systemArray = Array.Empty<EngineSystem>();
 
     static readonly SlotList updateList = new(0), lateList = new(1), fixedList = new(2);
-    static readonly List<Behaviour> startQueue = new();
-    static readonly List<EngineObject> destroyQueue = new();
-    static readonly List<(EngineObject obj, float at)> delayedDestroys = new();
+    // Sized for a level's worth up front, so the first (delayed) destroys in play do not grow them.
+    static readonly List<Behaviour> startQueue = new(64);
+    static readonly List<EngineObject> destroyQueue = new(64);
+    static readonly List<(EngineObject obj, float at)> delayedDestroys = new(32);
 
     static int buildDepth;
     static readonly List<GameObject> builtRoots = new();
@@ -266,6 +267,7 @@ public static partial class World
 
     static void ProcessDestroyQueue()
     {
+        if (pendingGives.Count > 0) ProcessPendingGives();
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
     }
@@ -389,6 +391,7 @@ public static partial class World
         startQueue.Clear();
         destroyQueue.Clear();
         delayedDestroys.Clear();
+        pendingGives.Clear();
         builtRoots.Clear();
         pendingBehaviours.Clear();
         componentWalk.Clear();

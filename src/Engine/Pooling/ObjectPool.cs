@@ -50,11 +50,27 @@ public sealed class ObjectPool
         return go;
     }
 
+    /// <summary>A copy at a pose: a free copy is placed before it is switched on, so its OnEnable sees where it stands.</summary>
     public GameObject Take(Vector3 position, Quaternion rotation)
     {
+        Prune();
+        if (free.Count > 0) free.Peek().transform.SetPositionAndRotation(position, rotation);
         var go = Take();
         go.transform.SetPositionAndRotation(position, rotation);
         return go;
+    }
+
+    /// <summary>
+    /// Gives a copy back when this frame's destroys run, where <c>Destroy(go)</c> would take it away: till
+    /// then it stays active, as a destroyed object would, so a pool in place of Instantiate/Destroy leaves
+    /// the rest of the frame as it was. Objects this pool did not make are logged and ignored.
+    /// </summary>
+    public bool GiveAtEndOfFrame(GameObject? go)
+    {
+        if (go is null || go.IsDestroying) { Log.Warning($"ObjectPool '{template.name}': cannot take back a destroyed object"); return false; }
+        if (!owned.Contains(go)) { Log.Warning($"ObjectPool '{template.name}': '{go.name}' was not made by this pool"); return false; }
+        World.GiveAtEndOfFrame(this, go);
+        return true;
     }
 
     /// <summary>Deactivates a copy and keeps it for the next Take. Objects of other pools and second returns are logged and ignored.</summary>

@@ -53,6 +53,12 @@ internal sealed class PrefsStore
     {
         var s = new PrefsStore(folder);
         s.Load();
+        // Ready to write before play: the first change made in a level costs what later ones do.
+        if (!s.memoryOnly)
+        {
+            s.json = NewJsonWriter(s.writer.Pending);
+            s.writer.Start();
+        }
         return s;
     }
 
@@ -284,9 +290,12 @@ internal sealed class PrefsStore
         writer.Submit(this, static (store, into) => store.Serialize(into));
     }
 
+    static Utf8JsonWriter NewJsonWriter(IBufferWriter<byte> into) =>
+        new(into, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+
     void Serialize(IBufferWriter<byte> into)
     {
-        var w = json ??= new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var w = json ??= NewJsonWriter(into);
         w.Reset(into);
         w.WriteStartObject();
         w.WriteString("format", Format);

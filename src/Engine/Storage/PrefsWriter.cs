@@ -118,6 +118,15 @@ internal sealed class PrefsWriter
         }
     }
 
+    /// <summary>The buffer the next snapshot is written into (for making a writer over it ahead of time).</summary>
+    internal IBufferWriter<byte> Pending => pending;
+
+    /// <summary>Starts the writer thread now, so the first change does not pay for starting it.</summary>
+    public void Start()
+    {
+        lock (gate) thread ??= StartThread();
+    }
+
     Thread StartThread()
     {
         var t = new Thread(Run) { IsBackground = true, Name = "saved data writer" };

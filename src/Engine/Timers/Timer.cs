@@ -89,6 +89,12 @@ public class Timer
         return handle;
     }
 
+    /// <summary>
+    /// Makes sure at least <paramref name="count"/> pooled timers for <typeparamref name="TState"/> wait free, so the
+    /// first schedules with that state allocate nothing. Call it while a level loads, for the states its play uses.
+    /// </summary>
+    public static void Reserve<TState>(int count) => StateTimer<TState>.Reserve(count);
+
     /// <summary>Cancels every timer that is still running or waiting to start.</summary>
     public static void CancelAllRegisteredTimers() => World.TryGetSystem<TimerSystem>()?.CancelAll();
 
@@ -157,6 +163,12 @@ sealed class StateTimer<TState> : Timer
 
     TState state = default!;
     Action<TState>? callback;
+
+    public static void Reserve(int count)
+    {
+        var p = pool ??= new Stack<StateTimer<TState>>(Math.Max(count, 4));
+        while (p.Count < count) p.Push(new StateTimer<TState>());
+    }
 
     public static StateTimer<TState> Rent() =>
         pool is { Count: > 0 } p ? p.Pop() : new StateTimer<TState>();

@@ -41,6 +41,21 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Called once when the tween reaches its end (also by <see cref="Kill"/> with complete).</summary>
     public Tween OnComplete(Action? callback) { if (Live is { } c) c.onComplete = callback; return this; }
 
+    /// <summary>
+    /// Called once with <paramref name="state"/> when the tween reaches its end (also by <see cref="Kill"/> with
+    /// complete), after a plain OnComplete callback. Pass a static lambda and everything it needs in the state
+    /// (a value tuple stays unboxed): nothing is allocated once warmed up.
+    /// </summary>
+    public Tween OnComplete<TState>(TState state, Action<TState> callback)
+    {
+        if (Live is { } c)
+        {
+            c.onCompleteState?.Release();
+            c.onCompleteState = TweenStateCallback<TState>.Rent(state, callback);
+        }
+        return this;
+    }
+
     /// <summary>true: run on unscaled time, so the tween moves while the time scale is 0.</summary>
     public Tween SetUpdate(bool unscaledTime) { if (Live is { } c) c.unscaled = unscaledTime; return this; }
 

@@ -28,6 +28,7 @@ internal sealed class TweenCore
     public bool unscaled, started, paused, killed;
     public int createdFrame;
     public Action? onUpdate, onComplete;
+    public TweenStateCallback? onCompleteState;
 
     // Shakes: a chain of random points, strength fading towards the end; the value returns to the start.
     public Vector3 shakeStrength, shakeA, shakeB, shakeDir;
@@ -42,6 +43,8 @@ internal sealed class TweenCore
         id++;
         target = null; transform = null; getter = null; setter = null;
         onUpdate = null; onComplete = null;
+        onCompleteState?.Release();
+        onCompleteState = null;
         from = to = default;
         duration = delayLeft = elapsed = 0f;
         ease = Ease.OutQuad;

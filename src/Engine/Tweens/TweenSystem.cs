@@ -38,7 +38,7 @@ public sealed class TweenSystem : EngineSystem
         {
             try { c.ApplyFinal(); } catch (Exception e) { Log.Exception(e, "completing a tween"); }
             c.killed = true;
-            Invoke(c.onComplete, "tween completion callback");
+            Complete(c);
         }
         c.killed = true;
     }
@@ -90,7 +90,7 @@ public sealed class TweenSystem : EngineSystem
                 if (done && !c.killed)
                 {
                     c.killed = true;
-                    Invoke(c.onComplete, "tween completion callback");
+                    Complete(c);
                 }
             }
         }
@@ -111,6 +111,15 @@ public sealed class TweenSystem : EngineSystem
             else active[w++] = c;
         }
         active.RemoveRange(w, active.Count - w);
+    }
+
+    static void Complete(TweenCore c)
+    {
+        Invoke(c.onComplete, "tween completion callback");
+        if (c.onCompleteState is { } s)
+        {
+            try { s.Run(); } catch (Exception e) { Log.Exception(e, "tween completion callback"); }
+        }
     }
 
     static void Invoke(Action? a, string what)

@@ -27,6 +27,12 @@ public static class Tweens
         Generic(TweenKind.Color, getter, setter, new Vector4(endValue.r, endValue.g, endValue.b, endValue.a), duration, target);
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Makes sure at least <paramref name="count"/> pooled completion callbacks for <typeparamref name="TState"/>
+    /// wait free (see <see cref="Tween.OnComplete{TState}"/>), so their first use in play allocates nothing.
+    /// </summary>
+    public static void ReserveCallbacks<TState>(int count) => TweenStateCallback<TState>.Reserve(count);
+
     public static int Kill(object target, bool complete = false)
     {
         if (target is null) return 0;

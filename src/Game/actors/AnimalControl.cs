@@ -98,16 +98,16 @@ public class AnimalControl : EaterControl
         var follower = FindObjectOfType<FllowObject>();
         if (follower is not null) follower.enabled = false;
         SetFearingAnim();
-        this.AttachTimer(1.5f, () =>
+        this.ScheduleTimer(1.5f, this, static self =>
         {
-            anim?.SetTrigger("Fear");
-            var model = Model;
+            self.anim?.SetTrigger("Fear");
+            var model = self.Model;
             if (!IsAlive(model)) return;
-            model.DoMove(transform.position + new Vector3(0f, 6f, -6f), 0.5f)
+            model.DoMove(self.transform.position + new Vector3(0f, 6f, -6f), 0.5f)
                 .SetEase(Ease.Linear)
-                .OnComplete(() => { if (IsAlive(model)) model.gameObject.SetActive(false); });
+                .OnComplete(model, static m => { if (IsAlive(m)) m.gameObject.SetActive(false); });
         });
-        this.AttachTimer(2f, () => GameManager.Current?.GameFaild(""));
+        this.ScheduleTimer(2f, this, static _ => GameManager.Current?.GameFaild(""));
     }
 
     public void ToFatUpdate() => EaterSteps.ShowFat(smrs, ref tempValue, FatValue, Time.deltaTime);

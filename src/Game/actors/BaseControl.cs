@@ -69,6 +69,10 @@ public class BaseControl : Behaviour, IHideable
         anim = Model is null ? null : Model.GetComponent<Animator>();
         // The agent only carries the character; facing is ours.
         if (m_agent is not null) m_agent.angularSpeed = 0f;
+        // What the hand holds in play (food, a small snack) is parented there without growing its child list.
+        if (IsAlive(rightHandRoot)) rightHandRoot.ReserveChildren(2);
+        // Effects shown on the character (a dead effect, emojis over an eater) are parented to it likewise.
+        transform.ReserveChildren(3);
 
         m_IsCharge = new BindableProperty<bool>(false);
 

@@ -20,6 +20,21 @@ public abstract class EaterControl : BaseControl
 
     public float GetFatValue => FatValue;
 
+    // The timed steps of lifting and eating, made with the type: an explicit static constructor runs them
+    // before the first eater is made, not on the play frame that first lifts or bites.
+    static readonly Action<(EaterControl self, NavMeshSourceTag tag)> fling = static s => s.tag.AddForce(EaterSteps.FlingForce(s.self.transform));
+    static readonly Action<EaterControl> walkAgain = static self => self.SetAgentEnabled(true);
+    static readonly Action<(EaterControl self, BaseControl snack, bool dirty, float burnTime)> afterProtectedBite =
+        static s => s.self.AfterProtectedBite(s.snack, s.dirty, s.burnTime);
+    static readonly Action<(EaterControl self, GameObject? fire, bool dirty)> burnOut = static s =>
+    {
+        EaterSteps.DestroyIfAlive(s.fire);
+        if (s.self.RisesAfterProtectedBite(s.dirty)) s.self.SetAgentEnabled(true);
+    };
+    static readonly Action<(Transform? food, BaseControl snack)> putBack = static s => EaterSteps.PutBack(s.food, s.snack);
+
+    static EaterControl() { }
+
     public void SetFatValue(float value) => FatValue = Mathf.Clamp(FatValue + value, 0f, 100f);
 
     // ---- where the eaters differ -----------------------------------------------------------
@@ -128,8 +143,8 @@ public abstract class EaterControl : BaseControl
         Messenger.Broadcast(ConstDefine.Listener.ChargeObject, tag.gameObject);
         SetAgentEnabled(false);
         anim?.SetTrigger("ToTable");
-        this.ScheduleTimer(0.15f, (self: this, tag), static s => s.tag.AddForce(EaterSteps.FlingForce(s.self.transform)));
-        this.ScheduleTimer(eatTime, this, static self => self.SetAgentEnabled(true));
+        this.ScheduleTimer(0.15f, (self: this, tag), fling);
+        this.ScheduleTimer(eatTime, this, walkAgain);
         tag.enabled = false;
     }
 
@@ -209,7 +224,7 @@ public abstract class EaterControl : BaseControl
         snack.PlayerHealth -= 1;
         ReactToProtectedBite(snack, dirty);
         SetAgentEnabled(false);
-        this.ScheduleTimer(0.25f, (self: this, snack, dirty, burnTime), static s => s.self.AfterProtectedBite(s.snack, s.dirty, s.burnTime));
+        this.ScheduleTimer(0.25f, (self: this, snack, dirty, burnTime), afterProtectedBite);
     }
 
     void AfterProtectedBite(BaseControl snack, bool dirty, float burnTime)
@@ -225,11 +240,7 @@ public abstract class EaterControl : BaseControl
             }
         }
         else fire = EaterSteps.SpawnFire(MouthPosition);
-        this.ScheduleTimer(burnTime, (self: this, fire, dirty), static s =>
-        {
-            EaterSteps.DestroyIfAlive(s.fire);
-            if (s.self.RisesAfterProtectedBite(s.dirty)) s.self.SetAgentEnabled(true);
-        });
+        this.ScheduleTimer(burnTime, (self: this, fire, dirty), burnOut);
     }
 
     /// <summary>The last bite: the snack leaves play, its food sits in the hand for eatTime, and the eater grows.</summary>
@@ -240,7 +251,7 @@ public abstract class EaterControl : BaseControl
         EatSnakeAnim();
         var food = FoodOf(snack.transform);
         if (food is not null) HoldInHand(food, rightHandRoot);
-        this.ScheduleTimer(eatTime, (food, snack), static s => EaterSteps.PutBack(s.food, s.snack));
+        this.ScheduleTimer(eatTime, (food, snack), putBack);
         SetFatValue(33.33f);
     }
 

@@ -62,6 +62,11 @@ public class SnackControl : BaseControl
         OcclusionLayer = new BindableProperty<NavMeshModifierVolume?>(null);
         OcclusionLayer.OnChangeBefore = () => Highlight(OcclusionLayer.Value, false);
         OcclusionLayer.OnChange = () => Highlight(OcclusionLayer.Value, true);
+
+        // The hiding spots' outlines are made with the level: hiding in play only switches one on.
+        var spots = NavMeshSourceTag.collList;
+        for (int i = 0; i < spots.Count; i++)
+            if (IsAlive(spots[i]) && spots[i].transform.parent is not null) GetHighlighter(spots[i]);
     }
 
     protected override void Update()

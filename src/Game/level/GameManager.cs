@@ -91,6 +91,7 @@ public class GameManager : Singleton<GameManager>
     {
         current = this;
         _ = Singleton<LocalPlayerSetting>.Instance;
+        PlayPools.Reserve();
 
         int i = LevelScenes.GetLevelIndex(LevelScenes.level.Value);
         float duration = i is 1 or 2 ? ConstDefine.GuideTimes[i - 1] : i == 10 ? 30f : ConstDefine.GameTime;
@@ -270,21 +271,21 @@ public class GameManager : Singleton<GameManager>
         RaiseLevelEnded(true);
         if (IsPodiumLevel)
         {
-            this.AttachTimer(1.5f, static () => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(true); });
+            this.ScheduleTimer(1.5f, true, static won => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(won); });
             return;
         }
         JoystickPanel.Instance.SetShown(false);
         UIPanelManager.Instance.PopPanel(5);
         var player = localPlayer;
         if (player is not null) player.transform.rotation = Rotation.Euler(0f, 0f, 0f);
-        this.AttachTimer(0.6f, () =>
+        this.ScheduleTimer(0.6f, (player, anim: _anim), static s =>
         {
-            if (!IsAlive(player)) return;
-            if (_anim == "Win") player!.SetWinAnim();
-            else player!.SetAnimTrigger(_anim, false);
+            if (!IsAlive(s.player)) return;
+            if (s.anim == "Win") s.player.SetWinAnim();
+            else s.player.SetAnimTrigger(s.anim, false);
         });
         if (player != childPlayer && childPlayer?.agent is { } childAgent) childAgent.enabled = false;
-        this.AttachTimer(2.2f, static () => PanelFallback.Push(UIPanelType.WinPanel));
+        this.ScheduleTimer(2.2f, UIPanelType.WinPanel, static panel => PanelFallback.Push(panel));
         FllowObject.Get(0)?.FailEndCamPoint();
     }
 
@@ -295,7 +296,7 @@ public class GameManager : Singleton<GameManager>
         RaiseLevelEnded(false);
         if (IsPodiumLevel)
         {
-            this.AttachTimer(1.5f, static () => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(false); });
+            this.ScheduleTimer(1.5f, false, static won => { if (IsAlive(GameEndPodium.Instance)) GameEndPodium.Instance!.DelaySetGameEnd(won); });
             return;
         }
         JoystickPanel.Instance.SetShown(false);
@@ -303,19 +304,20 @@ public class GameManager : Singleton<GameManager>
         if (!string.IsNullOrEmpty(_anim))
         {
             var player = localPlayer;
-            this.AttachTimer(0.1f, () => { if (IsAlive(player)) player!.SetAnimTrigger(_anim, false); });
+            this.ScheduleTimer(0.1f, (player, anim: _anim), static s => { if (IsAlive(s.player)) s.player.SetAnimTrigger(s.anim, false); });
         }
         if (LevelScenes.level.Value >= 5) FllowObject.Get(0)?.FailEndCamPoint();
-        this.AttachTimer(1.2f, static () => PanelFallback.Push(UIPanelType.LosePanel));
+        this.ScheduleTimer(1.2f, UIPanelType.LosePanel, static panel => PanelFallback.Push(panel));
     }
 
     void RaiseLevelEnded(bool win)
     {
         var handlers = LevelEnded;
         if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList())
+        // Walked in place: the list of handlers is not copied out on the frame the level ends.
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action<GameManager, bool>)h)(this, win); }
+            try { h(this, win); }
             catch (Exception e) { Log.Exception(e, "GameManager.LevelEnded"); }
         }
     }

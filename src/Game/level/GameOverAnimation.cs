@@ -20,20 +20,22 @@ public class GameOverAnimation : Behaviour
         // Without a camera of its own the cut takes the level's main camera rig.
         if (MainCamera is null || !IsAlive(MainCamera)) MainCamera = FllowObject.Get(0)?.transform;
         Quad?.SetActive(false);
-        this.AttachTimer(1f, () =>
+        this.ScheduleTimer(1f, this, static self => self.Cut());
+    }
+
+    void Cut()
+    {
+        if (MainCamera is not null && CameraRoot is not null && IsAlive(MainCamera) && IsAlive(CameraRoot))
         {
-            if (MainCamera is not null && CameraRoot is not null && IsAlive(MainCamera) && IsAlive(CameraRoot))
-            {
-                // The end-of-level camera move would drag the camera off the cut.
-                MainCamera.DoKill();
-                if (MainCamera.GetComponent<FllowObject>() is { } rig) rig.UseFllow = false;
-                MainCamera.SetParent(CameraRoot, false);
-                MainCamera.localPosition = Vector3.Zero;
-                MainCamera.localRotation = Quaternion.Identity;
-            }
-            sceneGround?.SetActive(false);
-            Root?.SetActive(true);
-            this.AttachTimer(2.1f, () => Quad?.SetActive(true));
-        });
+            // The end-of-level camera move would drag the camera off the cut.
+            MainCamera.DoKill();
+            if (MainCamera.GetComponent<FllowObject>() is { } rig) rig.UseFllow = false;
+            MainCamera.SetParent(CameraRoot, false);
+            MainCamera.localPosition = Vector3.Zero;
+            MainCamera.localRotation = Quaternion.Identity;
+        }
+        sceneGround?.SetActive(false);
+        Root?.SetActive(true);
+        this.ScheduleTimer(2.1f, this, static self => self.Quad?.SetActive(true));
     }
 }

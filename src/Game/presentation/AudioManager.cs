@@ -21,6 +21,9 @@ public class AudioManager : Singleton<AudioManager>
 
     // Callback of each playing source, index for index with usedSoundAudioSourceList.
     [NonSerialized] readonly List<Action?> usedActions = new();
+    // The music fade's getter and setter, made once rather than as closures at every change of music.
+    [NonSerialized] Func<float>? musicVolumeNow;
+    [NonSerialized] Action<float>? setMusicVolumeNow;
 
     static AudioManager() => AudioClipLoader.EnsureRegistered();
 
@@ -128,12 +131,14 @@ public class AudioManager : Singleton<AudioManager>
         var music = musicAudioSource;
         if (!IsAlive(music)) return;
         Tweens.Kill(music);
-        Tweens.To(() => music.volume, v => music.volume = v, 0f, MusicFadeTime, music).OnComplete(() =>
+        musicVolumeNow ??= () => IsAlive(musicAudioSource) ? musicAudioSource.volume : 0f;
+        setMusicVolumeNow ??= v => { if (IsAlive(musicAudioSource)) musicAudioSource.volume = v; };
+        Tweens.To(musicVolumeNow, setMusicVolumeNow, 0f, MusicFadeTime, music).OnComplete((self: this, music, id, loop), static s =>
         {
-            music.clip = GetAudioClip(id);
-            music.loop = loop;
-            music.volume = musicVolume;
-            music.Play();
+            s.music.clip = s.self.GetAudioClip(s.id);
+            s.music.loop = s.loop;
+            s.music.volume = s.self.musicVolume;
+            s.music.Play();
         });
     }
 

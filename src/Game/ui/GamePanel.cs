@@ -140,6 +140,7 @@ public partial class GamePanel : PanelBase
     {
         SetText(m_Txt_CoinValue, NumberText.Of(GameData.Coin));
         coinShown = GameData.Coin;
+        _ = CoinValue; // made with the screen, so the first coin of a level allocates nothing
 
         m_HGroup_Childs = new List<Transform>();
         var row = m_HGroup_PlayerGroup?.transform;

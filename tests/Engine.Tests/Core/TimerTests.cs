@@ -195,6 +195,29 @@ public class TimerTests
         Assert.Equal(0, World.GetSystem<TimerSystem>().Count);
     }
 
+    // A state type of its own, so its pool starts empty in this process.
+    readonly record struct Reserved(Box box);
+    static readonly Action<Reserved> countReserved = static s => s.box.fired++;
+
+    // Timers reserved for a state type while a level loads are there for its first schedules: those
+    // allocate nothing, one more than reserved makes a timer, and all of them fire.
+    [Fact]
+    public void ReservedTimersServeTheFirstSchedulesOfTheirStateType()
+    {
+        var box = new Box();
+        Timer.Reserve<Reserved>(3);
+        _ = World.GetSystem<TimerSystem>();
+        var callback = countReserved;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Timer.Schedule(0.1f, new Reserved(box), callback);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Timer.Schedule(0.1f, new Reserved(box), callback);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before > 0);
+        Steps(3);
+        Assert.Equal(4, box.fired);
+    }
+
     [Fact]
     public void AStaleHandleCannotCancelTheTimerThatReusedItsSlot()
     {

@@ -186,6 +186,36 @@ public class TweenTests
         Assert.Equal(complete ? 1 : 0, completions);
     }
 
+    sealed class Tally { public int plain, withState; public string? last; }
+
+    // The state-passing callback runs once, after the plain one, when the tween ends or is killed with
+    // complete; a recycled tween does not carry it over to its next use.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StateCompletionRunsOnceWithItsState(bool killWithComplete)
+    {
+        var tally = new Tally();
+        var tw = t.DoMove(new Vector3(4, 0, 0), 0.5f)
+            .OnComplete(() => tally.plain++)
+            .OnComplete((tally, name: "first"), static s => { s.tally.withState++; s.tally.last = s.name + (s.tally.plain == 1 ? " after plain" : ""); });
+        Steps(2);
+        if (killWithComplete) tw.Kill(true);
+        Steps(10);
+        Assert.Equal(1, tally.withState);
+        Assert.Equal("first after plain", tally.last);
+
+        var again = t.DoMove(Vector3.Zero, 0.2f);          // likely the recycled tween
+        Steps(5);
+        Assert.False(again.IsActive());
+        Assert.Equal(1, tally.withState);
+
+        var killed = t.DoMove(Vector3.One, 0.5f).OnComplete(tally, static s => s.withState++);
+        killed.Kill();
+        Steps(10);
+        Assert.Equal(1, tally.withState);
+    }
+
     [Fact]
     public void KillByTargetOnlyTouchesThatTarget()
     {

@@ -77,4 +77,39 @@ public class ObjectPoolTests
         Assert.Null(Pools.Take(null, Vector3.Zero, Quaternion.Identity));
         Assert.Same(fx, Pools.Take(template, Vector3.Zero, Quaternion.Identity));
     }
+
+    // Given back where Destroy would take it away: the rest of the frame sees it still active, as it
+    // would see a destroyed object, and a free copy is placed before it comes on.
+    [Fact]
+    public void AGiveAtTheEndOfTheFrameLandsWhenTheFramesDestroysRun()
+    {
+        var pool = new ObjectPool(Template());
+        var a = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var doomed = new GameObject("doomed");
+        EngineObject.Destroy(doomed);
+        Assert.True(pool.GiveAtEndOfFrame(a));
+        Assert.True(pool.GiveAtEndOfFrame(a)); // asked twice: given back once
+        Assert.True(a.activeSelf);
+        Assert.Equal(0, pool.CountFree);
+
+        World.Step(1f / 60f);
+        Assert.True(doomed.IsDestroyed);
+        Assert.False(a.activeSelf);
+        Assert.Equal(1, pool.CountFree);
+
+        var seen = Vector3.Zero;
+        a.AddComponent<PoseOnEnable>().seen = p => seen = p;
+        Assert.Same(a, pool.Take(new Vector3(4, 0, 2), Quaternion.Identity));
+        Assert.Equal(new Vector3(4, 0, 2), seen);
+
+        int warnings = Log.WarningCount;
+        Assert.False(pool.GiveAtEndOfFrame(new GameObject("stranger")));
+        Assert.Equal(warnings + 1, Log.WarningCount);
+    }
+
+    sealed class PoseOnEnable : Behaviour
+    {
+        public Action<Vector3>? seen;
+        protected internal override void OnEnable() => seen?.Invoke(transform.position);
+    }
 }

@@ -37,6 +37,24 @@ public sealed class PrefsWriteBehindTests : ServiceTestBase
         Assert.False(File.Exists(StoreFile + ".tmp"));
     }
 
+    // A store is ready to write as it opens: the first change of a fresh start (a coin in the first
+    // level) costs the frame no more than later ones, and is still written on the writer's thread.
+    [Fact]
+    public void TheFirstChangeAfterAStartAllocatesNothing()
+    {
+        PlayerPrefs.SetInt("Coin", 1);               // this code path has run once in the process
+        PlayerPrefs.Save();
+        Restart();
+        Assert.Equal(1, PlayerPrefs.GetInt("Coin")); // opens the store again
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerPrefs.SetInt("Coin", 2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        PlayerPrefs.Save();
+        Assert.Equal(2, IntOnDisk("Coin"));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, PlayerPrefs.Writer!.LastWriteThreadId);
+    }
+
     [Fact]
     public void ChangesMadeWhileAWriteIsUnderWayEndInOneWriteOfTheNewest()
     {

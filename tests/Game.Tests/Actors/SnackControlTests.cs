@@ -156,7 +156,10 @@ public class SnackControlTests
         Assert.True(outline!.isOn);
         Assert.False(outline.fading);
         Assert.Equal(Color.white, outline.constantColor);
-        Assert.Null(theirs.transform.parent!.gameObject.GetComponent<Highlighter>());
+        // Every hiding spot's outline is made with the level; the one the other snack hides in stays off.
+        var theirOutline = theirs.transform.parent!.gameObject.GetComponent<Highlighter>();
+        Assert.NotNull(theirOutline);
+        Assert.False(theirOutline!.isOn);
 
         player.transform.position = new Vector3(-4, 0, 0);
         SnackParentScene.Step(2);

@@ -15,10 +15,10 @@ namespace Snackhouse.Game.Tests.Performance;
 [Collection("World")]
 public sealed class PlayFrameAllocationTests : IDisposable
 {
-    const string Pending = "play frames still allocate on every level (1-17 of 300): about 160 B inside the physics library on frames where new contacts form, "
-        + "pick-ups (about 8 KB each time a pick-up point refreshes), a fourth overlapping sound source, broken furniture and the toilet camera marker made in play, "
-        + "the navigation rebuild after a lift, "
-        + "and small first uses (56-900 B) in characters' eating and being-eaten paths";
+    const string Pending = "play frames still allocate on most levels (0-14 of 300): about 160 B inside the physics library on frames where new contacts form, "
+        + "a fourth overlapping sound source (about 260-570 B, most eating frames), the navigation rebuild after a lift, "
+        + "and a few small first uses in play (64-176 B: the coin counter's first change in a run, a handful of eating-path frames; "
+        + "about 1 KB when the first lift closes the first level's hint)";
 
     const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "snackhouse-alloc-" + Guid.NewGuid().ToString("N"));

@@ -166,6 +166,52 @@ public sealed class BuffTests : IDisposable
     }
 
     [Fact]
+    public void APointsPickUpThatExpiresOrIsTakenComesBackAsTheSameObjectWithItsLifetimeStartedAgain()
+    {
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        gm.GameSpeed = 1f;
+        var template = PickUp<PepperTriggerBuff>(Vector3.Zero);
+        template.GetComponent<PepperTriggerBuff>()!.LifeTime = 3f;
+        template.SetActive(false);
+        var point = new GameObject("point");
+        point.transform.position = new Vector3(6, 0.5f, 0);
+        var p = point.AddComponent<CreateBuffPoint>();
+        p.refreshTime = 1f;
+        p.ShowBuffList.Add(new BuffType { buff = template, canShow = true });
+
+        HeadlessHost.RunSeconds(1.2f);
+        var placed = p.curBuff!;
+        Assert.True(placed.activeSelf);
+        Assert.Equal(point.transform.position, placed.transform.position);
+
+        HeadlessHost.RunSeconds(3f);             // its 3 s are over: back in the pool, not destroyed
+        Assert.Null(p.curBuff);
+        Assert.False(placed.activeSelf);
+        Assert.True(EngineObject.IsAlive(placed));
+
+        HeadlessHost.RunSeconds(1.1f);           // the point's next turn
+        Assert.Same(placed, p.curBuff);
+        Assert.True(placed.activeSelf);
+        HeadlessHost.RunSeconds(2.5f);           // 3 s again from this placing
+        Assert.True(placed.activeSelf);
+
+        var (snackGo, snack) = Character<SnackControl>("snack", new Vector3(0, 0.5f, -3), local: true);
+        snack.PlayerHealth = 3;
+        HeadlessHost.Step(2);
+        snackGo.transform.position = placed.transform.position;
+        HeadlessHost.Step(3);
+        Assert.Equal(2, snack.PlayerHealth);
+        Assert.False(placed.activeSelf);
+        Assert.Equal(0, CreateBuffPoint.hasBuffCount);
+
+        snackGo.transform.position = new Vector3(0, 0.5f, -3);
+        HeadlessHost.RunSeconds(1.1f);
+        Assert.Same(placed, p.curBuff);
+        Assert.True(placed.activeSelf);
+        Assert.Equal(1, CreateBuffPoint.hasBuffCount);
+    }
+
+    [Fact]
     public void OneShotPointPlacesItsPickUpWhenTheGameStarts()
     {
         var template = new GameObject("Pepper");

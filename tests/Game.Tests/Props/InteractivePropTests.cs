@@ -88,6 +88,35 @@ public class InteractivePropTests
         Assert.Empty(LiveBroken());
     }
 
+    // The broken copy is made as the level starts; breaking later, after the prop was moved, switches that
+    // copy on where the prop stands. A prop that goes unbroken takes its copy with it.
+    [Fact]
+    public void TheBrokenCopyIsMadeAtStartAndComesOnWhereThePropStands()
+    {
+        Floor();
+        var vase = Breakable(BrokenTemplate());
+        var other = Breakable(BrokenTemplate());
+        Seconds(0.1f);
+        var spares = EngineObject.FindObjectsOfType<BreakObjects>(includeInactive: true).Where(b => b.rigis.Length == 2).ToList();
+        Assert.Equal(2, spares.Count);                     // one per prop, set aside switched off
+        Assert.All(spares, b => Assert.False(b.gameObject.activeSelf));
+        Assert.Empty(LiveBroken());
+
+        vase.transform.position = new Vector3(-3, 0, 1);
+        vase.Break(0f);
+        Seconds(0.1f);
+        var broken = Assert.Single(LiveBroken());
+        Assert.Contains(broken, spares);
+        Assert.Equal(new Vector3(-3, 0, 1), broken.transform.position);
+        Assert.Equal(new Vector3(2, 2, 2), broken.transform.localScale);
+        Assert.All(broken.rigis, r => Assert.False(r.isKinematic));
+
+        var otherSpare = spares.Single(b => b != broken);
+        EngineObject.Destroy(other.gameObject);
+        Seconds(0.1f);
+        Assert.False(EngineObject.IsAlive(otherSpare));
+    }
+
     [Fact]
     public void WithoutTemplateNothingBreaks()
     {

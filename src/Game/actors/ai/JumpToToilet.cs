@@ -9,13 +9,38 @@ public class JumpToToilet : Behaviour
     [NonSerialized] public List<Transform> toilets = new();
     [NonSerialized] Transform? rememberedTarget;
     [NonSerialized] bool hadTarget;
+    // What the camera follows while the player's snack jumps: made with the level, not in play.
+    [NonSerialized] Transform? cameraMarker;
+
+    // The timed steps of a jump and of the camera's glide, made with the type (explicit static
+    // constructor) rather than on the play frame of the first jump.
+    static readonly Action<SnackControl> getDirty = static sc =>
+    {
+        sc.PlayerHealth += 1;
+        sc.SetDirtyMat();
+    };
+    static readonly Action<(JumpToToilet self, SnackControl snack)> land = static s => s.self.Landed(s.snack);
+    static readonly Action<(JumpToToilet self, FllowObject rig, Transform marker, Vector3 back)> cameraHome = static s =>
+    {
+        if (IsAlive(s.rig)) s.rig.target = s.self.rememberedTarget;
+    };
+    static readonly Action<(JumpToToilet self, FllowObject rig, Transform marker, Vector3 back)> glideBack = static s =>
+        s.marker.DoMove(s.back, 0.5f).OnComplete(s, cameraHome);
+    static readonly Action<(JumpToToilet self, FllowObject rig, Transform marker, Vector3 back)> stayAtToilet = static s =>
+        Timer.Schedule(2.2f, s, glideBack, autoDestroyOwner: s.marker.gameObject);
+
+    static JumpToToilet() { }
 
     protected override void Start()
     {
         toilets.Clear();
         foreach (var go in GameObject.FindGameObjectsWithTag("Toilet")) toilets.Add(go.transform);
         control = GetComponent<SnackControl>();
-        if (control is not null && toilets.Count > 0) StartCoroutine(Search());
+        if (control is not null && toilets.Count > 0)
+        {
+            cameraMarker ??= new GameObject("ToiletCameraMarker").transform;
+            StartCoroutine(Search());
+        }
     }
 
     static bool GameOver => GameManager.Current is { IsGameOver: true };
@@ -52,12 +77,8 @@ public class JumpToToilet : Behaviour
         transform.position = toilet.position - o.Normalized() * reach;
         snack.SetJumpAnim();
 
-        this.ScheduleTimer(2f, snack, static sc =>
-        {
-            sc.PlayerHealth += 1;
-            sc.SetDirtyMat();
-        });
-        this.ScheduleTimer(4.7f, (self: this, snack), static s => s.self.Landed(s.snack));
+        this.ScheduleTimer(2f, snack, getDirty);
+        this.ScheduleTimer(4.7f, (self: this, snack), land);
     }
 
     void Landed(SnackControl snack)
@@ -77,21 +98,16 @@ public class JumpToToilet : Behaviour
     /// <summary>The camera glides to the toilet and back while the player's snack jumps.</summary>
     void LookAtToilet(Transform toilet)
     {
-        var marker = new GameObject("ToiletCameraMarker");
-        marker.transform.position = transform.position;
+        if (!IsAlive(cameraMarker)) cameraMarker = new GameObject("ToiletCameraMarker").transform;
+        var marker = cameraMarker;
+        marker.position = transform.position;
         JoystickPanel.Instance.SetShown(false);
         var rig = FllowObject.Get(0);
         if (rig is null) return;
         rememberedTarget = rig.target;
         hadTarget = true;
-        rig.target = marker.transform;
-        var back = transform.position;
-        marker.transform.DoMove(toilet.position, 1f).OnComplete(() =>
-            Timer.Register(2.2f, () =>
-                marker.transform.DoMove(back, 0.5f).OnComplete(() =>
-                {
-                    if (IsAlive(rig)) rig.target = rememberedTarget;
-                    Destroy(marker);
-                }), autoDestroyOwner: marker));
+        rig.target = marker;
+        // To the toilet in 1 s, 2.2 s there, 0.5 s back; then the camera follows what it followed before.
+        marker.DoMove(toilet.position, 1f).OnComplete((self: this, rig, marker, back: transform.position), stayAtToilet);
     }
 }

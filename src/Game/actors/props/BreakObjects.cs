@@ -8,6 +8,18 @@ public class BreakObjects : Behaviour
     [NonSerialized] public bool isSetTrigger;
     [NonSerialized] bool pending;
 
+    // Made with the type (explicit static constructor), not on the play frame of the first break.
+    static readonly Action<(BreakObjects self, float desTime)> letThrough = static s =>
+    {
+        var self = s.self;
+        self.isSetTrigger = true;
+        for (int i = 0; i < self.mcs.Length; i++)
+            if (IsAlive(self.mcs[i])) self.mcs[i].isTrigger = true;
+        Destroy(self.gameObject, s.desTime);
+    };
+
+    static BreakObjects() { }
+
     protected override void Awake()
     {
         mcs = GetComponentsInChildren<Collider>(true);
@@ -27,13 +39,6 @@ public class BreakObjects : Behaviour
         // A second call while the first is waiting would only schedule the same thing again.
         if (isSetTrigger || pending) return;
         pending = true;
-        this.ScheduleTimer(2f, (self: this, desTime), static s =>
-        {
-            var self = s.self;
-            self.isSetTrigger = true;
-            for (int i = 0; i < self.mcs.Length; i++)
-                if (IsAlive(self.mcs[i])) self.mcs[i].isTrigger = true;
-            Destroy(self.gameObject, s.desTime);
-        });
+        this.ScheduleTimer(2f, (self: this, desTime), letThrough);
     }
 }

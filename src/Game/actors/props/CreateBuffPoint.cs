@@ -19,10 +19,14 @@ public class CreateBuffPoint : Behaviour
     [NonSerialized] MyTimer? myTimer;
     [NonSerialized] readonly List<GameObject> candidates = new();
     [NonSerialized] CallBackDelegate.Callback? onStartGame;
+    // One pool per pick-up this point may place, each holding one copy made at level start: a point holds
+    // one pick-up at a time, and a taken or expired one is back in its pool when the frame ends.
+    [NonSerialized] readonly List<ObjectPool> pools = new();
 
     static CreateBuffPoint() => ResetRegistry.Register(typeof(CreateBuffPoint), () => hasBuffCount = 0);
 
-    bool HasCurrent => IsAlive(curBuff);
+    // A pick-up given back to its pool is switched off: gone, as a destroyed one would be.
+    bool HasCurrent => IsAlive(curBuff) && curBuff.activeSelf;
 
     protected override void Awake()
     {
@@ -37,6 +41,33 @@ public class CreateBuffPoint : Behaviour
     protected override void Start()
     {
         if (refreshTime > 0f) myTimer = new MyTimer(refreshTime);
+        // Room for every pick-up it may draw from, so the first draw in play does not grow the list.
+        if (candidates.Capacity < ShowBuffList.Count) candidates.Capacity = ShowBuffList.Count;
+        if (isUseNewBuild)
+            foreach (var b in ShowBuffList) Warm(b.buff);
+        else
+        {
+            foreach (var go in childBuffList) Warm(go);
+            foreach (var go in snackBuffList) Warm(go);
+        }
+    }
+
+    // The copy is made at the point and switched off now, at level start, so placing it in play makes nothing.
+    void Warm(GameObject? prefab)
+    {
+        if (prefab is null || prefab.IsDestroyed || PoolOf(prefab) is not null) return;
+        var pool = new ObjectPool(prefab);
+        pools.Add(pool);
+        var go = pool.Take(transform.position, transform.rotation);
+        foreach (var buff in go.GetComponentsInChildren<TriggerBuff>(true)) buff.pool = pool;
+        pool.Give(go);
+    }
+
+    ObjectPool? PoolOf(GameObject prefab)
+    {
+        for (int i = 0; i < pools.Count; i++)
+            if (pools[i].Template == prefab) return pools[i];
+        return null;
     }
 
     public void NowCreateBuff()
@@ -70,14 +101,16 @@ public class CreateBuffPoint : Behaviour
             }
             picked = list[Random.Range(0, list.Count)];
         }
-        curBuff = Instantiate(picked, transform.position, transform.rotation);
+        var pool = PoolOf(picked);
+        if (pool is not null && pool.CountFree > 0) curBuff = pool.Take(transform.position, transform.rotation);
+        else curBuff = Instantiate(picked, transform.position, transform.rotation);
         hasBuffCount++;
     }
 
     protected override void Update()
     {
         bool has = HasCurrent;
-        // A taken pick-up is destroyed: let go of it rather than keep the dead object.
+        // A taken or expired pick-up is gone (back in its pool, or destroyed): let go of it.
         if (!has) curBuff = null;
         if (!has && lastBuff) hasBuffCount--;
         lastBuff = has;

@@ -33,6 +33,18 @@ public class NavMeshSourceTag : Behaviour
         public NavSourceMesh? mesh;
     }
 
+    // Made with the type (it has a static constructor, so before the first tag is), not on the play
+    // frame of the first disposal: two seconds after a lift the collider goes, two more and the object.
+    static readonly Action<NavMeshSourceTag> hide = static me =>
+    {
+        if (IsAlive(me.parent)) me.parent.SetActive(false);
+    };
+    static readonly Action<NavMeshSourceTag> dropThroughFloor = static self =>
+    {
+        if (IsAlive(self.coll)) self.coll.enabled = false;
+        self.ScheduleTimer(2f, self, hide);
+    };
+
     static NavMeshSourceTag() => ResetRegistry.Register(typeof(NavMeshSourceTag), static () =>
     {
         m_Meshes.Clear();
@@ -211,14 +223,7 @@ public class NavMeshSourceTag : Behaviour
     {
         var box = nmmv;
         if (box is not null) collList.Remove(box);
-        this.ScheduleTimer(2f, this, static self =>
-        {
-            if (IsAlive(self.coll)) self.coll.enabled = false;
-            self.ScheduleTimer(2f, self, static me =>
-            {
-                if (IsAlive(me.parent)) me.parent.SetActive(false);
-            });
-        });
+        this.ScheduleTimer(2f, this, dropThroughFloor);
     }
 
     /// <summary>Clears <paramref name="sources"/> and adds a mesh source (area 0) for every registered mesh.</summary>

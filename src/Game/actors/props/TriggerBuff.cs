@@ -1,21 +1,49 @@
 namespace Snackhouse.Game;
 
-/// <summary>Base of the pick-ups: an optional lifetime, and collection by the local player on trigger entry.</summary>
+/// <summary>
+/// Base of the pick-ups: an optional lifetime, and collection by the local player on trigger entry.
+/// A pick-up placed by a pick-up point comes from the point's pool: when it goes it is given back at the
+/// end of the frame, where a destroyed one would be taken away, and its lifetime starts again each time
+/// it is placed.
+/// </summary>
 public abstract class TriggerBuff : Behaviour
 {
     public float LifeTime = -1f;
     [NonSerialized] protected MyTimer? timer;
+    [NonSerialized] internal ObjectPool? pool;
+    // Taken or expired, going back to the pool when the frame ends: as good as destroyed till then.
+    [NonSerialized] bool leaving;
+
+    // Made on waking too, so a copy warmed at level start has its timer before it is first placed.
+    protected override void Awake()
+    {
+        if (LifeTime > 0f) timer ??= new MyTimer(LifeTime);
+    }
 
     protected override void Start()
     {
-        if (LifeTime > 0f) timer = new MyTimer(LifeTime);
+        if (LifeTime > 0f) timer ??= new MyTimer(LifeTime);
+    }
+
+    protected override void OnEnable()
+    {
+        leaving = false;
+        timer?.ReStart();
     }
 
     protected override void Update()
     {
         if (timer is null) return;
-        if (timer.IsFinish) Destroy(gameObject);
+        if (timer.IsFinish) Release();
         else timer.OnUpdate(Time.deltaTime);
+    }
+
+    /// <summary>The pick-up goes at the end of this frame: back to its pool when it has one, destroyed otherwise.</summary>
+    void Release()
+    {
+        if (leaving) return;
+        leaving = true;
+        if (pool is null || !pool.GiveAtEndOfFrame(gameObject)) Destroy(gameObject);
     }
 
     /// <summary>The pick-up never expires (the prop showcase).</summary>
@@ -27,7 +55,7 @@ public abstract class TriggerBuff : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsDestroying || gameObject.IsDestroying) return;
+        if (leaving || IsDestroying || gameObject.IsDestroying) return;
         var control = other.gameObject.GetComponent<BaseControl>();
         if (control is null) return;
         Collect(control);
@@ -40,7 +68,7 @@ public abstract class TriggerBuff : Behaviour
     protected void Taken()
     {
         GameFeel.PickedUp();
-        Destroy(gameObject);
+        Release();
     }
 
     protected static bool IsLocal(BaseControl c) => c.IsLocalPlayer.Value;
