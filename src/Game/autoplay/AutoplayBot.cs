@@ -54,7 +54,7 @@ public class AutoplayBot : Behaviour
     [NonSerialized] internal readonly List<NavMeshModifierVolume?> hiddenIn = new();
     [NonSerialized] internal System.Random rng = new(0);
     [NonSerialized] ChildPlan? childPlan;
-    [NonSerialized] SnackPlan? snackPlan;
+    [NonSerialized] internal SnackPlan? snackPlan;
 
     // The current way: a point to walk to, an optional exact aim at its end, and what to push there.
     [NonSerialized] internal Vector3 steer, aim;

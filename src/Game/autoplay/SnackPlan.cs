@@ -108,6 +108,9 @@ internal sealed class SnackPlan
     /// </summary>
     /// <summary>The piece of the decision under way (-1: none), for the benchmarks' cost tables.</summary>
     internal int Stage => stage;
+    /// <summary>The cell the last decision was searched from, and my speed then (tests).</summary>
+    internal int Start => start;
+    internal float Speed => speed;
 
     public bool Advance()
     {
