@@ -29,9 +29,12 @@ public static class AllocSweep
                 {
                     World.Probe = pieces;
                     pieces?.BeginFrame();
+                    bool marked = played >= warmup && AllocMarks.Log.IsEnabled();
+                    if (marked) AllocMarks.Log.FrameBegin(level, counted);
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     World.Step(HeadlessHost.FrameTime);
                     long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    if (marked) AllocMarks.Log.FrameEnd(level, counted, b);
                     World.Probe = null;
                     if (played++ < warmup) continue;
                     if (b > 0) hits.Add((counted, b));

@@ -10,9 +10,22 @@ namespace Snackhouse.Engine;
 public abstract class EngineObject
 {
     static int nextId = 1;
+    // Set while ComponentReserve makes components ahead: they take their id when handed out.
+    [ThreadStatic] internal static bool makingUnnumbered;
 
     public string name = "";
-    public int InstanceId { get; } = nextId++;
+    public int InstanceId { get; private set; }
+
+    protected EngineObject()
+    {
+        if (!makingUnnumbered) InstanceId = nextId++;
+    }
+
+    /// <summary>Gives a component made ahead its id as it is handed out, so ids run as if it were made then.</summary>
+    internal void TakeNumber()
+    {
+        if (InstanceId == 0) InstanceId = nextId++;
+    }
 
     internal bool destroyed;
     internal bool destroyQueued;

@@ -68,7 +68,7 @@ public sealed class GameObject : EngineObject
             throw new ArgumentException($"{type.Name} is not a concrete component type");
         if (typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException("a game object has exactly one transform");
-        var c = (Component)Activator.CreateInstance(type)!;
+        var c = ComponentReserve.Take(type) ?? (Component)Activator.CreateInstance(type)!;
         c.AttachTo(this);
         components.Add(c);
         World.OnComponentAdded(c);

@@ -17,14 +17,15 @@ public static partial class World
     static EngineSystem[] systemArray = Array.Empty<EngineSystem>();
 
     static readonly SlotList updateList = new(0), lateList = new(1), fixedList = new(2);
-    // Sized for a level's worth up front, so the first (delayed) destroys in play do not grow them.
-    static readonly List<Behaviour> startQueue = new(64);
-    static readonly List<EngineObject> destroyQueue = new(64);
-    static readonly List<(EngineObject obj, float at)> delayedDestroys = new(32);
+    // Room for a busy frame from the start (they keep their room across resets): objects made, switched
+    // on and destroyed in play seldom grow them.
+    static readonly List<Behaviour> startQueue = new(256);
+    static readonly List<EngineObject> destroyQueue = new(256);
+    static readonly List<(EngineObject obj, float at)> delayedDestroys = new(64);
 
     static int buildDepth;
-    static readonly List<GameObject> builtRoots = new();
-    static readonly List<Behaviour> pendingBehaviours = new();
+    static readonly List<GameObject> builtRoots = new(64);
+    static readonly List<Behaviour> pendingBehaviours = new(256);
     static float fixedAccumulator;
 
     /// <summary>Steps of the frame never run more fixed steps than this, so a long hitch cannot snowball.</summary>

@@ -77,6 +77,10 @@ public static class NavMesh
         data.version = 1;
         active = data;
         version++;
+        // Room for a rebuild's source count (twice, for sources added in play), and the source comparer made
+        // (on a dictionary's first lookup otherwise): a lift's rebuild makes nothing.
+        diff.EnsureCapacity(2 * sources.Count);
+        _ = EqualityComparer<NavMeshBuildSource>.Default;
         return data;
     }
 

@@ -38,7 +38,10 @@ public abstract class Collider : Behaviour
             centerLocal = builtCenter;
             return builtInner;
         }
-        var inner = ShapeBuilder.Build(this, desc, lossyScale, out localRotation, out centerLocal);
+        // The last primitive is resized rather than replaced while no body holds its proxy (a rebuild
+        // takes every shape off first); a proxy still on a body keeps its primitive as it is.
+        var spare = lastShape is { RigidBody: not null } ? null : builtInner;
+        var inner = ShapeBuilder.Build(this, desc, lossyScale, spare, out localRotation, out centerLocal);
         (builtDesc, builtScale, builtRotation, builtCenter, builtInner) = (desc, lossyScale, localRotation, centerLocal, inner);
         return inner;
     }

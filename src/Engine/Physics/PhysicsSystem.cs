@@ -61,6 +61,7 @@ public sealed class PhysicsSystem : EngineSystem
     public void Simulate(float dt)
     {
         if (!(dt > 0f)) return;
+        JitterWarmup.Thread();
         SyncTransforms();
         for (int i = 0; i < moving.Count; i++) ApplyPending(moving[i]);
         for (int i = 0; i < joints.Count; i++) joints[i].Refresh(this);

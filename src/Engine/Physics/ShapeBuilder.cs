@@ -13,9 +13,11 @@ internal static class ShapeBuilder
     static readonly Quaternion ToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
     static readonly Quaternion ToZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
+    /// <param name="spare">a primitive of this collider's that no body holds now: resized and given back
+    /// when it is of the kind needed (a collider whose object is scaled in play makes nothing new)</param>
     /// <param name="localRotation">rotation of the primitive relative to the collider's transform</param>
     /// <param name="centerLocal">centre of the primitive in the collider's local (unscaled) space</param>
-    public static RigidBodyShape? Build(Collider c, in ShapeDesc shape, Vector3 lossyScale, out Quaternion localRotation, out Vector3 centerLocal)
+    public static RigidBodyShape? Build(Collider c, in ShapeDesc shape, Vector3 lossyScale, RigidBodyShape? spare, out Quaternion localRotation, out Vector3 centerLocal)
     {
         var s = Vector3.Abs(lossyScale);
         localRotation = Quaternion.Identity;
@@ -25,12 +27,14 @@ internal static class ShapeBuilder
             case ShapeKind.Box:
             {
                 var size = Vector3.Abs(shape.size) * s;
-                return new BoxShape(MathF.Max(size.X, MinDim), MathF.Max(size.Y, MinDim), MathF.Max(size.Z, MinDim));
+                size = Vector3.Max(size, new Vector3(MinDim));
+                if (spare is BoxShape box) { box.Size = size; return box; }
+                return new BoxShape(size.X, size.Y, size.Z);
             }
             case ShapeKind.Sphere:
             {
-                float r = MathF.Abs(shape.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-                return new SphereShape(MathF.Max(r, MinDim));
+                float r = MathF.Max(MathF.Abs(shape.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinDim);
+                return Sphere(r, spare);
             }
             case ShapeKind.Capsule:
             {
@@ -43,7 +47,8 @@ internal static class ShapeBuilder
                 }
                 float r = MathF.Max(MathF.Abs(shape.radius) * radial, MinDim);
                 float length = MathF.Abs(shape.height) * axisScale - 2f * r;
-                if (length <= MinDim) return new SphereShape(r);
+                if (length <= MinDim) return Sphere(r, spare);
+                if (spare is CapsuleShape capsule) { capsule.Radius = r; capsule.Length = length; return capsule; }
                 return new CapsuleShape(r, length);
             }
             default:
@@ -68,5 +73,11 @@ internal static class ShapeBuilder
                 }
             }
         }
+    }
+
+    static SphereShape Sphere(float r, RigidBodyShape? spare)
+    {
+        if (spare is SphereShape sphere) { sphere.Radius = r; return sphere; }
+        return new SphereShape(r);
     }
 }

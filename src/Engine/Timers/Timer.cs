@@ -160,18 +160,31 @@ public class Timer
 sealed class StateTimer<TState> : Timer
 {
     [ThreadStatic] static Stack<StateTimer<TState>>? pool;
+    // Timers of this state type made on this thread: the pool always has room for all of them, so
+    // giving one back never grows it (only a frame that makes a timer allocates).
+    [ThreadStatic] static int made;
 
     TState state = default!;
     Action<TState>? callback;
 
+    public static StateTimer<TState> Rent()
+    {
+        var p = pool ??= new Stack<StateTimer<TState>>(4);
+        if (p.TryPop(out var t)) return t;
+        p.EnsureCapacity(++made);
+        return new StateTimer<TState>();
+    }
+
     public static void Reserve(int count)
     {
         var p = pool ??= new Stack<StateTimer<TState>>(Math.Max(count, 4));
-        while (p.Count < count) p.Push(new StateTimer<TState>());
+        while (p.Count < count)
+        {
+            made++;
+            p.Push(new StateTimer<TState>());
+        }
+        p.EnsureCapacity(made);
     }
-
-    public static StateTimer<TState> Rent() =>
-        pool is { Count: > 0 } p ? p.Pop() : new StateTimer<TState>();
 
     public void Start(float duration, TState state, Action<TState> callback, EngineObject? owner)
     {
@@ -195,7 +208,7 @@ sealed class StateTimer<TState> : Timer
         callback = null;
         owner = null;
         isCancelled = true;
-        (pool ??= new Stack<StateTimer<TState>>()).Push(this);
+        (pool ??= new Stack<StateTimer<TState>>(4)).Push(this);
     }
 }
 

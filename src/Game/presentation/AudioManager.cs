@@ -75,6 +75,20 @@ public class AudioManager : Singleton<AudioManager>
         usedActions[^1] = action;
     }
 
+    /// <summary>
+    /// Readies the pool, before play, for <paramref name="atOnce"/> sounds playing at once: the sources
+    /// still made on demand then come from the engine's component reserve, and the lists have room, so a
+    /// sound that overlaps the others makes nothing in its frame. The pool's rules stay as they are.
+    /// </summary>
+    public void ReserveSources(int atOnce)
+    {
+        int have = unusedSoundAudioSourceList.Count + usedSoundAudioSourceList.Count;
+        ComponentReserve.Fill<AudioSource>(Math.Max(0, atOnce - have), gameObject);
+        unusedSoundAudioSourceList.EnsureCapacity(atOnce);
+        usedSoundAudioSourceList.EnsureCapacity(atOnce);
+        usedActions.EnsureCapacity(atOnce);
+    }
+
     /// <summary>Makes a new idle sound source on the manager's object.</summary>
     public AudioSource AddAudioSource()
     {

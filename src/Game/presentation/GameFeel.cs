@@ -41,6 +41,8 @@ public class GameFeel : Behaviour
     public const float BurstTime = 1.2f;
     /// <summary>Bursts made before play: more than this many bites within one burst's time are rare.</summary>
     public const int BurstsAtOnce = 4;
+    /// <summary>Feel sounds that can play over the eating: a click, a pick-up and the win or lose jingle.</summary>
+    public const int FeelSoundsAtOnce = 3;
 
     [NonSerialized] Action<Button>? onClick;
     [NonSerialized] Action<GameManager, bool>? onEnded;
@@ -77,6 +79,8 @@ public class GameFeel : Behaviour
         // What a round plays and shows is loaded now, before play: loading a clip or making a burst
         // on the first bite would cost that frame tens of kilobytes.
         for (int id = SoundId.Eat1; id <= SoundId.PickUp; id++) audio.GetAudioClip(id);
+        // A character plays one eating sound at a time (it stands still while it eats).
+        audio.ReserveSources(FindObjectsOfType<BaseControl>().Count + FeelSoundsAtOnce);
         burstLooked = true;
         burstTemplate = AssetsLoader.Load<GameObject>(EatBurstPath);
         if (burstTemplate is not null) Pools.For(burstTemplate).Prewarm(BurstsAtOnce);

@@ -258,6 +258,26 @@ public class TimerTests
         Assert.Equal(0, box.fired);
     }
 
+    // A state type of its own, so its pool starts empty in this process.
+    readonly record struct Unwarmed(Box box);
+    static readonly Action<Unwarmed> CountUnwarmed = static s => s.box.fired++;
+
+    // Without a reserve the pool grows as timers are made, and only then: more timers at once than
+    // ever before make new ones, but their ends, going back to the pool, make nothing.
+    [Fact]
+    public void TimersGoingBackToTheirPoolNeverGrowIt()
+    {
+        var box = new Box();
+        Timer.Schedule(0f, new Unwarmed(box), CountUnwarmed);
+        Steps(2);
+        for (int i = 0; i < 6; i++) Timer.Schedule(0.05f * i, new Unwarmed(box), CountUnwarmed);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(20);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(7, box.fired);
+        Assert.True(bytes == 0, $"{bytes} B as six timers ended and went back to their pool");
+    }
+
     [Fact]
     public void SchedulingAfterWarmUpAllocatesNothing()
     {

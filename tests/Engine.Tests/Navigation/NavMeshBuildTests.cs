@@ -61,6 +61,28 @@ public class NavMeshBuildTests
     }
 
     [Fact]
+    public void RebuildsAfterLiftsAllocateNothing()
+    {
+        // A big room full of tables (five sources each): more sources than any other test builds.
+        var level = NavTestLevel.Room(40);
+        for (int i = 0; i < 100; i++) level.Table(2f + i % 10 * 4f, 2f + i / 10 * 4f, 1.2f, 0.8f);
+        level.Build();
+        var lifted = new List<NavMeshBuildSource>(level.sources.Count);
+        long bytes = 0;
+        for (int lift = 0; lift < 3; lift++)
+        {
+            // One table after another taken away, as lifted furniture leaves the navigation sources.
+            lifted.Clear();
+            lifted.AddRange(level.sources);
+            lifted.RemoveRange(1 + lift * 5, 5 * (lift + 1));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(NavMesh.UpdateNavMesh(lifted));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(bytes == 0, $"{bytes} B for three rebuilds");
+    }
+
+    [Fact]
     public void UpdateWithTheSameSourcesChangesNothing()
     {
         var level = NavTestLevel.Room(6);

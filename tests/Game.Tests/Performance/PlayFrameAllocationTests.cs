@@ -15,10 +15,9 @@ namespace Snackhouse.Game.Tests.Performance;
 [Collection("World")]
 public sealed class PlayFrameAllocationTests : IDisposable
 {
-    const string Pending = "play frames still allocate on most levels (0-14 of 300): about 160 B inside the physics library on frames where new contacts form, "
-        + "a fourth overlapping sound source (about 260-570 B, most eating frames), the navigation rebuild after a lift, "
-        + "and a few small first uses in play (64-176 B: the coin counter's first change in a run, a handful of eating-path frames; "
-        + "about 1 KB when the first lift closes the first level's hint)";
+    const string Pending = "play frames still allocate on 8 of 38 levels (1-5 of 300), all in game code: the coin counter's value on bites that pay coins (64 B), "
+        + "the event bus's first use of a message type in a run (about 1.1 KB, the first lift of the first level), "
+        + "and a few first uses of characters' callbacks in their eating and throwing paths (64-88 B)";
 
     const int WarmUp = 120, Frames = 300, Seed = 1, MaxRuns = 12;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "snackhouse-alloc-" + Guid.NewGuid().ToString("N"));

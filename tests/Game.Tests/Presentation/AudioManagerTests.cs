@@ -51,6 +51,33 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void WithSourcesReservedABurstOfFourSoundsMakesNothingAndStillLeavesThreeIdle()
+    {
+        var m = AudioManager.Instance;
+        // One burst first: the code paths run once, three sources stay idle, the fourth is destroyed.
+        for (int i = 0; i < 4; i++) m.PlaySound(1 + i % 2);
+        Seconds(ClipSeconds + 0.1f);
+        Step(1);
+
+        m.ReserveSources(4); // before the next round's play: one source short of four at once
+        Assert.Equal(1, ComponentReserve.Count<AudioSource>());
+        var idle = m.unusedSoundAudioSourceList.ToArray();
+        long bytes = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 4; i++) m.PlaySound(1 + i % 2);
+            Seconds(ClipSeconds + 0.1f); // they end; the fourth source is destroyed
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Subset(m.unusedSoundAudioSourceList.ToHashSet(), idle.ToHashSet()); // the idle ones were reused
+            Assert.Equal(3, m.unusedSoundAudioSourceList.Count);
+            Assert.Equal(1 + 3, SourcesOn(m));
+            m.ReserveSources(4);
+        }
+        Assert.True(bytes == 0, $"{bytes} B to play two bursts of four sounds");
+    }
+
+    [Fact]
     public void TheCallbackRunsOnceAfterTheSourceIsBackInThePool()
     {
         var m = AudioManager.Instance;
