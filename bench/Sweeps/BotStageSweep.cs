@@ -41,7 +41,7 @@ public static class BotStageSweep
             finally { AutoplayBot.StageProbe = null; }
             // The counts start again with the level's boot.
             long decisions = AutoplayBot.decisions, frames = AutoplayBot.thinkingFrames;
-            Console.Out.WriteLine(string.Create(inv, $"## level {level}: {s.result}, {s.micros.Count} frames, bot p99 {s.BotP99:0} us, frame p99 {s.P99:0} us, {decisions} decisions, {(decisions > 0 ? frames / (double)decisions : 0):0.00} frames each"));
+            Console.Out.WriteLine(string.Create(inv, $"## level {level}: {s.result}, {s.micros.Count} frames, bot p99 {s.BotP99:0} us, frame p99 {s.P99:0} us, {decisions} decisions, {(decisions > 0 ? frames / (double)decisions : 0):0.00} frames each, snack searches run {AutoplayBot.searchesRun} kept {AutoplayBot.searchesKept}"));
             for (int i = 0; i < 16; i++)
             {
                 if (probe.runs[i] == 0) continue;

@@ -30,7 +30,7 @@ public class AutoplayBot : Behaviour
     /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
     public static bool trace;
 
-    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; overdraft = 0; longestThink = 0; decisions = 0; thinkingFrames = 0; });
+    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; overdraft = 0; longestThink = 0; decisions = 0; thinkingFrames = 0; searchesRun = 0; searchesKept = 0; });
 
     [NonSerialized] float wait;
     [NonSerialized] bool thinking, firstReady;
@@ -54,7 +54,7 @@ public class AutoplayBot : Behaviour
     [NonSerialized] internal readonly List<NavMeshModifierVolume?> hiddenIn = new();
     [NonSerialized] internal System.Random rng = new(0);
     [NonSerialized] ChildPlan? childPlan;
-    [NonSerialized] SnackPlan? snackPlan;
+    [NonSerialized] internal SnackPlan? snackPlan;
 
     // The current way: a point to walk to, an optional exact aim at its end, and what to push there.
     [NonSerialized] internal Vector3 steer, aim;
@@ -274,6 +274,28 @@ public class AutoplayBot : Behaviour
         stalled = true;
         return false;
     }
+
+    /// <summary>
+    /// Charges a search whose result is kept from the last decision (its inputs are unchanged) as the
+    /// search itself would be charged, <paramref name="left"/> settles still to go, a frame's allowance
+    /// at a time: the decisions keep their pace, and a seed plays the same, only the work is not done again.
+    /// True once all is paid.
+    /// </summary>
+    internal bool Replay(ref int left)
+    {
+        if (left > 0 && budget >= BotCost.Settle)
+        {
+            int take = Math.Min(left, budget / BotCost.Settle);
+            budget -= take * BotCost.Settle;
+            left -= take;
+        }
+        if (left == 0) return true;
+        stalled = true;
+        return false;
+    }
+
+    /// <summary>Floor searches of a snack's decisions run, and kept from the decision before (benchmarks).</summary>
+    internal static long searchesRun, searchesKept;
 
     /// <summary>Reads the per-piece costs of the bot's thinking (benchmarks): plan, stage, Stopwatch ticks, units charged.</summary>
     internal interface IStageProbe { void Record(bool snack, int stage, long ticks, int units); }

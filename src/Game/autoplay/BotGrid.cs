@@ -24,10 +24,13 @@ internal sealed class BotGrid
     int agentType = -1, builtVersion = -1;
     NavMeshData? builtFor;
 
-    // Search heap (lazy deletion: a cell may sit in it more than once).
-    int[] heapCell = Array.Empty<int>();
-    float[] heapKey = Array.Empty<float>();
+    // Search heap (lazy deletion: a cell may sit in it more than once). Key and cell side by side: a
+    // sift touches one place per level instead of two.
+    struct Entry { public float key; public int cell; }
+    Entry[] heap = Array.Empty<Entry>();
     int heapCount;
+    /// <summary>Cells taken off the queue by the search under way (or the last one) since it began: what it was charged, in <see cref="BotCost.Settle"/>s.</summary>
+    public int pops;
 
     public int Count => w * h;
     /// <summary>Counts the rebuilds, so derived per-cell data can tell when it is stale.</summary>
@@ -80,8 +83,7 @@ internal sealed class BotGrid
             walk = new bool[w * h];
             moves = new byte[w * h];
             heapCount = 0;
-            heapCell = new int[w * h * 8 + 8];
-            heapKey = new float[heapCell.Length];
+            heap = new Entry[w * h * 8 + 8];
         }
         version++;
         var filter = new NavMeshQueryFilter(agentTypeID, NavMesh.AllAreas);
@@ -217,6 +219,7 @@ internal sealed class BotGrid
         Array.Fill(dist, float.PositiveInfinity, 0, n);
         Array.Fill(from, -1, 0, n);
         heapCount = 0;
+        pops = 0;
         sPenalty = penalty; sGate = gate; sDist = dist; sFrom = from;
         sLimit = limit; sScale = gateScale; sMargin = gateMargin;
         if ((uint)start >= (uint)n) return;
@@ -225,37 +228,57 @@ internal sealed class BotGrid
     }
 
     /// <summary>Settles cells of the search under way while <paramref name="budget"/> lasts, <see cref="BotCost.Settle"/> units a cell; true once it is complete.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool RunSearch(ref int budget)
+    {
+        bool done = sPenalty is null
+            ? (sGate is null ? Run<Plain, Open>(ref budget) : Run<Plain, Gated>(ref budget))
+            : (sGate is null ? Run<Weighted, Open>(ref budget) : Run<Weighted, Gated>(ref budget));
+        if (done) sPenalty = sGate = null;
+        return done;
+    }
+
+    // The kinds of search, as type arguments: each gets its own loop with no per-step tests of what it is.
+    interface IStepCost { static abstract float Of(float length, float[]? penalty, int cell); }
+    struct Plain : IStepCost { public static float Of(float length, float[]? penalty, int cell) => length; }
+    struct Weighted : IStepCost { public static float Of(float length, float[]? penalty, int cell) => length * (1f + penalty![cell]); }
+    interface IGate { static abstract bool Lets(float cost, float[]? gate, int cell, float scale, float margin); }
+    struct Open : IGate { public static bool Lets(float cost, float[]? gate, int cell, float scale, float margin) => true; }
+    struct Gated : IGate { public static bool Lets(float cost, float[]? gate, int cell, float scale, float margin) => cost * scale + margin < gate![cell]; }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    bool Run<TCost, TGate>(ref int budget) where TCost : struct, IStepCost where TGate : struct, IGate
     {
         var dist = sDist; var from = sFrom; var penalty = sPenalty; var gate = sGate;
         var moves = this.moves;
         int w = this.w;
+        float limit = sLimit, scale = sScale, margin = sMargin;
         // Neighbour offsets and step lengths in the bit order of moves.
         Span<int> offset = [-w - 1, -w, -w + 1, -1, 1, w - 1, w, w + 1];
         const float D = Cell * Diagonal;
         ReadOnlySpan<float> length = [D, Cell, D, Cell, Cell, D, Cell, D];
+        int left = budget;
         while (heapCount > 0)
         {
-            if (budget < BotCost.Settle) return false;
-            budget -= BotCost.Settle;
+            if (left < BotCost.Settle) { budget = left; return false; }
+            left -= BotCost.Settle;
+            pops++;
             Pop(out int k, out float key);
             if (key > dist[k]) continue;
-            if (key > sLimit) { heapCount = 0; break; }
+            if (key > limit) { heapCount = 0; break; }
             for (uint m = moves[k]; m != 0; m &= m - 1)
             {
                 int d = System.Numerics.BitOperations.TrailingZeroCount(m);
                 int nk = k + offset[d];
-                float nd = key + length[d] * (1f + (penalty is null ? 0f : penalty[nk]));
-                if (nd < dist[nk] && (gate is null || nd * sScale + sMargin < gate[nk]))
+                float nd = key + TCost.Of(length[d], penalty, nk);
+                if (nd < dist[nk] && TGate.Lets(nd, gate, nk, scale, margin))
                 {
                     dist[nk] = nd;
                     from[nk] = k;
-                    if (heapCount < heapCell.Length) Push(nk, nd);
+                    if (heapCount < heap.Length) Push(nk, nd);
                 }
             }
         }
-        sPenalty = sGate = null;
+        budget = left;
         return true;
     }
 
@@ -269,37 +292,51 @@ internal sealed class BotGrid
         return count;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Push(int cell, float key)
     {
+        var heap = this.heap;
         int i = heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heapKey[p] <= key) break;
-            heapCell[i] = heapCell[p]; heapKey[i] = heapKey[p];
+            if (heap[p].key <= key) break;
+            heap[i] = heap[p];
             i = p;
         }
-        heapCell[i] = cell; heapKey[i] = key;
+        heap[i].key = key; heap[i].cell = cell;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Pop(out int cell, out float key)
     {
-        cell = heapCell[0]; key = heapKey[0];
-        int lastCell = heapCell[--heapCount]; float lastKey = heapKey[heapCount];
+        var heap = this.heap;
+        cell = heap[0].cell; key = heap[0].key;
+        int n = --heapCount;
+        if (n == 0) return;
+        var last = heap[n];
+        // The hole goes down the smaller children to the bottom, then the last entry climbs back while
+        // the entry above is not below it: the same place the usual sift gives (it stops above the first
+        // child not below the last entry), with one test a level on the way down instead of two.
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
-            if (l >= heapCount) break;
-            int r = l + 1;
-            int c = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
-            if (heapKey[c] >= lastKey) break;
-            heapCell[i] = heapCell[c]; heapKey[i] = heapKey[c];
+            if (l >= n) break;
+            // The smaller child, by arithmetic rather than a branch: which one it is is a coin toss.
+            int c = l;
+            if (l + 1 < n) c += System.Runtime.CompilerServices.Unsafe.BitCast<bool, byte>(heap[l + 1].key < heap[l].key);
+            heap[i] = heap[c];
             i = c;
         }
-        if (heapCount > 0) { heapCell[i] = lastCell; heapKey[i] = lastKey; }
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (heap[p].key < last.key) break;
+            heap[i] = heap[p];
+            i = p;
+        }
+        heap[i] = last;
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -37,6 +37,21 @@ internal sealed class SnackPlan
     readonly List<float[]> chaserTime = new();
     readonly List<int> chaserAt = new(), chaserVersion = new();
     float[] chaserSpeed = new float[4];
+    // The reach pass's copy of the threat (its own, so that the ground-first search's costs outlive a decision).
+    float[] spread = Array.Empty<float>();
+    // What this decision's threat map is made of, and the one the kept ground-first search ran over, per
+    // chaser: the cell and map version its times were searched from and its speed (-1: left out). The
+    // same makes the same map, bit for bit.
+    int[] madeAt = new int[4], madeVer = new int[4], keptAt = new int[4], keptVer = new int[4];
+    float[] madeSpeed = new float[4], keptSpeed = new float[4];
+    int madeCount, keptCount = -1;
+    // My two searches as last completed: from which cell, over which map version, and the settles they
+    // took; a search from the same cell over the same costs is not run again (at = -1: none kept). The
+    // way search is dropped as soon as any of its costs changes.
+    int waysAt = -1, waysVersion, waysPops, aheadAt = -1, aheadVersion, aheadPops;
+    float aheadSpeed;
+    bool replaying;
+    int replayLeft;
 
     /// <summary>Before play: the hiding spots, and room for every chaser's times, so that play allocates nothing.</summary>
     public void Prepare()
@@ -51,6 +66,8 @@ internal sealed class SnackPlan
             if (count++ == 0) bot.chaserGrid.Refresh(IsAlive(c.agent) ? c.agent.agentTypeID : NavMeshBuildSettings.Child);
         }
         if (chaserSpeed.Length < count) chaserSpeed = new float[count * 2];
+        Room(count);
+        if (spread.Length != n) spread = new float[n];
         for (int i = 0; i < count; i++)
         {
             if (chaserTime.Count <= i) { chaserTime.Add(Array.Empty<float>()); chaserAt.Add(-1); chaserVersion.Add(-1); }
@@ -74,6 +91,8 @@ internal sealed class SnackPlan
         foreach (var c in gm.SnackList)
             if (IsAlive(c) && !c.IsSnack && c != me && c.gameObject.activeInHierarchy) chasers.Add(c);
         if (chaserSpeed.Length < chasers.Count) chaserSpeed = new float[chasers.Count * 2];
+        Room(chasers.Count);
+        if (spread.Length != bot.grid.Count) spread = new float[bot.grid.Count];
         Array.Fill(bot.threat, float.PositiveInfinity);
         bot.budget -= BotCost.Clear * bot.grid.Count;
         nextChaser = 0;
@@ -89,6 +108,9 @@ internal sealed class SnackPlan
     /// </summary>
     /// <summary>The piece of the decision under way (-1: none), for the benchmarks' cost tables.</summary>
     internal int Stage => stage;
+    /// <summary>The cell the last decision was searched from, and my speed then (tests).</summary>
+    internal int Start => start;
+    internal float Speed => speed;
 
     public bool Advance()
     {
@@ -115,13 +137,19 @@ internal sealed class SnackPlan
                         int samples = bot.chaserGrid.ToSample(IsAlive(a) ? a.agentTypeID : NavMeshBuildSettings.Child);
                         if (!bot.Afford(BotCost.Clear * 2 * n + BotCost.Sample * samples)) return false;
                         folding = true;
-                        if (!StartChaser(nextChaser)) continue;
+                        if (!StartChaser(nextChaser))
+                        {
+                            if (chaserSpeed[nextChaser] > 0f) AutoplayBot.searchesKept++;
+                            continue;
+                        }
+                        AutoplayBot.searchesRun++;
                         searching = true;
                     }
                     if (!bot.Slice(bot.chaserGrid)) return false;
                     searching = false;
                     chaserAt[nextChaser] = searchedFrom;
                 }
+                MadeOf();
                 stage = Reaches;
                 reachPass = 0; reachRow = -1;
                 return false;
@@ -143,11 +171,16 @@ internal sealed class SnackPlan
                 if (!searching)
                 {
                     if (!bot.Afford(BotCost.Clear * 2 * n)) return false;
-                    grid.BeginSearch(start, bot.penalty, bot.dist, bot.from);
+                    // The same cell over the same map and costs: the last search's costs and steps stand.
+                    replaying = waysAt == start && waysVersion == grid.version;
+                    if (replaying) replayLeft = waysPops;
+                    else { waysAt = -1; grid.BeginSearch(start, bot.penalty, bot.dist, bot.from); }
                     searching = true;
                 }
-                if (!bot.Slice(grid)) return false;
+                if (!(replaying ? bot.Replay(ref replayLeft) : bot.Slice(grid))) return false;
                 searching = false;
+                Kept(replaying);
+                if (!replaying) { waysAt = start; waysVersion = grid.version; waysPops = grid.pops; }
                 stage = Ahead;
                 return false;
             case Ahead:
@@ -155,11 +188,15 @@ internal sealed class SnackPlan
                 if (!searching)
                 {
                     if (!bot.Afford(BotCost.Clear * 2 * n)) return false;
-                    grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
+                    replaying = aheadAt == start && aheadVersion == grid.version && aheadSpeed == speed && SameThreat();
+                    if (replaying) replayLeft = aheadPops;
+                    else { aheadAt = -1; KeepMadeOf(); grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f); }
                     searching = true;
                 }
-                if (!bot.Slice(grid)) return false;
+                if (!(replaying ? bot.Replay(ref replayLeft) : bot.Slice(grid))) return false;
                 searching = false;
+                Kept(replaying);
+                if (!replaying) { aheadAt = start; aheadVersion = grid.version; aheadPops = grid.pops; aheadSpeed = speed; }
                 stage = Choose;
                 return false;
             default:
@@ -188,21 +225,34 @@ internal sealed class SnackPlan
             // Paid for as if every cell were in the parent's area; what the row did not need goes back.
             int worst = (BotCost.WayCost + BotCost.NearWay) * grid.w, used = BotCost.WayCost * grid.w;
             if (!bot.Afford(worst)) return false;
-            for (int k = costRow * grid.w, end = k + grid.w; k < end; k++)
+            bool same = true;
+            var walk = grid.walk;
+            var threat = bot.threat;
+            // The row's cell centres as Center gives them, without a division per cell.
+            float cz = grid.oz + (costRow + 0.5f) * BotGrid.Cell;
+            // A row well clear of the parent's area along z has no cell in it (the slack dwarfs any rounding).
+            bool nearRow = sight.active && MathF.Abs(cz - sight.areaPoint.Z) < sight.areaRadius + 0.9f + 0.05f;
+            for (int k = costRow * grid.w, end = k + grid.w, i = 0; k < end; k++, i++)
             {
-                pen[k] = 0f;
-                if (!grid.walk[k]) continue;
-                float t = bot.threat[k];
-                if (t < 1.2f) pen[k] += 20f * (1.2f - t);
-                if (sight.active && sight.InReach(grid.Center(k)))
+                float v = 0f;
+                if (walk[k])
                 {
-                    used += BotCost.NearWay;
-                    var c = grid.Center(k);
-                    float dp = BotGrid.Flat(c - sight.pos).Length();
-                    if (dp < 1.5f) pen[k] += 10f;
-                    else if (dp < sight.viewRadius && sight.Sees(c, 0.3f, 0f, lineOfSight: false)) pen[k] += 2f;
+                    float t = threat[k];
+                    if (t < 1.2f) v += 20f * (1.2f - t);
+                    var c = new Vector3(grid.ox + (i + 0.5f) * BotGrid.Cell, 0f, cz);
+                    if (nearRow && sight.InReach(c))
+                    {
+                        used += BotCost.NearWay;
+                        float dp = BotGrid.Flat(c - sight.pos).Length();
+                        if (dp < 1.5f) v += 10f;
+                        else if (dp < sight.viewRadius && sight.Sees(c, 0.3f, 0f, lineOfSight: false)) v += 2f;
+                    }
                 }
+                // Compared as bits: the same bits search the same.
+                same &= BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(pen[k]);
+                pen[k] = v;
             }
+            if (!same) waysAt = -1;
             bot.budget += worst - used;
         }
         return true;
@@ -349,6 +399,52 @@ internal sealed class SnackPlan
         return true;
     }
 
+    void Room(int count)
+    {
+        if (madeAt.Length >= count) return;
+        int m = count * 2;
+        madeAt = new int[m]; madeVer = new int[m]; keptAt = new int[m]; keptVer = new int[m];
+        madeSpeed = new float[m]; keptSpeed = new float[m];
+        keptCount = -1;
+        aheadAt = -1;
+    }
+
+    /// <summary>Notes what this decision's threat map is made of: per chaser, where its times were searched from and its speed.</summary>
+    void MadeOf()
+    {
+        madeCount = chasers.Count;
+        for (int i = 0; i < madeCount; i++)
+        {
+            bool used = chaserSpeed[i] > 0f;
+            madeAt[i] = used ? chaserAt[i] : -1;
+            madeVer[i] = used ? chaserVersion[i] : -1;
+            madeSpeed[i] = used ? chaserSpeed[i] : -1f;
+        }
+    }
+
+    /// <summary>Whether this decision's threat map is made as the one the kept ground-first search ran over.</summary>
+    bool SameThreat()
+    {
+        if (madeCount != keptCount) return false;
+        for (int i = 0; i < madeCount; i++)
+            if (madeAt[i] != keptAt[i] || madeVer[i] != keptVer[i] || madeSpeed[i] != keptSpeed[i]) return false;
+        return true;
+    }
+
+    void KeepMadeOf()
+    {
+        (madeAt, keptAt) = (keptAt, madeAt); (madeVer, keptVer) = (keptVer, madeVer); (madeSpeed, keptSpeed) = (keptSpeed, madeSpeed);
+        keptCount = madeCount;
+        // A stale chaser's times are not a map to keep.
+        for (int i = 0; i < keptCount; i++) if (keptSpeed[i] > 0f && keptAt[i] < 0) keptCount = -1;
+    }
+
+    static void Kept(bool kept)
+    {
+        if (kept) AutoplayBot.searchesKept++;
+        else AutoplayBot.searchesRun++;
+    }
+
     /// <summary>Folds chaser <paramref name="i"/>'s times into <see cref="AutoplayBot.threat"/>: the soonest a child could reach each cell.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Fold(int i)
@@ -375,7 +471,7 @@ internal sealed class SnackPlan
             if (reachRow < 0)
             {
                 if (!bot.Afford(BotCost.Clear * th.Length)) return false;
-                Array.Copy(th, bot.plain, th.Length);
+                Array.Copy(th, spread, th.Length);
                 reachRow = 0;
             }
             for (; reachRow < grid.h; reachRow++)
@@ -393,7 +489,7 @@ internal sealed class SnackPlan
     {
         var grid = bot.grid;
         int w = grid.w;
-        var src = bot.plain;
+        var src = spread;
         var row = src.AsSpan(j * w, w);
         var dst = bot.threat.AsSpan(j * w, w);
         row.CopyTo(dst);
