@@ -141,10 +141,9 @@ public sealed class SceneBundle
         var buffer = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            try { InflateInto(entry, buffer.AsSpan(0, length)); }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            if (!TryInflate(entry, buffer.AsSpan(0, length), out var why))
             {
-                Log.Error($"scene '{scene}' could not be read from bundle {name}: {e.Message}");
+                Log.Error($"scene '{scene}' could not be read from bundle {name}: {why}");
                 return;
             }
             SceneReader.Read(new ReadOnlyMemory<byte>(buffer, 0, length), fileName, null);
@@ -162,15 +161,21 @@ public sealed class SceneBundle
         var buffer = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            try { InflateInto(entry, buffer.AsSpan(0, length)); }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            if (!TryInflate(entry, buffer.AsSpan(0, length), out var why))
             {
-                Log.Warning($"scene '{scene}' of bundle {name}: compiled form could not be read ({e.Message}); reading its scene file");
+                Log.Warning($"scene '{scene}' of bundle {name}: compiled form could not be read ({why}); reading its scene file");
                 return false;
             }
             return CompiledSceneReader.Read(buffer.AsSpan(0, length), fileName, null) is not null;
         }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    // A damaged entry is a message, not an exception: the callers log it in their own words.
+    static bool TryInflate(ZipArchiveEntry entry, Span<byte> into, out string? why)
+    {
+        try { InflateInto(entry, into); why = null; return true; }
+        catch (Exception e) when (e is InvalidDataException or IOException) { why = e.Message; return false; }
     }
 
     // The bundle's scenes for the scene manager: built from the entry's bytes on load.
