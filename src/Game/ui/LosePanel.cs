@@ -61,6 +61,8 @@ public class LosePanel : PanelBase
         m_Btn_RePlay?.onClick.AddListener(RePlay);
         MainButtons.Mark(m_Btn_RePlay);
         m_Btn_no?.onClick.AddListener(RePlay);
+        // While a revive is offered RETRY is hidden: Enter or Space then declines, which also retries.
+        MainButtons.Mark(m_Btn_no);
         m_Btn_Revive?.onClick.AddListener(OnClickRevive);
     }
 

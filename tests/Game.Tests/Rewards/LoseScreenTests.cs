@@ -110,13 +110,21 @@ public class LoseScreenTests : IDisposable
         Assert.False(Shown(lose.Countdown));
     }
 
-    [Fact]
-    public void DecliningRestartsTheLevel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DecliningRestartsTheLevel(bool byKey)
     {
         var (gm, _, _) = f.w.Stage(playerIsSnack: true, snacks: 2);
         var lose = Lose(gm);
         HeadlessHost.RunSeconds(3.1f);
-        Click(lose.DeclineButton);
+        if (byKey)
+        {
+            HeadlessHost.Key(KeyCode.Return, true);
+            HeadlessHost.Step();
+            HeadlessHost.Key(KeyCode.Return, false);
+        }
+        else Click(lose.DeclineButton);
         HeadlessHost.Step(2);
         Assert.Equal("level7", SceneManager.GetActiveScene().name);
         Assert.Empty(f.ads);
