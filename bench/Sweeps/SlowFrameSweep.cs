@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Snackhouse.Engine;
+using Snackhouse.Game;
+
+namespace Snackhouse.Bench.Sweeps;
+
+/// <summary>
+/// `slowframes`: per level, the play frames at and above the p99 of frame time, each split into the
+/// game's share and the bot's pieces (plan, stage, time, units): what the slow 1% is made of.
+/// </summary>
+public static class SlowFrameSweep
+{
+    static readonly string[] Snack = ["chasers", "reach", "hideouts", "costs", "ways", "ahead", "choice"];
+    static readonly string[] Child = ["eyes", "ways", "chase", "choice", "plain", "parent", "flight"];
+
+    sealed class Probe : AutoplayBot.IStageProbe
+    {
+        public readonly List<(bool snack, int stage, long ticks, int units)> pieces = new();
+        public void Record(bool snack, int stage, long t, int u) => pieces.Add((snack, stage, t, u));
+    }
+
+    public static int Run(string[] args)
+    {
+        int seed = Args.Int(args, "--seed", 1);
+        int first = Args.Int(args, "--from", 38), last = Args.Int(args, "--to", 38);
+        var inv = CultureInfo.InvariantCulture;
+        for (int warm = 0; warm < 2; warm++)
+            for (int level = first; level <= last; level++) LevelPlay.Play(level, seed);
+        var probe = new Probe();
+        double f = 1e6 / Stopwatch.Frequency;
+        for (int level = first; level <= last; level++)
+        {
+            AutoplayBot.StageProbe = probe;
+            var rows = new List<(double us, double bot, string what)>();
+            try
+            {
+                LevelPlay.Boot(level, seed);
+                for (int i = 0; i < 600 && !LevelPlay.IsPlaying; i++) HeadlessHost.Step();
+                while (LevelPlay.IsPlaying && rows.Count < 3600)
+                {
+                    probe.pieces.Clear();
+                    long b0 = AutoplayBot.updateTicks, t0 = Stopwatch.GetTimestamp();
+                    World.Step(HeadlessHost.FrameTime);
+                    double us = (Stopwatch.GetTimestamp() - t0) * f, bot = (AutoplayBot.updateTicks - b0) * f;
+                    var sb = new StringBuilder();
+                    foreach (var p in probe.pieces)
+                        sb.Append(string.Create(inv, $" {(p.snack ? Snack : Child)[Math.Clamp(p.stage, 0, 6)]} {p.ticks * f:0}/{p.units / 1000.0:0}k"));
+                    rows.Add((us, bot, sb.ToString()));
+                }
+            }
+            finally { AutoplayBot.StageProbe = null; }
+            var sorted = rows.OrderByDescending(r => r.us).ToList();
+            int top = Math.Max(1, (int)Math.Ceiling(sorted.Count * 0.015));
+            Console.Out.WriteLine(string.Create(inv, $"## level {level}: {rows.Count} frames, p99 {LevelSample.Percentile(rows.Select(r => r.us).ToList(), 0.99):0} us; frames with the bot thinking {rows.Count(r => r.what.Length > 0)}"));
+            foreach (var r in sorted.Take(top))
+                Console.Out.WriteLine(string.Create(inv, $"  {r.us,6:0} us: game {r.us - r.bot,5:0}, bot {r.bot,4:0}:{r.what}"));
+        }
+        return 0;
+    }
+}
+
+/// <summary>`labels`: labelling the regions of a level's navigation mesh anew, in frame-sized slices: time per cell and a checksum of the labels.</summary>
+public static class LabelSweep
+{
+    public static int Run(string[] args)
+    {
+        int level = Args.Int(args, "--level", 38), runs = Args.Int(args, "--runs", 60);
+        LevelPlay.Boot(level, 1);
+        for (int i = 0; i < 600 && !LevelPlay.IsPlaying; i++) HeadlessHost.Step();
+        var d = NavMesh.activeData!;
+        var best = new List<double>();
+        long hash = 0;
+        foreach (var s in d.surfaces)
+        {
+            double fastest = double.MaxValue;
+            for (int r = 0; r < runs; r++)
+            {
+                s.labelVersion = -1; s.regionVersion = -1;
+                long t0 = Stopwatch.GetTimestamp();
+                int slices = 0;
+                while (true)
+                {
+                    int budget = NavigationSystem.DefaultSearchCellsPerFrame;
+                    slices++;
+                    if (Regions.Advance(d, s, NavMesh.AllAreas, ref budget)) break;
+                }
+                fastest = Math.Min(fastest, (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency);
+            }
+            for (int k = 0; k < d.w * d.h; k++) hash = hash * 31 + s.regionLabel[k];
+            Console.Out.WriteLine(FormattableString.Invariant($"level {level} surface {s.type.name}: {d.w}x{d.h} cells, {fastest / 1000:0} us whole, {fastest / (d.w * d.h):0.0} ns a cell"));
+        }
+        Console.Out.WriteLine(FormattableString.Invariant($"labels checksum {hash}"));
+        return 0;
+    }
+}
