@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Snackhouse.Engine;
 using Snackhouse.Game;
@@ -92,6 +93,43 @@ public static class LabelSweep
             Console.Out.WriteLine(FormattableString.Invariant($"level {level} surface {s.type.name}: {d.w}x{d.h} cells, {fastest / 1000:0} us whole, {fastest / (d.w * d.h):0.0} ns a cell"));
         }
         Console.Out.WriteLine(FormattableString.Invariant($"labels checksum {hash}"));
+        return 0;
+    }
+}
+
+/// <summary>`paths`: whole path searches between seeded pairs of open cells of a level's mesh: time per expanded cell and a checksum of the paths.</summary>
+public static class PathSweep
+{
+    public static int Run(string[] args)
+    {
+        int level = Args.Int(args, "--level", 38), pairs = Args.Int(args, "--pairs", 300), runs = Args.Int(args, "--runs", 5);
+        LevelPlay.Boot(level, 1);
+        for (int i = 0; i < 600 && !LevelPlay.IsPlaying; i++) HeadlessHost.Step();
+        var d = NavMesh.activeData!;
+        var s = d.Surface(NavMeshBuildSettings.Child)!;
+        var open = new List<int>();
+        for (int k = 0; k < d.w * d.h; k++) if (d.Open(s, k, NavMesh.AllAreas)) open.Add(k);
+        var rng = new System.Random(7);
+        var ends = new (Vector3 a, Vector3 b)[pairs];
+        for (int i = 0; i < pairs; i++) ends[i] = (d.CellCenter(open[rng.Next(open.Count)]), d.CellCenter(open[rng.Next(open.Count)]));
+        var path = new NavMeshPath();
+        var corners = new Vector3[4096];
+        double fastest = double.MaxValue; long expanded = 0, hash = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            long t0 = Stopwatch.GetTimestamp(), e0 = NavGridSearch.expandedTotal;
+            hash = 0;
+            foreach (var (a, b) in ends)
+            {
+                NavGridSearch.FindPath(d, s, a, b, NavMesh.AllAreas, path);
+                int n = path.GetCornersNonAlloc(corners);
+                for (int c = 0; c < n; c++) hash = hash * 31 + BitConverter.SingleToInt32Bits(corners[c].X) * 7 + BitConverter.SingleToInt32Bits(corners[c].Z);
+                hash = hash * 31 + (int)path.status;
+            }
+            fastest = Math.Min(fastest, (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency);
+            expanded = NavGridSearch.expandedTotal - e0;
+        }
+        Console.Out.WriteLine(FormattableString.Invariant($"level {level}: {pairs} paths, {expanded} cells expanded, {fastest / 1000:0} us all, {fastest / Math.Max(1, expanded):0.0} ns a cell (string pulling included); checksum {hash}"));
         return 0;
     }
 }
