@@ -27,6 +27,7 @@ public static class Program
             case "slowframes": return SlowFrameSweep.Run(args[1..]);
             case "labels": return LabelSweep.Run(args[1..]);
             case "paths": return PathSweep.Run(args[1..]);
+            case "pieces": return PieceSweep.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

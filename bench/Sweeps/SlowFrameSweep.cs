@@ -133,3 +133,46 @@ public static class PathSweep
         return 0;
     }
 }
+
+/// <summary>`pieces`: per system and behaviour type, its mean time over all play frames and over the slowest 2%, probed.</summary>
+public static class PieceSweep
+{
+    sealed class Probe : IFrameProbe
+    {
+        public readonly Dictionary<(FramePhase, Type), long> frame = new();
+        public void Record(FramePhase phase, Type who, long ticks)
+        {
+            frame.TryGetValue((phase, who), out long t);
+            frame[(phase, who)] = t + ticks;
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        int level = Args.Int(args, "--level", 38), seed = Args.Int(args, "--seed", 1);
+        LevelPlay.Play(level, seed); LevelPlay.Play(level, seed);
+        var probe = new Probe();
+        var frames = new List<(double us, Dictionary<string, double> parts)>();
+        World.Probe = probe;
+        try
+        {
+            LevelPlay.Boot(level, seed);
+            for (int i = 0; i < 600 && !LevelPlay.IsPlaying; i++) HeadlessHost.Step();
+            while (LevelPlay.IsPlaying && frames.Count < 3600)
+            {
+                probe.frame.Clear();
+                long t0 = Stopwatch.GetTimestamp();
+                World.Step(HeadlessHost.FrameTime);
+                double us = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+                frames.Add((us, probe.frame.ToDictionary(kv => $"{kv.Key.Item1}:{kv.Key.Item2.Name}", kv => kv.Value * 1e6 / Stopwatch.Frequency)));
+            }
+        }
+        finally { World.Probe = null; }
+        var slow = frames.OrderByDescending(f => f.us).Take(Math.Max(1, frames.Count / 50)).ToList();
+        var names = frames.SelectMany(f => f.parts.Keys).Distinct();
+        Console.Out.WriteLine(FormattableString.Invariant($"level {level}: {frames.Count} frames, mean {frames.Average(f => f.us):0} us; slowest 2% mean {slow.Average(f => f.us):0} us"));
+        foreach (var (name, all, top) in names.Select(n => (n, frames.Average(f => f.parts.GetValueOrDefault(n)), slow.Average(f => f.parts.GetValueOrDefault(n)))).OrderByDescending(x => x.Item3).Take(16))
+            Console.Out.WriteLine(FormattableString.Invariant($"  {name,-40} mean {all,6:0.0} us   in the slowest 2% {top,6:0.0} us"));
+        return 0;
+    }
+}
