@@ -102,6 +102,19 @@ internal sealed class BotGrid
         return true;
     }
 
+    /// <summary>
+    /// Makes this map a second view of <paramref name="of"/> for a search of its own (its own queue,
+    /// the same cells and moves, shared): two searches over one map may then run side by side. Valid
+    /// until <paramref name="of"/> is refreshed; the queue is made only when the map's size changes.
+    /// </summary>
+    public void Mirror(BotGrid of)
+    {
+        w = of.w; h = of.h; ox = of.ox; oz = of.oz;
+        walk = of.walk; moves = of.moves;
+        version = of.version;
+        if (heap.Length != of.heap.Length) { heap = new Entry[of.heap.Length]; heapCount = 0; }
+    }
+
     byte Moves(int i, int j)
     {
         int m = 0;
