@@ -1,0 +1,175 @@
+using Snackhouse.Engine;
+using Snackhouse.Game.MyUI;
+using Snackhouse.Game.Tests.Rewards;
+using static Snackhouse.Game.Tests.Rewards.RewardFlow;
+
+namespace Snackhouse.Game.Tests.UI;
+
+/// <summary>
+/// The full screens in every window shape the game allows, portrait and landscape: all they show is
+/// inside the window, no two things a player presses overlap, and the skin shop's model stands clear of
+/// its grid, its tabs and its top row.
+/// </summary>
+[Collection("World")]
+public class FullScreenLayoutTests : IDisposable
+{
+    readonly RewardFlow f = new();
+    public void Dispose() => f.Dispose();
+
+    static readonly (int w, int h)[] Windows = { (540, 960), (960, 540), (1200, 680), (800, 600), (1280, 720), (540, 1200), (1000, 1000) };
+
+    [Theory]
+    [InlineData("shop, kids")]
+    [InlineData("shop, snacks")]
+    [InlineData("settings")]
+    [InlineData("debug panel")]
+    [InlineData("start screen")]
+    public void EverythingShownFitsAndNothingPressedOverlaps(string screen)
+    {
+        var panel = Open(screen);
+        foreach (var (w, h) in Windows)
+        {
+            Screen.SetSize(w, h);
+            HeadlessHost.Step(2);
+            string at = $"{screen} at {w}x{h}";
+            var window = new Rect(0, 0, w, h);
+            var shown = Shown(panel).ToList();
+            Assert.True(shown.Count >= 5, $"{at}: only {string.Join(", ", shown.Select(s => s.name))}");
+            foreach (var (name, r) in shown)
+                Assert.True(Inside(r, window), $"{at}: {name} {r} leaves the window");
+
+            var pressed = Pressable(panel).ToList();
+            Assert.True(pressed.Count >= 3, $"{at}: only {pressed.Count} buttons");
+            for (int i = 0; i < pressed.Count; i++)
+                for (int j = i + 1; j < pressed.Count; j++)
+                    Assert.False(Overlap(pressed[i].r, pressed[j].r), $"{at}: {pressed[i].name} {pressed[i].r} and {pressed[j].name} {pressed[j].r} overlap");
+
+            if (panel.gameObject.GetComponent<SkinPanel>() is { } shop) ModelStandsClear(shop, at, window);
+        }
+    }
+
+    static Transform Open(string screen)
+    {
+        switch (screen)
+        {
+            case "shop, kids":
+            case "shop, snacks":
+            {
+                Play(5);
+                GameManager.sceneType = SceneType.SkinScene;
+                LevelScenes.LoadScene(ConstDefine.specialScene);
+                HeadlessHost.Step(30); // the cells come one per frame
+                var shop = Assert.IsType<SkinPanel>(Top);
+                Assert.True(shop.ItemsBuilt);
+                if (screen == "shop, snacks") Click(shop.SnackTab);
+                HeadlessHost.Step();
+                Assert.NotNull(shop.CurrentModel);
+                return shop.transform;
+            }
+            case "settings":
+                Play(5);
+                return SettingPanel.Open()!.transform;
+            case "debug panel":
+                Play(5);
+                GameManager.IsDebug = true;
+                return SettingCanvas.Open()!.transform;
+            default:
+            {
+                var gm = Play(5);
+                HeadlessHost.RunSeconds(0.4f);
+                var start = (GamePanel)UIPanelManager.Instance.GetPanel(UIPanelType.GamePanel)!;
+                Assert.True(start.IsChoosingRole);
+                return start.transform;
+            }
+        }
+    }
+
+    // The model's box as the camera sees it: inside the window, and behind none of the widgets in front.
+    static void ModelStandsClear(SkinPanel shop, string at, Rect window)
+    {
+        var model = OnScreen(shop.CurrentModel!);
+        Assert.True(model.width > window.height * 0.1f, $"{at}: the model is only {model} on screen");
+        Assert.True(Inside(model, window), $"{at}: the model {model} leaves the window");
+        var front = new List<(string, Rect)>
+        {
+            ("card", shop.Card!.GetWorldRect()),
+            ("back", ((RectTransform)shop.ReturnButton!.transform).GetWorldRect()),
+            ("coins", ((RectTransform)shop.CoinLabel!.transform.parent).GetWorldRect()),
+        };
+        // The chosen tab stands above the card's box: its own box counts too.
+        foreach (var tab in new[] { shop.KidTab!, shop.SnackTab! }) front.Add((tab.gameObject.name, ((RectTransform)tab.transform).GetWorldRect()));
+        foreach (var (name, r) in front)
+            Assert.False(Overlap(model, r), $"{at}: the model {model} is behind the {name} {r}");
+    }
+
+    static Rect OnScreen(GameObject model)
+    {
+        var cam = Camera.main!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in model.GetComponentsInChildren<Renderer>(false))
+        {
+            var b = r.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new System.Numerics.Vector3(
+                    (i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+                var p = cam.WorldToScreenPoint(corner);
+                Assert.True(p.Z > 0f, "the model is behind the camera");
+                x0 = Math.Min(x0, p.X); x1 = Math.Max(x1, p.X);
+                y0 = Math.Min(y0, p.Y); y1 = Math.Max(y1, p.Y);
+            }
+        }
+        Assert.True(x1 > x0, "the model draws nothing");
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // What a player sees: shown pictures and labels, but not the full-window tints behind them.
+    static IEnumerable<(string name, Rect r)> Shown(Transform panel)
+    {
+        foreach (var g in panel.gameObject.GetComponentsInChildren<Graphic>(false))
+        {
+            if (!g.isActiveAndEnabled || g.color.a <= 0.01f || Hidden(g.transform) || FullWindow((RectTransform)g.transform) || Parked(g.transform)) continue;
+            if (g is Text t && string.IsNullOrEmpty(t.text)) continue;
+            yield return (g.gameObject.name, ((RectTransform)g.transform).GetWorldRect());
+        }
+    }
+
+    // What a player presses: shown buttons and switches, at the size they pulse up to.
+    static IEnumerable<(string name, Rect r)> Pressable(Transform panel)
+    {
+        foreach (var s in panel.gameObject.GetComponentsInChildren<Selectable>(false))
+        {
+            if (!s.isActiveAndEnabled || Hidden(s.transform)) continue;
+            var r = ((RectTransform)s.transform).GetWorldRect();
+            // The role buttons pulse: their box at the pulse's peak, whatever its phase now.
+            float k = panel.gameObject.GetComponent<GamePanel>() is not null && s.gameObject.name is "Btn_child" or "Btn_snack"
+                ? 1.2f / s.transform.localScale.X : 1f;
+            yield return (s.gameObject.name, new Rect(r.center.X - r.width * k * 0.5f, r.center.Y - r.height * k * 0.5f, r.width * k, r.height * k));
+        }
+    }
+
+    // The shop's not-enough notice waits below the window until it rises.
+    static bool Parked(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (p.gameObject.name == "Trans_NotEnough") return p.gameObject.GetComponent<RectTransform>() is { anchoredPosition.Y: < -900f };
+        return false;
+    }
+
+    // Under a see-through group (a closed choice of the start screen) nothing shows.
+    static bool Hidden(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<CanvasGroup>() is { alpha: <= 0.01f }) return true;
+        return false;
+    }
+
+    static bool FullWindow(RectTransform t) => t.anchorMin == System.Numerics.Vector2.Zero && t.anchorMax == System.Numerics.Vector2.One;
+
+    static bool Inside(Rect r, Rect window) =>
+        r.xMin >= window.xMin - 1 && r.yMin >= window.yMin - 1 && r.xMax <= window.xMax + 1 && r.yMax <= window.yMax + 1;
+
+    // Touching edges do not count; a pixel of rounding either way does not either.
+    static bool Overlap(Rect a, Rect b) =>
+        a.xMin < b.xMax - 1 && b.xMin < a.xMax - 1 && a.yMin < b.yMax - 1 && b.yMin < a.yMax - 1;
+}
