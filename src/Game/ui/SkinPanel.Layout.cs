@@ -87,10 +87,22 @@ public partial class SkinPanel
             new Vector2(20f, 20f), new Vector2(-(WideCardMargin + w + 20f), -TopRow), 1f);
     }
 
-    /// <summary>Picks the composition for the window's shape and frames the model; again whenever the window changes.</summary>
+    /// <summary>
+    /// Picks the composition for the window's shape and frames the model; again whenever the window
+    /// changes, and when the shop's scene brings its camera (the shop is entered while the level's
+    /// scene and camera are still up).
+    /// </summary>
     void UpdateLayout()
     {
-        if (Screen.width == laidOutWidth && Screen.height == laidOutHeight) return;
+        var cam = Camera.main;
+        bool resized = Screen.width != laidOutWidth || Screen.height != laidOutHeight;
+        if (!resized && ReferenceEquals(cam, stageCamera)) return;
+        if (resized) Arrange();
+        FrameStage(cam);
+    }
+
+    void Arrange()
+    {
         laidOutWidth = Screen.width;
         laidOutHeight = Screen.height;
         IsWideLayout = (float)Screen.width / Math.Max(1, Screen.height) >= WideAspect;
@@ -100,19 +112,17 @@ public partial class SkinPanel
             (IsWideLayout ? wideCard : tallCard).Apply(cardRect);
             (IsWideLayout ? wideShowcase : tallShowcase).Apply(showcaseRect);
         }
-        FrameStage();
     }
 
     // The camera of the scene keeps its rotation and moves so the stage shows inside the showcase.
-    void FrameStage()
+    void FrameStage(Camera? cam)
     {
-        if (showcaseRect is null || Screen.width <= 0 || Screen.height <= 0) return;
-        if (stageCamera is null || !IsAlive(stageCamera))
+        if (!ReferenceEquals(cam, stageCamera))
         {
-            stageCamera = Camera.main;
-            cameraMoved = false;
+            RestoreCamera();
+            stageCamera = cam;
         }
-        if (stageCamera is null) return;
+        if (stageCamera is null || showcaseRect is null || Screen.width <= 0 || Screen.height <= 0) return;
         if (!cameraMoved)
         {
             cameraHome = stageCamera.transform.position;
@@ -139,6 +149,5 @@ public partial class SkinPanel
         if (cameraMoved && stageCamera is not null && IsAlive(stageCamera)) stageCamera.transform.position = cameraHome;
         cameraMoved = false;
         stageCamera = null;
-        laidOutWidth = laidOutHeight = 0;
     }
 }

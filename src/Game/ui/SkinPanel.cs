@@ -151,6 +151,7 @@ public partial class SkinPanel : PanelBase
         curModel = null;
         modelDict.Clear();
         RestoreCamera();
+        laidOutWidth = laidOutHeight = 0;
         if (canvas is not null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         GameManager.canRunGame = true;
     }

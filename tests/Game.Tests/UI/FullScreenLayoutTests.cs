@@ -1,6 +1,7 @@
 using Snackhouse.Engine;
 using Snackhouse.Game.MyUI;
 using Snackhouse.Game.Tests.Rewards;
+using Snackhouse.TestSupport;
 using static Snackhouse.Game.Tests.Rewards.RewardFlow;
 
 namespace Snackhouse.Game.Tests.UI;
@@ -16,7 +17,8 @@ public class FullScreenLayoutTests : IDisposable
     readonly RewardFlow f = new();
     public void Dispose() => f.Dispose();
 
-    static readonly (int w, int h)[] Windows = { (540, 960), (960, 540), (1200, 680), (800, 600), (1280, 720), (540, 1200), (1000, 1000) };
+    // The screen opens in the first; the rest are the window changing shape while it is up.
+    static readonly (int w, int h)[] Windows = { (1200, 680), (540, 960), (960, 540), (800, 600), (1280, 720), (540, 1200), (1000, 1000) };
 
     [Theory]
     [InlineData("shop, kids")]
@@ -26,6 +28,7 @@ public class FullScreenLayoutTests : IDisposable
     [InlineData("start screen")]
     public void EverythingShownFitsAndNothingPressedOverlaps(string screen)
     {
+        Screen.SetSize(Windows[0].w, Windows[0].h);
         var panel = Open(screen);
         foreach (var (w, h) in Windows)
         {
@@ -87,7 +90,7 @@ public class FullScreenLayoutTests : IDisposable
     // The model's box as the camera sees it: inside the window, and behind none of the widgets in front.
     static void ModelStandsClear(SkinPanel shop, string at, Rect window)
     {
-        var model = OnScreen(shop.CurrentModel!);
+        var model = ScreenBounds.Of(shop.CurrentModel!, Camera.main!);
         Assert.True(model.width > window.height * 0.1f, $"{at}: the model is only {model} on screen");
         Assert.True(Inside(model, window), $"{at}: the model {model} leaves the window");
         var front = new List<(string, Rect)>
@@ -100,27 +103,6 @@ public class FullScreenLayoutTests : IDisposable
         foreach (var tab in new[] { shop.KidTab!, shop.SnackTab! }) front.Add((tab.gameObject.name, ((RectTransform)tab.transform).GetWorldRect()));
         foreach (var (name, r) in front)
             Assert.False(Overlap(model, r), $"{at}: the model {model} is behind the {name} {r}");
-    }
-
-    static Rect OnScreen(GameObject model)
-    {
-        var cam = Camera.main!;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var r in model.GetComponentsInChildren<Renderer>(false))
-        {
-            var b = r.bounds;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new System.Numerics.Vector3(
-                    (i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
-                var p = cam.WorldToScreenPoint(corner);
-                Assert.True(p.Z > 0f, "the model is behind the camera");
-                x0 = Math.Min(x0, p.X); x1 = Math.Max(x1, p.X);
-                y0 = Math.Min(y0, p.Y); y1 = Math.Max(y1, p.Y);
-            }
-        }
-        Assert.True(x1 > x0, "the model draws nothing");
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     // What a player sees: shown pictures and labels, but not the full-window tints behind them.
