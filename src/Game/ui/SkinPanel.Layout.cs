@@ -19,7 +19,7 @@ public partial class SkinPanel
     // centred in the height below the top row.
     const float WideCardScale = 0.92f, WideCardMargin = 16f, TopRow = 100f;
     // What the camera keeps in the showcase: the model and the top of its riser.
-    static readonly Vector3 StageTarget = new(0f, 1f, 0f);
+    static readonly Vector3 StageTarget = new(0f, 0.85f, 0f);
     static readonly Vector2 StageSubject = new(1.4f, 1.4f);
     const float StageFill = 0.9f;
 
