@@ -26,6 +26,8 @@ public class FullScreenLayoutTests : IDisposable
     [InlineData("settings")]
     [InlineData("debug panel")]
     [InlineData("start screen")]
+    [InlineData("rating")]
+    [InlineData("advert")]
     public void EverythingShownFitsAndNothingPressedOverlaps(string screen)
     {
         Screen.SetSize(Windows[0].w, Windows[0].h);
@@ -42,7 +44,7 @@ public class FullScreenLayoutTests : IDisposable
                 Assert.True(Inside(r, window), $"{at}: {name} {r} leaves the window");
 
             var pressed = Pressable(panel).ToList();
-            Assert.True(pressed.Count >= 3, $"{at}: only {pressed.Count} buttons");
+            Assert.True(pressed.Count >= (screen == "advert" ? 1 : 3), $"{at}: only {pressed.Count} buttons");
             for (int i = 0; i < pressed.Count; i++)
                 for (int j = i + 1; j < pressed.Count; j++)
                     Assert.False(Overlap(pressed[i].r, pressed[j].r), $"{at}: {pressed[i].name} {pressed[i].r} and {pressed[j].name} {pressed[j].r} overlap");
@@ -76,6 +78,21 @@ public class FullScreenLayoutTests : IDisposable
                 Play(5);
                 GameManager.IsDebug = true;
                 return SettingCanvas.Open()!.transform;
+            case "rating":
+            {
+                Play(5);
+                var rating = (ScorePanel)UIPanelManager.Instance.PushPanel(UIPanelType.ScorePanel)!;
+                HeadlessHost.Step(20); // the dialog grows in
+                return rating.transform;
+            }
+            case "advert":
+            {
+                Play(5);
+                AdsScreen.Present(new AdShowRequest { placement = "TryOutSnack" }, _ => { });
+                HeadlessHost.Step(2);
+                Assert.True(AdsScreen.IsShowingAdvert);
+                return AdsScreen.Current!.transform;
+            }
             default:
             {
                 var gm = Play(5);
@@ -97,7 +114,7 @@ public class FullScreenLayoutTests : IDisposable
         {
             ("card", shop.Card!.GetWorldRect()),
             ("back", ((RectTransform)shop.ReturnButton!.transform).GetWorldRect()),
-            ("coins", ((RectTransform)shop.CoinLabel!.transform.parent).GetWorldRect()),
+            ("coins", ((RectTransform)shop.CoinLabel!.transform.parent!).GetWorldRect()),
         };
         // The chosen tab stands above the card's box: its own box counts too.
         foreach (var tab in new[] { shop.KidTab!, shop.SnackTab! }) front.Add((tab.gameObject.name, ((RectTransform)tab.transform).GetWorldRect()));
@@ -130,11 +147,12 @@ public class FullScreenLayoutTests : IDisposable
         }
     }
 
-    // The shop's not-enough notice waits below the window until it rises.
+    // The shop's not-enough notice and the rating's thanks wait out of sight until they rise.
     static bool Parked(Transform t)
     {
         for (var p = t; p is not null; p = p.parent)
-            if (p.gameObject.name == "Trans_NotEnough") return p.gameObject.GetComponent<RectTransform>() is { anchoredPosition.Y: < -900f };
+            if (p.gameObject.name is "Trans_NotEnough" or "Rect_Thank")
+                return p.gameObject.GetComponent<RectTransform>() is { anchoredPosition.Y: < -600f };
         return false;
     }
 
