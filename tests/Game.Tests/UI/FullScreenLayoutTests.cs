@@ -26,6 +26,8 @@ public class FullScreenLayoutTests : IDisposable
     [InlineData("settings")]
     [InlineData("debug panel")]
     [InlineData("start screen")]
+    [InlineData("snack try-out")]
+    [InlineData("prop try-out")]
     [InlineData("rating")]
     [InlineData("advert")]
     public void EverythingShownFitsAndNothingPressedOverlaps(string screen)
@@ -95,10 +97,13 @@ public class FullScreenLayoutTests : IDisposable
             }
             default:
             {
-                var gm = Play(5);
-                HeadlessHost.RunSeconds(0.4f);
+                // Level 8 offers a prop to try; level 5 the role choice, then the snack looks.
+                Play(screen == "prop try-out" ? 8 : 5);
+                HeadlessHost.RunSeconds(screen == "prop try-out" ? 3.4f : 0.4f); // the way past the prop shows 3 s in
                 var start = (GamePanel)UIPanelManager.Instance.GetPanel(UIPanelType.GamePanel)!;
-                Assert.True(start.IsChoosingRole);
+                if (screen == "snack try-out") Click(start.SnackButton);
+                HeadlessHost.Step();
+                Assert.True(screen switch { "snack try-out" => start.IsChoosingSnack, "prop try-out" => start.IsChoosingProp, _ => start.IsChoosingRole }, screen);
                 return start.transform;
             }
         }
