@@ -13,9 +13,6 @@ namespace Snackhouse.Bench.Sweeps;
 /// </summary>
 public static class SlowFrameSweep
 {
-    static readonly string[] Snack = ["chasers", "reach", "hideouts", "costs", "ways", "ahead", "choice"];
-    static readonly string[] Child = ["eyes", "ways", "chase", "choice", "plain", "parent", "flight"];
-
     sealed class Probe : AutoplayBot.IStageProbe
     {
         public readonly List<(bool snack, int stage, long ticks, int units)> pieces = new();
@@ -47,7 +44,7 @@ public static class SlowFrameSweep
                     double us = (Stopwatch.GetTimestamp() - t0) * f, bot = (AutoplayBot.updateTicks - b0) * f;
                     var sb = new StringBuilder();
                     foreach (var p in probe.pieces)
-                        sb.Append(string.Create(inv, $" {(p.snack ? Snack : Child)[Math.Clamp(p.stage, 0, 6)]} {p.ticks * f:0}/{p.units / 1000.0:0}k"));
+                        sb.Append(string.Create(inv, $" {(p.snack ? BotStageSweep.Snack : BotStageSweep.Child)[Math.Clamp(p.stage, 0, 6)]} {p.ticks * f:0}/{p.units / 1000.0:0}k"));
                     rows.Add((us, bot, sb.ToString()));
                 }
             }
@@ -137,21 +134,11 @@ public static class PathSweep
 /// <summary>`pieces`: per system and behaviour type, its mean time over all play frames and over the slowest 2%, probed.</summary>
 public static class PieceSweep
 {
-    sealed class Probe : IFrameProbe
-    {
-        public readonly Dictionary<(FramePhase, Type), long> frame = new();
-        public void Record(FramePhase phase, Type who, long ticks)
-        {
-            frame.TryGetValue((phase, who), out long t);
-            frame[(phase, who)] = t + ticks;
-        }
-    }
-
     public static int Run(string[] args)
     {
         int level = Args.Int(args, "--level", 38), seed = Args.Int(args, "--seed", 1);
         LevelPlay.Play(level, seed); LevelPlay.Play(level, seed);
-        var probe = new Probe();
+        var probe = new SpikeSweep.Probe();
         var frames = new List<(double us, Dictionary<string, double> parts)>();
         World.Probe = probe;
         try
