@@ -79,8 +79,27 @@ internal static class BotWorkers
                 new Thread(() => Loop(w)) { IsBackground = true, Name = "bot worker " + i }.Start();
             }
             workers = list;
+            // A first hand-out and wait now, before play: the first of each (waking a thread, spinning
+            // till it is done, yielding while it runs) may make what it needs once, and play frames
+            // allocate nothing.
+            for (int i = 0; i < 4; i++)
+            {
+                Warm.Start();
+                Warm.Finish();
+            }
         }
     }
+
+    sealed class WarmUp : Work
+    {
+        protected override void Execute()
+        {
+            var spin = new SpinWait();
+            for (int i = 0; i < 40; i++) spin.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
+    static readonly WarmUp Warm = new();
 
     static void Loop(Worker w)
     {

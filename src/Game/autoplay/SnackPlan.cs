@@ -96,6 +96,8 @@ internal sealed class SnackPlan
     public void Prepare()
     {
         Hideouts();
+        // The second view of the map for the search run ahead: its queue is made now, not in play.
+        aheadGrid.Mirror(bot.grid);
         var gm = bot.gm!;
         int n = bot.grid.Count, count = 0;
         foreach (var c in gm.SnackList)
