@@ -351,6 +351,7 @@ public sealed class NavMeshData
     // ---- queries ----------------------------------------------------------------------------
 
     /// <summary>Nearest walkable point of the surface within <paramref name="maxDistance"/> (3D).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal bool Sample(NavSurface s, Vector3 pos, float maxDistance, int areaMask, out NavMeshHit hit)
     {
         hit = default;
