@@ -24,6 +24,9 @@ public sealed class PhysicsSystem : EngineSystem
     readonly List<HingeJoint> joints = new();
     readonly List<Collider> scratchColliders = new();
     internal readonly List<(RigidBodyShape? inner, Vector3 pos, Quaternion rot)> buildScratch = new();
+    // Bodies whose shapes wait to be built, in the order they asked (a scene's wake fills it; the first
+    // step, query or pose read builds them).
+    internal readonly List<PhysicsBody> pendingShapes = new(512);
     readonly TriggerTracker triggers;
     internal readonly QueryEngine queries;
 
@@ -75,7 +78,33 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Moves the world's bodies to where game code put their transforms.</summary>
     public void SyncTransforms()
     {
+        BuildPendingShapes();
         for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
+    }
+
+    /// <summary>
+    /// Builds the shapes of every body that asked for a rebuild since the last call, each once at its
+    /// owner's current pose. Runs before every step and query, so what game code added or resized is
+    /// in the world whenever anything looks.
+    /// </summary>
+    internal void BuildPendingShapes()
+    {
+        var list = pendingShapes;
+        if (list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var pb = list[i];
+            if (pb.shapesPending && pb.index >= 0) pb.RebuildShapes();
+        }
+        list.Clear();
+    }
+
+    /// <summary>A world body for a new <see cref="PhysicsBody"/>, its lists sized for play.</summary>
+    internal Jitter2.Dynamics.RigidBody TakeWorldBody()
+    {
+        var body = world.CreateRigidBody();
+        JitterWarmup.Body(body, 16);
+        return body;
     }
 
     static void ApplyPending(PhysicsBody b)
@@ -122,13 +151,16 @@ public sealed class PhysicsSystem : EngineSystem
     {
         c.body = pb;
         pb.colliders.Add(c);
-        pb.RebuildShapes();
+        pb.RequestShapes();
     }
 
     void Detach(Collider c)
     {
         var pb = c.body;
         if (pb is null) return;
+        // Switched off before its shapes were first built (an object a pool makes ahead and puts away):
+        // built now, so the primitives exist when it comes back in play and its rebuild there makes nothing.
+        if (!c.IsDestroyed) pb.EnsureShapes();
         pb.WakeTouching();
         pb.colliders.Remove(c);
         var shape = c.shape;
@@ -142,7 +174,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         // The body goes off with this collider (the object is switched off): only the shape leaves.
         else if (!StaysOn(pb.rigidbody)) { if (shape is not null) pb.RemoveShape(shape); }
-        else pb.RebuildShapes(); // also clears the body's contacts and wakes it: it falls if nothing else holds it
+        else pb.RequestShapes(); // the rebuild drops the body's contacts and wakes it: it falls if nothing else holds it
     }
 
     /// <summary>
@@ -173,7 +205,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.system != this || c.body is null) return;
         c.body.WakeTouching();
-        c.body.RebuildShapes();
+        c.body.RequestShapes();
     }
 
     internal void OnTriggerFlagChanged(Collider c)
@@ -207,13 +239,14 @@ public sealed class PhysicsSystem : EngineSystem
             pb.colliders.Add(c);
         }
         scratchColliders.Clear();
-        pb.RebuildShapes();
+        pb.RequestShapes();
     }
 
     internal void Unregister(Rigidbody rb)
     {
         if (rb.system != this || rb.body is null) return;
         var pb = rb.body;
+        if (!rb.IsDestroyed) pb.EnsureShapes(); // as for a collider switched off before its first build
         pb.WakeTouching();
         scratchColliders.Clear();
         scratchColliders.AddRange(pb.colliders);
@@ -248,7 +281,7 @@ public sealed class PhysicsSystem : EngineSystem
         old.colliders.Remove(c);
         c.body = null; c.shape = null;
         if (old.rigidbody is null) RemoveBody(old);
-        else old.RebuildShapes();
+        else old.RequestShapes();
     }
 
     static Rigidbody? FindRigidbody(Transform? t, Rigidbody? except)
@@ -303,6 +336,7 @@ public sealed class PhysicsSystem : EngineSystem
             bodies.RemoveAt(bodies.Count - 1);
         }
         pb.index = -1;
+        pb.shapesPending = false; // out of the world's lists: nothing to build (coming back asks again)
         foreach (var j in joints) j.OnBodyRemoved(pb);
     }
 
