@@ -191,6 +191,8 @@ public static partial class World
             }
             RefreshBehaviour(b);
         }
+        // The build's bodies, asked for while it woke (several times over for some), made in one pass.
+        PhysicsSystem.current?.BuildPendingShapes();
     }
 
     internal static void RefreshActivation(GameObject go)
