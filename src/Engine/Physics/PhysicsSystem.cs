@@ -102,6 +102,7 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>A world body for a new <see cref="PhysicsBody"/>, its lists sized for play.</summary>
     internal Jitter2.Dynamics.RigidBody TakeWorldBody()
     {
+        if (spareBodies.TryPop(out var kept)) return kept;
         var body = world.CreateRigidBody();
         JitterWarmup.Body(body, 16);
         return body;
@@ -305,7 +306,7 @@ public sealed class PhysicsSystem : EngineSystem
     void RemoveBody(PhysicsBody pb)
     {
         TakeOut(pb);
-        world.Remove(pb.body);
+        Release(pb.body);
     }
 
     /// <summary>A destroyed collider's parked static body leaves the world for good.</summary>
@@ -313,7 +314,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         var pb = c.parked;
         c.parked = null;
-        if (pb is not null && pb.system == this) world.Remove(pb.body);
+        if (pb is not null && pb.system == this) Release(pb.body);
     }
 
     /// <summary>A destroyed Rigidbody's parked body leaves the world for good.</summary>
@@ -321,7 +322,28 @@ public sealed class PhysicsSystem : EngineSystem
     {
         var pb = rb.parked;
         rb.parked = null;
-        if (pb is not null && pb.system == this) world.Remove(pb.body);
+        if (pb is not null && pb.system == this) Release(pb.body);
+    }
+
+    // World bodies no PhysicsBody uses any more, kept static and without shapes for the next new
+    // ones: a level's bodies go when it is left and the next level's take them up, so a load neither
+    // removes nor makes (nor sizes) a world body for each. Kept bodies sleep and cost a step nothing.
+    readonly Stack<Jitter2.Dynamics.RigidBody> spareBodies = new(MaxSpareBodies);
+    const int MaxSpareBodies = 512;
+
+    /// <summary>World bodies kept for new ones (in the world, static, without shapes, in no step list).</summary>
+    internal int SpareBodyCount => spareBodies.Count;
+
+    /// <summary>A world body of a PhysicsBody that is gone: kept for the next one when it is plain, else removed.</summary>
+    void Release(Jitter2.Dynamics.RigidBody body)
+    {
+        body.Tag = null;
+        if (spareBodies.Count >= MaxSpareBodies || body.Constraints.Count > 0) { world.Remove(body); return; }
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(body.Shapes[i], Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        // Static while kept (a new Rigidbody's body sets its motion, axes, gravity and damping anew).
+        body.MotionType = Jitter2.Dynamics.MotionType.Static;
+        spareBodies.Push(body);
     }
 
     /// <summary>Out of the step's lists (the world body itself stays).</summary>
