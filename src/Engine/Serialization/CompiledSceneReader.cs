@@ -111,6 +111,7 @@ internal sealed class CompiledSceneReader
         Fit(ref blockTypes, blockCount);
 
         var roots = new List<GameObject>(topCount);
+        if (parent is null) SceneManager.GetActiveScene().roots.EnsureCapacity(topCount);
         World.BeginBuild();
         try
         {
