@@ -115,6 +115,38 @@ public class CompiledSceneTests
     }
 
     // Files that compile, whose loads report a mistake: both ways report the same line and build the rest.
+    [Fact]
+    public void An_asset_many_fields_name_is_each_files_own_in_reads_one_after_another()
+    {
+        assets.byPath["Samples/Two"] = new Sample { name = "t" };
+        string json;
+        World.BeginBuild();
+        try
+        {
+            var root = new GameObject("root");
+            for (int i = 0; i < 3; i++)
+            {
+                var child = new GameObject("c" + i);
+                child.transform.SetParent(root.transform, false);
+                child.AddComponent<Holder>().sample = (Sample)assets.byPath["Samples/One"];
+            }
+            json = SceneFile.Write(SceneManager.GetActiveScene().GetRootGameObjects().ToList());
+        }
+        finally { World.Reset(); Fresh(); }
+        // The same file but for the asset: its path takes the same place in the second file's strings.
+        var first = Compiled(json);
+        var second = Compiled(json.Replace("Samples/One", "Samples/Two", StringComparison.Ordinal));
+
+        foreach (var (bytes, expected) in new[] { (first, "Samples/One"), (second, "Samples/Two"), (first, "Samples/One") })
+        {
+            Fresh();
+            var roots = CompiledSceneReader.Read(bytes, "a.json", null) ?? throw new Xunit.Sdk.XunitException("compiled form not read");
+            var holders = Assert.Single(roots).GetComponentsInChildren<Holder>();
+            Assert.Equal(3, holders.Length);
+            Assert.All(holders, h => Assert.Same(assets.byPath[expected], h.sample));
+        }
+    }
+
     public static TheoryData<string> LoadTimeMistakes => new()
     {
         """{"type": "Holder", "fields": {"sample": {"asset": "Missing/Thing"}, "label": "ok"}}""",
