@@ -218,6 +218,32 @@ public class CompiledSceneTests
         }
     }
 
+    [Fact]
+    public void A_string_place_past_the_files_own_table_is_damage_even_after_a_bigger_file()
+    {
+        var big = Compiled(EveryKindOfValue());
+        // One object whose name is the fifth string of a file that holds one (and a tail, so every count fits).
+        var small = new List<byte>();
+        small.AddRange(CompiledScene.Magic.ToArray());
+        small.AddRange(new byte[] { CompiledScene.Version & 0xff, CompiledScene.Version >> 8 });
+        small.AddRange(new byte[] { 1, 1, (byte)'a', 0 });      // strings: "a"; no types
+        small.AddRange(new byte[] { 1, 1, 0, 0 });              // one object, one top object, no ids, no field blocks
+        small.AddRange(new byte[] { 0, 5, 0, 0, 0 });           // top, named by string place 5, no flags, children or components
+        small.AddRange(new byte[16]);
+        foreach (var (data, reads) in new[] { (big, true), (small.ToArray(), false) })
+        {
+            Fresh();
+            using var log = new LogCapture();
+            var roots = CompiledSceneReader.Read(data, "a.json", null);
+            Assert.Equal(reads, roots is not null);
+            if (!reads)
+            {
+                Assert.Empty(SceneManager.GetActiveScene().roots);
+                Assert.Contains(log.Warnings, w => w.StartsWith("a.json: compiled form damaged", StringComparison.Ordinal));
+            }
+        }
+    }
+
     static byte[] Replace(byte[] bytes, string from, string to)
     {
         var f = Encoding.UTF8.GetBytes(from);
