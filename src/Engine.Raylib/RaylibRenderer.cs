@@ -793,6 +793,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
 
     [DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void glFlush();
     static bool flushFailed;
+    /// <summary>Hands everything drawn so far to the rasterizer threads without waiting for them.</summary>
+    internal static void Flush() => GlFlush();
     static void GlFlush()
     {
         if (flushFailed) return;
