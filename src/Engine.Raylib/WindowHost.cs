@@ -181,9 +181,10 @@ public sealed class WindowHost : Host
         open = false;
     }
 
-    // The frame's update runs before the swap of the frame before it: the picture is handed to the rasterizer
-    // threads first, so software GL fills it while the game steps instead of after, in the swap. The world's
-    // phases run in the same order; only the swap and the input poll it brings fall after the next update.
+    // The frame's update, and the renderer's preparation of its draw lists, run before the swap of the frame
+    // before: that picture is handed to the rasterizer threads first, so software GL fills it while the game
+    // steps instead of after, in the swap. The world's phases run in the same order; only the swap and the
+    // input poll it brings fall after the next update.
     int Loop()
     {
         float elapsed = 0f;
@@ -217,11 +218,12 @@ public sealed class WindowHost : Host
             int shot = ExitCodes.Done;
             if (last && settings.screenshotPath is { } path) shot = Screenshot(path);
             // Not behind the first frame: it is shown as soon as it is drawn.
-            if (!last && DrawnFrames > 1 && !QuitRequested && !Raylib.WindowShouldClose())
+            if (!last && DrawnFrames > 1 && RenderSwitches.Draws(RenderPasses.Ahead) && !QuitRequested && !Raylib.WindowShouldClose())
             {
                 RaylibRenderer.Flush();
                 RunFrameUpdate();
                 updated = true;
+                World.TryGetSystem<RaylibRenderer>()?.PrepareAhead();
             }
             long swap = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
