@@ -46,13 +46,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> blended = new(ReferenceEqualityComparer.Instance);
     readonly StaticBatcher batcher = new();
-    readonly List<DynamicBatch> dynamicBatches = new();
-    readonly XRayOccluders occluders = new();
-    readonly SilhouetteBatch silhouettes = new();
     readonly FacePlanes facePlanes = new();
     readonly List<ECamera> cameras = new();
-    readonly List<Renderer> xrayList = new(), transparentList = new(), shadowList = new(), outlineList = new(), singleList = new();
-    readonly List<float> transparentKeys = new();
     readonly List<Renderer> scratch = new();
     readonly HashSet<Renderer> outlined = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EMesh> evict = new(ReferenceEqualityComparer.Instance);
@@ -115,8 +110,6 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         EnsureReady();
         if (!framePrepared) BeginFrameState();
         framePrepared = false;
-        var ahead = aheadCamera;
-        aheadCamera = null;
         // Cameras drawing into textures go first, whatever their depth: leaving their target hands that picture to
         // the rasterizer threads while the screen is drawn, so the UI showing it later need not wait for it.
         foreach (var cam in cameras)
@@ -124,7 +117,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
             if (cam.targetTexture is not { } rt) continue;
             var target = RaylibTextures.GetTarget(rt);
             Raylib.BeginTextureMode(target);
-            PrepareCamera(cam, rt.width, rt.height);
+            Ready(cam, rt.width, rt.height);
             SubmitCamera(clear: true);
             Raylib.EndTextureMode();
         }
@@ -135,9 +128,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
             if (cam.targetTexture is not null) continue;
             // The window's own clear already painted this camera's colour when it is the first on the screen.
             bool clear = screenDrawn || !ReferenceEquals(cam, preCleared);
-            // Readied ahead unless the window changed size in the swap since.
-            if (ReferenceEquals(cam, ahead) && plan.width == sw && plan.height == sh) stats.aheadFrames++;
-            else PrepareCamera(cam, sw, sh);
+            if (Ready(cam, sw, sh) && !screenDrawn) stats.aheadFrames++;
             SubmitCamera(clear);
             screenDrawn = true;
         }
@@ -145,12 +136,21 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         if (frame % 300 == 0) EvictUnused();
     }
 
+    /// <summary>Makes <paramref name="cam"/>'s lists current, readied for this frame; true when they were readied ahead (and the size still holds).</summary>
+    bool Ready(ECamera cam, int width, int height)
+    {
+        var lists = Use(cam);
+        if (lists.preparedFrame == frame && lists.plan.width == width && lists.plan.height == height) return true;
+        PrepareCamera(cam, width, height);
+        return false;
+    }
+
     /// <summary>
     /// Works out the coming frame's draw lists ahead of its drawing (culling, mesh detail, batches written and
-    /// uploaded, silhouettes) while the rasterizer threads still fill the frame before it, so the frame's own
-    /// drawing starts with its first draw call. Call after the frame's update and before the swap of the frame
-    /// before; nothing may move between this and the frame's Render. Only a lone screen camera is readied this
-    /// way (cameras drawing into textures share the batches); otherwise the frame prepares as it draws.
+    /// uploaded, silhouettes), every camera's, while the rasterizer threads still fill the frame before it, so
+    /// the frame's own drawing starts with its first draw call. Call after the frame's update and before the swap
+    /// of the frame before; nothing may move between this and the frame's Render. A window whose size changes in
+    /// the swap has its screen cameras readied again as they draw.
     /// </summary>
     public void PrepareAhead()
     {
@@ -158,10 +158,12 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginFrameState();
         framePrepared = true;
-        if (cameras.Count == 1 && cameras[0].targetTexture is null)
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        foreach (var cam in cameras)
         {
-            PrepareCamera(cameras[0], Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            aheadCamera = cameras[0];
+            Use(cam);
+            if (cam.targetTexture is { } rt) PrepareCamera(cam, rt.width, rt.height);
+            else PrepareCamera(cam, sw, sh);
         }
         long spent = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         stats.sceneTicks += spent;
@@ -169,7 +171,6 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     }
 
     bool framePrepared;
-    ECamera? aheadCamera;
 
     // The frame's counters, the static batches and the cameras by depth.
     void BeginFrameState()
@@ -218,7 +219,6 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         public Vector3 camPos;
         public Quaternion camRot;
     }
-    CameraPlan plan;
 
     /// <summary>
     /// Everything of a camera's drawing that is not a draw: culling, mesh detail, the moving parts' batches
@@ -233,6 +233,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         var camRot = cam.transform.rotation;
         var viewProj = view * proj;
         var frustum = Frustum.FromViewProjection(viewProj);
+        cur.preparedFrame = frame;
         plan = new CameraPlan { cam = cam, width = width, height = height, view = view, proj = proj, viewProj = viewProj, frustum = frustum, camPos = camPos, camRot = camRot };
 
         xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear(); singleList.Clear();
@@ -809,12 +810,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         List<SkinnedMeshRenderer>? dead = null;
         foreach (var (r, g) in blended) if (r.IsDestroyed || frame - g.lastUsedFrame > 600) (dead ??= new()).Add(r);
         if (dead is not null) foreach (var r in dead) { blended[r].Release(); blended.Remove(r); }
-        for (int i = dynamicBatches.Count - 1; i >= 0; i--)
-        {
-            if (frame - dynamicBatches[i].lastUsedFrame <= 600) continue;
-            dynamicBatches[i].Release();
-            dynamicBatches.RemoveAt(i);
-        }
+        EvictCameras();
     }
 
     /// <summary>Frees GPU meshes, batches, textures and the shader; call before the window closes.</summary>
@@ -823,9 +819,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         if (!ready) return;
         foreach (var g in meshes.Values) g.Release();
         foreach (var g in blended.Values) g.Release();
-        foreach (var b in dynamicBatches) b.Release();
-        silhouettes.Release();
-        meshes.Clear(); blended.Clear(); dynamicBatches.Clear();
+        ReleaseCameras();
+        meshes.Clear(); blended.Clear();
         batcher.Invalidate();
         RaylibTextures.UnloadAll();
         Raylib.UnloadTexture(softDot);
