@@ -54,9 +54,7 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
                 var snacks = holder.gameObject.GetComponentsInChildren<SnackControl>(false);
                 if (snacks.Length > 0) next = snacks[Random.Range(0, snacks.Length)];
             }
-            else next = holder.gameObject.GetComponentInChildren<ChildControl>(false)
-                // Some levels' eater is an animal or another kind of child: the player still gets the eater.
-                ?? (BaseControl?)holder.gameObject.GetComponentInChildren<EaterControl>(false);
+            else next = EaterIn(holder);
         }
         if (next is null)
         {
@@ -66,14 +64,32 @@ public class SetLocalPlayer : Singleton<SetLocalPlayer>
             return;
         }
         control = next;
-        // A child skin only fits a child; another kind of eater keeps its own look.
-        if (skin.PlayerType == ChildOrSnack.Snack || next is ChildControl) ReplaceModel(skin);
+        if (WearsSkins(next)) ReplaceModel(skin);
         else wornSkin = null;
         control.IsLocalPlayer.Value = true;
         if (UseFllowNow) FollowNow();
         // A race's kill counter goes with the player's new character.
         KillSnackUI.SetKillUIFllowObj(control.transform);
     }
+
+    /// <summary>
+    /// The character the player gets on choosing the child role here: the level's child, or, on a level
+    /// whose eater is an animal or another kind of child, that eater. None when the level has no eater.
+    /// </summary>
+    public BaseControl? ChildRoleCharacter()
+    {
+        if (!IsAlive(control)) return null;
+        var holder = control_parent ?? control!.transform.parent;
+        return holder is null ? null : EaterIn(holder);
+    }
+
+    static BaseControl? EaterIn(Transform holder) =>
+        holder.gameObject.GetComponentInChildren<ChildControl>(false)
+        // Some levels' eater is an animal or another kind of child: the player still gets the eater.
+        ?? (BaseControl?)holder.gameObject.GetComponentInChildren<EaterControl>(false);
+
+    /// <summary>Whether a skin is put on this character when the player plays it: snacks and the plain child do; another kind of eater keeps its own look.</summary>
+    public static bool WearsSkins(BaseControl c) => c is SnackControl || c is ChildControl;
 
     /// <summary>Swaps <see cref="control"/> for a new instance of the skin's model in the same place.</summary>
     public virtual void ReplaceModel(SkinInfo? _newModel = null)

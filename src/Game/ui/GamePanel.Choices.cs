@@ -117,8 +117,28 @@ public partial class GamePanel
     public void UpdateChoseImg()
     {
         var skins = SkinManager.Instance;
-        if (m_Img_child is not null) m_Img_child.sprite = skins.GetChoseSkinInfo(ChildOrSnack.Child)?.IconSprite;
+        // The child button shows who the player really gets in that role: on a level whose eater wears
+        // no skin, its own face (the puppy's, else the asset's general child face) and name, as the
+        // play hint shows it.
+        var eater = Setter?.ChildRoleCharacter();
+        if (m_Img_child is not null)
+        {
+            assetChildFace ??= m_Img_child.sprite;
+            bool ownLook = eater is not null && !SetLocalPlayer.WearsSkins(eater);
+            m_Img_child.sprite = ownLook ? FaceOfKind(eater!) ?? assetChildFace : skins.GetChoseSkinInfo(ChildOrSnack.Child)?.IconSprite;
+        }
         if (m_Img_snack is not null) m_Img_snack.sprite = skins.GetChoseSkinInfo(ChildOrSnack.Snack)?.IconSprite;
+        SetKey(m_Btn_child, eater is null ? ScreenTexts.ChildRole : ScreenTexts.RoleLabelOf(eater));
+    }
+
+    [NonSerialized] Sprite? assetChildFace;
+
+    static void SetKey(Component? holder, string key)
+    {
+        var label = holder?.gameObject.GetComponentInChildren<LocalizedText>(true);
+        if (label is null || label.key == key) return;
+        label.key = key;
+        label.ChangeLanguage();
     }
 
     public void CloseChosePanel(bool canShowDownGroup = true)

@@ -29,6 +29,8 @@ public partial class GamePanel
 
     [NonSerialized] Place[] places = Array.Empty<Place>();
     [NonSerialized] int laidOutWidth, laidOutHeight;
+    [NonSerialized] CanvasScaler? scaler;
+    [NonSerialized] Vector2 tallReference;
 
     /// <summary>True while the wide layout is in use.</summary>
     public bool IsWideLayout { get; private set; }
@@ -101,6 +103,19 @@ public partial class GamePanel
         laidOutWidth = Screen.width;
         laidOutHeight = Screen.height;
         IsWideLayout = (float)Screen.width / Math.Max(1, Screen.height) >= WideAspect;
+        // Each layout is scaled to fit whole: a tall phone shape shrinks the portrait one to its width
+        // rather than cutting the hint off at the sides, and a square-ish window shrinks the wide one
+        // rather than pushing the role buttons off the edges.
+        if (scaler is null && GetComponent<CanvasScaler>() is { } s)
+        {
+            scaler = s;
+            tallReference = s.referenceResolution;
+        }
+        if (scaler is not null)
+        {
+            scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+            scaler.referenceResolution = IsWideLayout ? new Vector2(tallReference.Y, tallReference.X) : tallReference;
+        }
         foreach (var p in places)
         {
             p.rect.anchorMin = p.rect.anchorMax = IsWideLayout ? p.wideAnchor : p.tallAnchor;

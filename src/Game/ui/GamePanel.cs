@@ -354,13 +354,7 @@ public partial class GamePanel : PanelBase
     }
 
     // Without a clock, "until time runs out" would be wrong: the snack's hint names the exit then.
-    void SetRunHintKey(string key)
-    {
-        var label = m_Img_RunAway?.GetComponentInChildren<LocalizedText>(true);
-        if (label is null || label.key == key) return;
-        label.key = key;
-        label.ChangeLanguage();
-    }
+    void SetRunHintKey(string key) => SetKey(m_Img_RunAway, key);
 
     /// <summary>The face on the hint while the player is the puppy, which wears no skin.</summary>
     public const string AnimalFace = "Icon/Animal";
@@ -381,6 +375,7 @@ public partial class GamePanel : PanelBase
         face.sprite = skin?.IconSprite ?? FaceOfKind(player) ?? assetFaces[hint];
     }
 
+    // The face of a character that wears no skin, by its kind; shared by the hint and the role button.
     Sprite? FaceOfKind(BaseControl player)
     {
         if (player is not AnimalControl) return null;

@@ -22,6 +22,8 @@ public static class ScreenTexts
     public const string ChooseSide = "GamePanel_ChooseSide";
     public const string ChildRole = "GamePanel_ChildRole";
     public const string SnackRole = "GamePanel_SnackRole";
+    /// <summary>The child role's name on a level whose eater is the puppy.</summary>
+    public const string AnimalRole = "GamePanel_AnimalRole";
     public const string ChooseSnack = "GamePanel_ChooseSnack";
     public const string Free = "GamePanel_Free";
     public const string WatchAd = "GamePanel_WatchAd";
@@ -35,6 +37,9 @@ public static class ScreenTexts
     public const string AdBody = "AdsScreen_Body";
     public const string CrossPromo = "AdsScreen_CrossPromo";
     public const string AdRewardPrefix = "AdsScreen_Reward_";
+
+    /// <summary>The name of the eater role for the character played in it.</summary>
+    public static string RoleLabelOf(BaseControl eater) => eater is AnimalControl ? AnimalRole : ChildRole;
 
     /// <summary>The key of an advert's reward line; placements without a line of their own share the general one.</summary>
     public static string AdRewardKey(string placement) =>

@@ -8,7 +8,7 @@ namespace Snackhouse.Game.MyUI;
 /// skin's model turning on the stage in the middle, unlocking for coins or adverts, and the way back
 /// to the level.
 /// </summary>
-public class SkinPanel : PanelBase
+public partial class SkinPanel : PanelBase
 {
     // Bound widgets, filled by GetBindComponents, in binding order.
 #pragma warning disable CS0649
@@ -67,6 +67,7 @@ public class SkinPanel : PanelBase
         onNewSkin = UpdatePanel;
         onCoin = UpdateCoin;
         onNotEnough = ShowNotEnough;
+        InitLayout();
         Messenger.AddListener(ConstDefine.Listener.ChoseSkinItem, onChose);
         Messenger.AddListener(RewardNames.GetNewSkin, onNewSkin);
     }
@@ -136,6 +137,8 @@ public class SkinPanel : PanelBase
             itemsStarted = true;
             StartCoroutine(InitItem());
         }
+        laidOutWidth = laidOutHeight = 0;
+        UpdateLayout();
         // Entered afresh: the child tab first.
         SetShown(m_SRect_Kid, false);
         ShowKidPanel();
@@ -147,6 +150,8 @@ public class SkinPanel : PanelBase
         SetShown(m_SRect_Kid, false);
         curModel = null;
         modelDict.Clear();
+        RestoreCamera();
+        laidOutWidth = laidOutHeight = 0;
         if (canvas is not null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         GameManager.canRunGame = true;
     }
@@ -251,6 +256,7 @@ public class SkinPanel : PanelBase
 
     protected override void Update()
     {
+        UpdateLayout();
         if (curModel is not null && IsAlive(curModel) && curModel.activeSelf)
             curModel.transform.Rotate(new Vector3(0f, turnSpeed * Time.unscaledDeltaTime, 0f), true);
     }

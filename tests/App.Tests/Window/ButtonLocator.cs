@@ -56,7 +56,35 @@ static class ButtonLocator
     internal static Vector2 Locate(int w, int h, Func<Component> find) => LocateRect(w, h, find).center;
 
     /// <summary>A widget's rectangle in window pixels (origin top-left) for that window size.</summary>
-    internal static Rect LocateRect(int w, int h, Func<Component> find)
+    internal static Rect LocateRect(int w, int h, Func<Component> find) =>
+        LocateArea(w, h, () => ((RectTransform)find().transform).GetWorldRect());
+
+    /// <summary>
+    /// Rectangles of the skin shop for that window size, opened from level 5 as its button does, with
+    /// the snack tab shown when asked: what <paramref name="find"/> picks, in window pixels (origin top-left).
+    /// </summary>
+    public static Rect[] InShop(int w, int h, bool snacks, Func<SkinPanel, Rect[]> find)
+    {
+        Rect[]? found = null;
+        LocateArea(w, h, () =>
+        {
+            PlayerPrefs.SetInt("Level", 5);
+            LevelScenes.level.Value = 5;
+            LevelScenes.LoadScene();
+            HeadlessHost.Step(10);
+            GameManager.sceneType = SceneType.SkinScene;
+            LevelScenes.LoadScene(ConstDefine.specialScene);
+            HeadlessHost.Step(30); // the cells come one per frame
+            var shop = (SkinPanel)UIPanelManager.Instance.GetPanelIfMade(UIPanelType.SkinPanel)!;
+            if (snacks) shop.SnackTab!.onClick.Invoke();
+            HeadlessHost.Step(2);
+            found = find(shop);
+            return default;
+        });
+        return found!.Select(r => new Rect(r.x, h - r.yMax, r.width, r.height)).ToArray();
+    }
+
+    static Rect LocateArea(int w, int h, Func<Rect> find)
     {
         var data = TestData.NewFolder("layout");
         try
@@ -67,7 +95,7 @@ static class ButtonLocator
             for (int i = 0; i < 300 && UIPanelManager.Existing?.GetPanelIfMade(UIPanelType.GamePanel) is not GamePanel { IsStartScreen: true }; i++)
                 HeadlessHost.Step();
             HeadlessHost.Step(30);
-            var r = ((RectTransform)find().transform).GetWorldRect();
+            var r = find();
             return new Rect(r.x, h - r.yMax, r.width, r.height);
         }
         finally

@@ -334,6 +334,34 @@ public class GamePanelTests : IDisposable
         Assert.Equal(expected, hint.transform.Find("Face")!.gameObject.GetComponent<Image>()!.sprite!.name);
     }
 
+    [Theory]
+    // level, face on the child button, its label: the puppy levels show the puppy they give; the plain
+    // child's level shows the chosen child skin; the other kind of child keeps the level's own look
+    [InlineData(12, "Animal", ScreenTexts.AnimalRole)]
+    [InlineData(22, "Animal", ScreenTexts.AnimalRole)]
+    [InlineData(30, "Animal", ScreenTexts.AnimalRole)]
+    [InlineData(37, "Animal", ScreenTexts.AnimalRole)]
+    [InlineData(5, "Child3", ScreenTexts.ChildRole)]
+    [InlineData(11, "Child0", ScreenTexts.ChildRole)]
+    public void TheChildButtonShowsWhoThatRoleIsOnTheLevel(int level, string face, string key)
+    {
+        PlayerPrefs.SetInt("ChoseChildSkinId", 3);
+        var (_, panel) = Play(level);
+        Assert.True(panel.IsChoosingRole);
+        var button = panel.ChildButton!;
+        Assert.Equal(face, button.transform.Find("Img_child")!.gameObject.GetComponent<Image>()!.sprite!.name);
+        var label = button.gameObject.GetComponentInChildren<LocalizedText>(true)!;
+        Assert.Equal(key, label.key);
+        Assert.Equal(Localization.GetString(key), label.text!.text);
+        Assert.NotEqual(Localization.GetString(ScreenTexts.ChildRole), Localization.GetString(ScreenTexts.AnimalRole));
+
+        // Pressing it plays that character, and the hint shows the same face.
+        Tap(button);
+        HeadlessHost.Step(2);
+        Assert.Equal(face == "Animal", Player() is AnimalControl);
+        Assert.Equal(face, panel.EatThemHint!.transform.Find("Face")!.gameObject.GetComponent<Image>()!.sprite!.name);
+    }
+
     [Fact]
     public void TheCoinOfferWithTooFewCoinsDoesNothing()
     {

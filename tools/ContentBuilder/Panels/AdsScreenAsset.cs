@@ -27,7 +27,7 @@ public static class AdsScreenAsset
 
     static GameObject Screen(Sprite art, Sprite promo)
     {
-        var root = UiKit.Root("AdsScreen", 100);
+        var root = UiKit.FitWhole(UiKit.Root("AdsScreen", 100));
         root.AddComponent<AdsScreen>();
         var centre = new Vector2(0.5f, 0.5f);
 

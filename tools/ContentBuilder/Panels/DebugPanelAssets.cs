@@ -24,7 +24,7 @@ public static class DebugPanelAssets
 
     public static GameObject Panel(LevelKit kit)
     {
-        var root = UiKit.Root("SettingCanvas", PanelOrder);
+        var root = UiKit.FitWhole(UiKit.Root("SettingCanvas", PanelOrder));
         var panel = root.AddComponent<SettingCanvas>();
         Backdrop(root.transform);
         // The lower part of the screen: the log console, when on, stays readable above it.
@@ -93,7 +93,7 @@ public static class DebugPanelAssets
 
     public static GameObject TestGAScreen(LevelKit kit)
     {
-        var root = UiKit.Root("TestGA", TestGAOrder);
+        var root = UiKit.FitWhole(UiKit.Root("TestGA", TestGAOrder));
         root.AddComponent<TestGA>();
         Backdrop(root.transform);
         var card = Node("Card", root.transform, Vector2.Zero, new Vector2(440f, 560f));
@@ -113,7 +113,7 @@ public static class DebugPanelAssets
 
     public static GameObject Console(LevelKit kit)
     {
-        var root = UiKit.Root("DebugConsole", ConsoleOrder);
+        var root = UiKit.FitWhole(UiKit.Root("DebugConsole", ConsoleOrder));
         var console = root.AddComponent<LogConsole>();
         // Along the top edge, clear of the screens' main buttons; it never takes a press.
         var box = Node("Lines", root.transform, new Vector2(0f, -125f), new Vector2(530f, 240f), anchor: new Vector2(0.5f, 1f));

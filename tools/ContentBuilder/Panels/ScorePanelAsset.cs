@@ -12,7 +12,7 @@ public static class ScorePanelAsset
 
     public static GameObject Build(LevelKit kit)
     {
-        var root = UiKit.Root("ScorePanel", SortingOrder);
+        var root = UiKit.FitWhole(UiKit.Root("ScorePanel", SortingOrder));
         root.AddComponent<ScorePanel>();
         Backdrop(root.transform);
         var bg = Node("Trans_Bg", root.transform, new Vector2(0f, 40f), new Vector2(470f, 560f));

@@ -13,7 +13,7 @@ public static class SettingPanelAsset
 
     public static GameObject Build(LevelKit kit)
     {
-        var root = UiKit.Root("SettingPanel", SortingOrder);
+        var root = UiKit.FitWhole(UiKit.Root("SettingPanel", SortingOrder));
         root.AddComponent<SettingPanel>();
         Backdrop(root.transform);
         var card = Node("Card", root.transform, new Vector2(0f, 10f), new Vector2(490f, 860f));

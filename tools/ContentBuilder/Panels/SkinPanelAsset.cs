@@ -12,6 +12,8 @@ public static class SkinPanelAsset
     public static GameObject Build(LevelKit kit)
     {
         var root = Root<SkinPanel>("SkinPanel", 25);
+        // The whole composition always fits: the panel picks the tall or the wide one by the window's shape.
+        root.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var t = root.transform;
         Label("Title", t, Top, new Vector2(-10f, -58f), new Vector2(190f, 70f), 50, RewardTexts.ShopTitle, outline: true);
         var coin = Box("CoinBar", t, new Vector2(1f, 1f), new Vector2(-96f, -58f), new Vector2(172f, 64f), new Color(0.1f, 0.08f, 0.16f, 0.55f));
@@ -19,12 +21,20 @@ public static class SkinPanelAsset
         Plain("Txt_coin", coin.transform, Middle, new Vector2(22f, 0f), new Vector2(110f, 56f), 38, "0");
         Button("Btn_Return", t, new Vector2(0f, 1f), new Vector2(90f, -58f), new Vector2(150f, 70f), Warm, RewardTexts.ShopBack, 36);
 
-        // The lower half: the tabs and the grid of the shown role; the upper half shows the model on the stage.
-        // The tabs stand on the grid's top edge; they are laid out in their own units at half size, so
-        // the chosen tab is 220 units high and the other 160.
-        var panel = Box("GridBack", t, Bottom, new Vector2(0f, 176f), new Vector2(530f, 330f), new Color(1f, 0.97f, 0.92f, 0.96f), catchesPresses: true);
-        Tab("Btn_kid", t, new Vector2(-122f, 326f), RewardTexts.ShopKids);
-        Tab("Btn_snack", t, new Vector2(122f, 326f), RewardTexts.ShopSnacks);
+        // The lower half: the tabs and the grid of the shown role, as one card the panel moves to the
+        // side in a wide window; the model on the stage is framed in "Showcase", the room left above
+        // (or beside) it. The tabs stand on the grid's top edge; they are laid out in their own units at
+        // half size, so the chosen tab is 220 units high and the other 160.
+        var card = Node("Shop", t, Bottom, new Vector2(0f, 11f), new Vector2(530f, SkinPanel.CardHeight));
+        ((RectTransform)card.transform).pivot = new Vector2(0.5f, 0f);
+        var panel = Box("GridBack", card.transform, Bottom, new Vector2(0f, 165f), new Vector2(530f, 330f), new Color(1f, 0.97f, 0.92f, 0.96f), catchesPresses: true);
+        Tab("Btn_kid", card.transform, new Vector2(-122f, 315f), RewardTexts.ShopKids);
+        Tab("Btn_snack", card.transform, new Vector2(122f, 315f), RewardTexts.ShopSnacks);
+        var showcase = (RectTransform)Node("Showcase", t, Middle, Vector2.Zero, Vector2.Zero).transform;
+        showcase.anchorMin = Vector2.Zero;
+        showcase.anchorMax = Vector2.One;
+        showcase.offsetMin = new Vector2(20f, SkinPanel.CardHeight + 24f);
+        showcase.offsetMax = new Vector2(-20f, -100f);
         Grid("SRect_Kid", panel.transform);
         Grid("SRect_Snack", panel.transform).gameObject.SetActive(false);
 

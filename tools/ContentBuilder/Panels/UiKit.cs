@@ -29,6 +29,17 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>
+    /// Scales a root's canvas so the whole 540x960 composition always shows: a card laid out for the
+    /// portrait reference shrinks to the height of a landscape or short window instead of being cut
+    /// off at the top and bottom, and gains room at the sides.
+    /// </summary>
+    public static GameObject FitWhole(GameObject root)
+    {
+        root.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        return root;
+    }
+
     public static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var go = new GameObject(name, rect: true);

@@ -16,6 +16,7 @@ public sealed class PlayScreenTexts : ITextArea
         new("GamePanel_Settings", zh: "设置", en: "SETTINGS", tw: "設定", ja: "設定", ko: "설정", ru: "НАСТРОЙКИ", es: "AJUSTES", de: "OPTIONEN", fr: "RÉGLAGES", pt: "AJUSTES"),
         new("GamePanel_ChooseSide", zh: "你想扮演谁？", en: "Who will you be?", tw: "你想扮演誰？", ja: "どっちで遊ぶ？", ko: "누구로 할까요?", ru: "Кем будешь играть?", es: "¿Quién vas a ser?", de: "Wer willst du sein?", fr: "Qui veux-tu être ?", pt: "Quem você vai ser?"),
         new("GamePanel_ChildRole", zh: "孩子", en: "KID", tw: "孩子", ja: "こども", ko: "아이", ru: "РЕБЁНОК", es: "NIÑO", de: "KIND", fr: "ENFANT", pt: "CRIANÇA"),
+        new("GamePanel_AnimalRole", zh: "小狗", en: "PUPPY", tw: "小狗", ja: "こいぬ", ko: "강아지", ru: "ЩЕНОК", es: "CACHORRO", de: "WELPE", fr: "CHIOT", pt: "FILHOTE"),
         new("GamePanel_SnackRole", zh: "零食", en: "SNACK", tw: "零食", ja: "おやつ", ko: "간식", ru: "ВКУСНЯШКА", es: "SNACK", de: "SNACK", fr: "GOÛTER", pt: "LANCHE"),
         new("GamePanel_ChooseSnack", zh: "选择你的零食", en: "Pick your snack", tw: "選擇你的零食", ja: "おやつを選んでね", ko: "간식을 골라요", ru: "Выбери вкусняшку", es: "Elige tu snack", de: "Wähle deinen Snack", fr: "Choisis ton goûter", pt: "Escolha seu lanche"),
         new("GamePanel_Free", zh: "免费", en: "FREE", tw: "免費", ja: "無料", ko: "무료", ru: "БЕСПЛАТНО", es: "GRATIS", de: "GRATIS", fr: "GRATUIT", pt: "GRÁTIS"),
