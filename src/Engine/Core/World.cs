@@ -66,6 +66,17 @@ public static partial class World
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public static void Step(float unscaledDelta)
     {
+        StepUpdate(unscaledDelta);
+        StepDraw();
+    }
+
+    /// <summary>
+    /// The frame up to its drawing: time, scene load, starts, fixed steps, updates and late updates.
+    /// <see cref="StepDraw"/> finishes it; the two always alternate. Split so a window can run a
+    /// frame's update while the GPU still shows the frame before it.
+    /// </summary>
+    public static void StepUpdate(float unscaledDelta)
+    {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDelta;
@@ -96,6 +107,12 @@ public static partial class World
         RunSystems(probe, FramePhase.Update, static s => s.Update());
         lateList.Run(static b => b.LateUpdate(), probe, FramePhase.Late);
         RunSystems(probe, FramePhase.Late, static s => s.LateUpdate());
+    }
+
+    /// <summary>The rest of the frame <see cref="StepUpdate"/> began: drawing, end of frame, destroys.</summary>
+    public static void StepDraw()
+    {
+        var probe = Probe;
         RunSystems(probe, FramePhase.Render, static s => s.Render());
         RunSystems(probe, FramePhase.EndOfFrame, static s => s.EndOfFrame());
         Timed(probe, FramePhase.Destroy, typeof(EngineObject), ProcessDelayedDestroys);
