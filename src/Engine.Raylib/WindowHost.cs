@@ -181,10 +181,10 @@ public sealed class WindowHost : Host
         open = false;
     }
 
-    // The frame's update, and the renderer's preparation of its draw lists, run before the swap of the frame
-    // before: that picture is handed to the rasterizer threads first, so software GL fills it while the game
-    // steps instead of after, in the swap. The world's phases run in the same order; only the swap and the
-    // input poll it brings fall after the next update.
+    // When frames are short of time (see OverlapPays), the frame's update and the renderer's preparation of its
+    // draw lists run before the swap of the frame before: that picture is handed to the rasterizer threads
+    // first, so software GL fills it while the game steps instead of after, in the swap. The world's phases
+    // run in the same order; only the swap and the input poll it brings fall after the next update.
     int Loop()
     {
         float elapsed = 0f;
@@ -218,7 +218,7 @@ public sealed class WindowHost : Host
             int shot = ExitCodes.Done;
             if (last && settings.screenshotPath is { } path) shot = Screenshot(path);
             // Not behind the first frame: it is shown as soon as it is drawn.
-            if (!last && DrawnFrames > 1 && RenderSwitches.Draws(RenderPasses.Ahead) && !QuitRequested && !Raylib.WindowShouldClose())
+            if (!last && DrawnFrames > 1 && OverlapPays() && RenderSwitches.Draws(RenderPasses.Ahead) && !QuitRequested && !Raylib.WindowShouldClose())
             {
                 RaylibRenderer.Flush();
                 RunFrameUpdate();
@@ -237,6 +237,11 @@ public sealed class WindowHost : Host
         }
         return QuitRequested ? ExitCode : ExitCodes.Done;
     }
+
+    // Updating ahead of the swap shows each frame's input a frame later. That is worth it only when frames
+    // are short of time: with no cap, or when the last frame took longer than the cap allows. A window that
+    // keeps its cap has time to spare after the swap, and updates there, with the freshest input.
+    bool OverlapPays() => cap <= 0 || Raylib.GetFrameTime() > 1.1f / cap;
 
     void ApplyFrameCap()
     {

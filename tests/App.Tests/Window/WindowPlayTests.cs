@@ -234,14 +234,14 @@ public class WindowPlayTests
     [WindowFact]
     public void FramesReadiedBeforeTheSwapDrawWhatFramesReadiedInPlaceDraw()
     {
-        // The same level and seed with the window's overlap on and off: every frame after the first is readied
-        // ahead, and the draws handed to GL are those of frames readied as they draw (the characters wander, so
-        // the counts agree within a margin, not to the triangle).
+        // The same level and seed, uncapped, with the window's overlap on and off: every frame after the first is
+        // readied ahead, and the draws handed to GL are those of frames readied as they draw (the characters
+        // wander, so the counts agree within a margin, not to the triangle).
         JsonElement Render(string? off)
         {
             var data = TestData.NewFolder("ahead");
             var r = RunWindowed(new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"), ["SNACKHOUSE_RENDER_OFF"] = off },
-                "--level", "7", "--seed", "1", "--frames", "60", "--report", "--data-dir", data);
+                "--level", "7", "--seed", "1", "--frames", "60", "--max-fps", "0", "--report", "--data-dir", data);
             TestData.Delete(data);
             Assert.True(r.code == 0, r.stderr);
             return AppRunTests.Events(r.stdout).Last().GetProperty("render");
