@@ -67,6 +67,8 @@ public sealed class LevelReport
         w.WriteNumber("meshDrawMs", Math.Round(r.meanDrawMs, 2));
         w.WriteNumber("uiMs", Math.Round(r.meanUiMs, 2));
         w.WriteNumber("swapMs", Math.Round(r.meanSwapMs, 2));
+        w.WriteNumber("aheadMs", Math.Round(r.meanAheadMs, 2));
+        w.WriteNumber("aheadShare", Math.Round(r.aheadShare, 3));
         w.WriteEndObject();
     }
 

@@ -46,13 +46,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> blended = new(ReferenceEqualityComparer.Instance);
     readonly StaticBatcher batcher = new();
-    readonly List<DynamicBatch> dynamicBatches = new();
-    readonly XRayOccluders occluders = new();
-    readonly SilhouetteBatch silhouettes = new();
     readonly FacePlanes facePlanes = new();
     readonly List<ECamera> cameras = new();
-    readonly List<Renderer> xrayList = new(), transparentList = new(), shadowList = new(), outlineList = new();
-    readonly List<float> transparentKeys = new();
     readonly List<Renderer> scratch = new();
     readonly HashSet<Renderer> outlined = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EMesh> evict = new(ReferenceEqualityComparer.Instance);
@@ -113,10 +108,76 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     void DrawFrame()
     {
         EnsureReady();
+        if (!framePrepared) BeginFrameState();
+        framePrepared = false;
+        // Cameras drawing into textures go first, whatever their depth: leaving their target hands that picture to
+        // the rasterizer threads while the screen is drawn, so the UI showing it later need not wait for it.
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is not { } rt) continue;
+            var target = RaylibTextures.GetTarget(rt);
+            Raylib.BeginTextureMode(target);
+            Ready(cam, rt.width, rt.height);
+            SubmitCamera(clear: true);
+            Raylib.EndTextureMode();
+        }
+        bool screenDrawn = false;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is not null) continue;
+            // The window's own clear already painted this camera's colour when it is the first on the screen.
+            bool clear = screenDrawn || !ReferenceEquals(cam, preCleared);
+            if (Ready(cam, sw, sh) && !screenDrawn) stats.aheadFrames++;
+            SubmitCamera(clear);
+            screenDrawn = true;
+        }
+        preCleared = null;
+        if (frame % 300 == 0) EvictUnused();
+    }
+
+    /// <summary>Makes <paramref name="cam"/>'s lists current, readied for this frame; true when they were readied ahead (and the size still holds).</summary>
+    bool Ready(ECamera cam, int width, int height)
+    {
+        var lists = Use(cam);
+        if (lists.preparedFrame == frame && lists.plan.width == width && lists.plan.height == height) return true;
+        PrepareCamera(cam, width, height);
+        return false;
+    }
+
+    /// <summary>
+    /// Works out the coming frame's draw lists ahead of its drawing (culling, mesh detail, batches written and
+    /// uploaded, silhouettes), every camera's, while the rasterizer threads still fill the frame before it, so
+    /// the frame's own drawing starts with its first draw call. Call after the frame's update and before the swap
+    /// of the frame before; nothing may move between this and the frame's Render. A window whose size changes in
+    /// the swap has its screen cameras readied again as they draw.
+    /// </summary>
+    public void PrepareAhead()
+    {
+        if (!ready || framePrepared) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        BeginFrameState();
+        framePrepared = true;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        foreach (var cam in cameras)
+        {
+            Use(cam);
+            if (cam.targetTexture is { } rt) PrepareCamera(cam, rt.width, rt.height);
+            else PrepareCamera(cam, sw, sh);
+        }
+        long spent = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        stats.sceneTicks += spent;
+        stats.aheadTicks += spent;
+    }
+
+    bool framePrepared;
+
+    // The frame's counters, the static batches and the cameras by depth.
+    void BeginFrameState()
+    {
         frame++;
         stats.BeginFrame(); xrayParts = 0; xraySilhouettes = 0;
         batcher.Update(Renderer.Live);
-
         cameras.Clear();
         var all = ECamera.allCameras;
         for (int i = 0; i < all.Count; i++) cameras.Add(all[i]);
@@ -127,27 +188,6 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
             while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
-        // Cameras drawing into textures go first, whatever their depth: leaving their target hands that picture to
-        // the rasterizer threads while the screen is drawn, so the UI showing it later need not wait for it.
-        foreach (var cam in cameras)
-        {
-            if (cam.targetTexture is not { } rt) continue;
-            var target = RaylibTextures.GetTarget(rt);
-            Raylib.BeginTextureMode(target);
-            DrawCamera(cam, rt.width, rt.height, clear: true);
-            Raylib.EndTextureMode();
-        }
-        bool screenDrawn = false;
-        foreach (var cam in cameras)
-        {
-            if (cam.targetTexture is not null) continue;
-            // The window's own clear already painted this camera's colour when it is the first on the screen.
-            bool clear = screenDrawn || !ReferenceEquals(cam, preCleared);
-            DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear);
-            screenDrawn = true;
-        }
-        preCleared = null;
-        if (frame % 300 == 0) EvictUnused();
     }
 
     /// <summary>
@@ -169,44 +209,34 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     /// <summary>Set by the window for this frame: it cleared the screen to this camera's colour, so the camera need not.</summary>
     internal ECamera? preCleared;
 
-    void DrawCamera(ECamera cam, int width, int height, bool clear)
+    /// <summary>What a camera's drawing needs that is worked out before its first draw call.</summary>
+    struct CameraPlan
     {
-        if (clear) switch (cam.clearFlags)
-        {
-            case CameraClearFlags.Skybox:
-            case CameraClearFlags.SolidColor: ClearScreen(ToRl(cam.backgroundColor.WithAlpha(1f))); break;
-            case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); GlClearDepth(); break;
-        }
+        public ECamera cam;
+        public int width, height;
+        public Matrix4x4 view, proj, viewProj;
+        public Frustum frustum;
+        public Vector3 camPos;
+        public Quaternion camRot;
+    }
+
+    /// <summary>
+    /// Everything of a camera's drawing that is not a draw: culling, mesh detail, the moving parts' batches
+    /// written and uploaded, the silhouettes' batch; <see cref="SubmitCamera"/> draws it.
+    /// </summary>
+    void PrepareCamera(ECamera cam, int width, int height)
+    {
         float aspect = (float)width / Math.Max(1, height);
         var view = cam.worldToCameraMatrix;
         var proj = cam.Projection(aspect);
         var camPos = cam.transform.position;
         var camRot = cam.transform.rotation;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-
-        SetLight();
         var viewProj = view * proj;
-        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(viewProj));
         var frustum = Frustum.FromViewProjection(viewProj);
+        cur.preparedFrame = frame;
+        plan = new CameraPlan { cam = cam, width = width, height = height, view = view, proj = proj, viewProj = viewProj, frustum = frustum, camPos = camPos, camRot = camRot };
 
-        // Static batches, then every other opaque renderer.
-        SetMode(LitShader.ModeLit);
-        foreach (var b in batcher.batches)
-        {
-            if (!cam.Draws(b.layer)) continue;
-            foreach (var chunk in b.chunks)
-                if (frustum.Intersects(chunk.bounds) && RenderSwitches.Draws(RenderPasses.Static)) DrawStatic(chunk, b.material);
-        }
-        xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear();
+        xrayList.Clear(); transparentList.Clear(); transparentKeys.Clear(); shadowList.Clear(); singleList.Clear();
         for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].ClearPending();
         var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
         // World size of a pixel one metre ahead (perspective) or anywhere (orthographic), for picking mesh detail.
@@ -240,7 +270,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
             {
                 // Too big for a 16-bit batch: the single-mesh path says so and skips it.
                 if (xray) xrayList.Add(r);
-                else { if (RenderSwitches.Draws(RenderPasses.Single)) DrawRenderer(r, mat); occluders.Add(rb); }
+                else { singleList.Add(r); occluders.Add(rb); }
                 continue;
             }
             if (src.vertices.Length == 0 || src.triangles.Length < 3) continue;
@@ -251,10 +281,48 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         var eye = new DynamicBatch.Eye(camPos, camForward, cam.orthographic);
         silhouettes.Begin();
         if (anyXRayBatched) MarkSilhouettes(cam, eye, unitsPerPixelAt1m);
+        silhouettes.Upload();
+        for (int i = 0; i < dynamicBatches.Count; i++) dynamicBatches[i].Build(eye, facePlanes);
+        if (transparentList.Count > 0) SortTransparent();
+    }
+
+    /// <summary>Draws the camera <see cref="PrepareCamera"/> readied, in the order the passes stack.</summary>
+    void SubmitCamera(bool clear)
+    {
+        var cam = plan.cam;
+        int width = plan.width, height = plan.height;
+        if (clear) switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor: ClearScreen(ToRl(cam.backgroundColor.WithAlpha(1f))); break;
+            case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); GlClearDepth(); break;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(plan.proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(plan.view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetLight();
+        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(plan.viewProj));
+
+        // Static batches, then every other opaque renderer.
+        SetMode(LitShader.ModeLit);
+        foreach (var b in batcher.batches)
+        {
+            if (!cam.Draws(b.layer)) continue;
+            foreach (var chunk in b.chunks)
+                if (plan.frustum.Intersects(chunk.bounds) && RenderSwitches.Draws(RenderPasses.Static)) DrawStatic(chunk, b.material);
+        }
+        if (RenderSwitches.Draws(RenderPasses.Single)) foreach (var r in singleList) DrawRenderer(r, r.sharedMaterial!);
         for (int i = 0; i < dynamicBatches.Count; i++)
         {
             var b = dynamicBatches[i];
-            b.Build(eye, facePlanes);
             if (!b.xray && RenderSwitches.Draws(RenderPasses.Dynamic)) DrawBatch(b);
         }
 
@@ -293,13 +361,12 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         // Transparent surfaces, far to near, without writing depth.
         if (transparentList.Count > 0 && RenderSwitches.Draws(RenderPasses.Transparent))
         {
-            SortTransparent();
             Rlgl.DisableDepthMask();
             foreach (var r in transparentList) DrawRenderer(r, r.sharedMaterial!);
             Rlgl.EnableDepthMask();
         }
 
-        if (RenderSwitches.Draws(RenderPasses.Particles)) DrawParticles(cam, camRot);
+        if (RenderSwitches.Draws(RenderPasses.Particles)) DrawParticles(cam, plan.camRot);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -461,7 +528,6 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
     /// <summary>This frame's silhouettes as flat "_XRayColor", with the position-only shader.</summary>
     void DrawSilhouettes()
     {
-        silhouettes.Upload();
         for (int i = 0; i < silhouettes.usedChunks; i++)
         {
             var c = silhouettes[i];
@@ -744,12 +810,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         List<SkinnedMeshRenderer>? dead = null;
         foreach (var (r, g) in blended) if (r.IsDestroyed || frame - g.lastUsedFrame > 600) (dead ??= new()).Add(r);
         if (dead is not null) foreach (var r in dead) { blended[r].Release(); blended.Remove(r); }
-        for (int i = dynamicBatches.Count - 1; i >= 0; i--)
-        {
-            if (frame - dynamicBatches[i].lastUsedFrame <= 600) continue;
-            dynamicBatches[i].Release();
-            dynamicBatches.RemoveAt(i);
-        }
+        EvictCameras();
     }
 
     /// <summary>Frees GPU meshes, batches, textures and the shader; call before the window closes.</summary>
@@ -758,9 +819,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
         if (!ready) return;
         foreach (var g in meshes.Values) g.Release();
         foreach (var g in blended.Values) g.Release();
-        foreach (var b in dynamicBatches) b.Release();
-        silhouettes.Release();
-        meshes.Clear(); blended.Clear(); dynamicBatches.Clear();
+        ReleaseCameras();
+        meshes.Clear(); blended.Clear();
         batcher.Invalidate();
         RaylibTextures.UnloadAll();
         Raylib.UnloadTexture(softDot);
@@ -793,6 +853,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem
 
     [DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void glFlush();
     static bool flushFailed;
+    /// <summary>Hands everything drawn so far to the rasterizer threads without waiting for them.</summary>
+    internal static void Flush() => GlFlush();
     static void GlFlush()
     {
         if (flushFailed) return;

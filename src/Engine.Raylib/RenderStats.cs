@@ -21,12 +21,19 @@ public sealed class RenderStats
     public long sceneTicks, uiTicks, swapTicks;
     /// <summary>Of <see cref="sceneTicks"/>, the time inside the mesh draw calls (software GL shades vertices and sets up triangles there).</summary>
     public long drawTicks;
+    /// <summary>Of <see cref="sceneTicks"/>, the draw lists worked out before the swap of the frame before (<see cref="RaylibRenderer.PrepareAhead"/>).</summary>
+    public long aheadTicks;
+    /// <summary>Frames whose screen camera was readied that way.</summary>
+    public long aheadFrames;
 
     static double Ms(long ticks, long frames) => frames == 0 ? 0 : ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
     public double meanSceneMs => Ms(sceneTicks, frames);
     public double meanUiMs => Ms(uiTicks, frames);
     public double meanSwapMs => Ms(swapTicks, frames);
     public double meanDrawMs => Ms(drawTicks, frames);
+    public double meanAheadMs => Ms(aheadTicks, frames);
+    /// <summary>Share of the frames readied before the swap of the frame before.</summary>
+    public double aheadShare => frames == 0 ? 0 : (double)aheadFrames / frames;
 
     public double meanDrawCalls => frames == 0 ? 0 : (double)totalDrawCalls / frames;
     public double meanTriangles => frames == 0 ? 0 : (double)totalTriangles / frames;
@@ -58,6 +65,8 @@ public enum RenderPasses
     Transparent = 64, Particles = 128, Labels = 256, Post = 512, Ui = 1024,
     /// <summary>Coarser copies of meshes that are small on the screen.</summary>
     Lod = 2048,
+    /// <summary>The window's overlap: a frame's update and draw lists worked out before the swap of the frame before.</summary>
+    Ahead = 4096,
 }
 
 public static class RenderSwitches

@@ -320,14 +320,31 @@ public sealed unsafe partial class UiPainter : EngineSystem
         float roundness = minSide > 0 ? Math.Clamp(2f * radiusPx / minSide, 0f, 1f) : 0f;
         float edge = Math.Clamp(box.Height * 0.09f, 2f, 16f);
         var dark = new RlColor((byte)(color.R * 0.7f), (byte)(color.G * 0.7f), (byte)(color.B * 0.7f), color.A);
-        Raylib.DrawRectangleRounded(box, roundness, 12, dark);
+        int segments = CornerSegments(radiusPx);
+        Raylib.DrawRectangleRounded(box, roundness, segments, dark);
         var top = new Rectangle(box.X, box.Y, box.Width, box.Height - edge);
         float topMin = MathF.Min(top.Width, top.Height);
-        Raylib.DrawRectangleRounded(top, topMin > 0 ? Math.Clamp(2f * radiusPx / topMin, 0f, 1f) : 0f, 12, color);
+        Raylib.DrawRectangleRounded(top, topMin > 0 ? Math.Clamp(2f * radiusPx / topMin, 0f, 1f) : 0f, segments, color);
         // A soft highlight along the top keeps it from looking flat.
         var shine = new RlColor((byte)Math.Min(255, color.R + 30), (byte)Math.Min(255, color.G + 30), (byte)Math.Min(255, color.B + 30), (byte)(color.A * 0.35f));
         var band = new Rectangle(box.X + box.Width * 0.08f, box.Y + edge * 0.5f, box.Width * 0.84f, MathF.Max(2f, (box.Height - edge) * 0.22f));
-        Raylib.DrawRectangleRounded(band, 1f, 8, shine);
+        Raylib.DrawRectangleRounded(band, 1f, CornerSegments(MathF.Min(band.Width, band.Height) * 0.5f), shine);
+    }
+
+    /// <summary>Most pixels a rounded corner's edge may stray from the true arc: a quarter is below what shows.</summary>
+    public const float CornerMaxStrayPixels = 0.25f;
+
+    /// <summary>
+    /// Segments for a quarter circle of <paramref name="radiusPx"/> pixels whose chords stray from the arc by at most
+    /// <see cref="CornerMaxStrayPixels"/> (a chord over angle a strays r(1 - cos(a/2))): small corners need few, and
+    /// every one is two triangles software GL sets up. Between 4 (raylib picks its own count below that) and 12.
+    /// </summary>
+    public static int CornerSegments(float radiusPx)
+    {
+        if (radiusPx <= CornerMaxStrayPixels) return 4;
+        float halfAngle = MathF.Acos(1f - CornerMaxStrayPixels / radiusPx);
+        int n = (int)MathF.Ceiling(MathF.PI / 4f / halfAngle);
+        return Math.Clamp(n, 4, 12);
     }
 
     void DrawRaw(RawImage raw, RectTransform rt, float alpha)

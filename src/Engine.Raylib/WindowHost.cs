@@ -181,9 +181,14 @@ public sealed class WindowHost : Host
         open = false;
     }
 
+    // When frames are short of time (see OverlapPays), the frame's update and the renderer's preparation of its
+    // draw lists run before the swap of the frame before: that picture is handed to the rasterizer threads
+    // first, so software GL fills it while the game steps instead of after, in the swap. The world's phases
+    // run in the same order; only the swap and the input poll it brings fall after the next update.
     int Loop()
     {
         float elapsed = 0f;
+        bool updated = false; // the next frame's update has run, its drawing has not
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             ApplyFrameCap();
@@ -193,22 +198,33 @@ public sealed class WindowHost : Host
                 input.FullScreenToggled = false;
                 Raylib.ToggleBorderlessWindowed();
                 Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                UpdateScreen();
             }
             var renderer = EnsureRenderer();
 
             Raylib.BeginDrawing();
+            if (!updated) RunFrameUpdate();
             // One clear a frame: with the first screen camera's colour when it would clear anyway (a clear is a full-screen pass under software GL).
             var firstClear = RaylibRenderer.FirstScreenClear();
             renderer.preCleared = firstClear;
             RaylibRenderer.ClearScreen(firstClear is null ? new Raylib_cs.Color((byte)24, (byte)20, (byte)30, (byte)255)
                                                           : RaylibRenderer.ToRl(firstClear.backgroundColor.WithAlpha(1f)));
-            RunFrame();
+            RunFrameDraw();
+            updated = false;
             DrawnFrames++;
             elapsed += Time.unscaledDeltaTime;
             UpdateCursor();
             bool last = settings.frames > 0 && DrawnFrames >= settings.frames || settings.seconds > 0f && elapsed >= settings.seconds;
             int shot = ExitCodes.Done;
             if (last && settings.screenshotPath is { } path) shot = Screenshot(path);
+            // Not behind the first frame: it is shown as soon as it is drawn.
+            if (!last && DrawnFrames > 1 && OverlapPays() && RenderSwitches.Draws(RenderPasses.Ahead) && !QuitRequested && !Raylib.WindowShouldClose())
+            {
+                RaylibRenderer.Flush();
+                RunFrameUpdate();
+                updated = true;
+                World.TryGetSystem<RaylibRenderer>()?.PrepareAhead();
+            }
             long swap = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (World.TryGetSystem<RaylibRenderer>() is { } rr) rr.stats.swapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - swap;
@@ -221,6 +237,11 @@ public sealed class WindowHost : Host
         }
         return QuitRequested ? ExitCode : ExitCodes.Done;
     }
+
+    // Updating ahead of the swap shows each frame's input a frame later. That is worth it only when frames
+    // are short of time: with no cap, or when the last frame took longer than the cap allows. A window that
+    // keeps its cap has time to spare after the swap, and updates there, with the freshest input.
+    bool OverlapPays() => cap <= 0 || Raylib.GetFrameTime() > 1.1f / cap;
 
     void ApplyFrameCap()
     {

@@ -179,16 +179,31 @@ public sealed class Animator : Behaviour, ISystemMember
         bones = new Transform?[bn];
         restPos = new Vector3[bn]; restScale = new Vector3[bn]; restRot = new Quaternion[bn];
         accRot = new Vector3[bn]; accPos = new Vector3[bn]; accScale = new Vector3[bn];
+        // Each bone is the object itself or the first of that name depth first below it, found in
+        // one walk of the model (a search per bone walked it once for each).
         var root = transform;
+        int missing = bn;
+        if (c.boneIndex.TryGetValue(root.gameObject.name, out int self)) { bones[self] = root; missing--; }
+        if (missing > 0) FindBones(root, ref missing);
         for (int i = 0; i < bn; i++)
         {
-            var t = root.gameObject.name == c.bones[i] ? root : root.FindDeep(c.bones[i]);
-            bones[i] = t;
+            var t = bones[i];
             if (t is null) continue;
             restPos[i] = t.localPosition; restRot[i] = t.localRotation; restScale[i] = t.localScale;
         }
         ResetState();
         return true;
+    }
+
+    void FindBones(Transform under, ref int missing)
+    {
+        var kids = under.children;
+        for (int k = 0; k < kids.Count && missing > 0; k++)
+        {
+            var t = kids[k];
+            if (c!.boneIndex.TryGetValue(t.gameObject.name, out int i) && bones[i] is null) { bones[i] = t; missing--; }
+            FindBones(t, ref missing);
+        }
     }
 
     void ResetState()

@@ -75,6 +75,8 @@ public sealed class AnimatorController : Asset
         public readonly Trans[][] fromState;   // per state
         public readonly Trans[] fromAny;
         public readonly string[] bones;
+        /// <summary>Each bone's place in <see cref="bones"/> by its name.</summary>
+        public readonly Dictionary<string, int> boneIndex = new(StringComparer.Ordinal);
         public readonly Dictionary<PoseClip, int[]> clipBones = new(ReferenceEqualityComparer.Instance);
         public readonly int defaultState;
 
@@ -106,7 +108,6 @@ public sealed class AnimatorController : Asset
             shortHash = new int[states.Length];
             fullHash = new int[states.Length];
             blendParam = new int[states.Length];
-            var boneIndex = new Dictionary<string, int>(StringComparer.Ordinal);
             var boneList = new List<string>();
             for (int i = 0; i < states.Length; i++)
             {

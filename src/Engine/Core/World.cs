@@ -66,6 +66,17 @@ public static partial class World
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public static void Step(float unscaledDelta)
     {
+        StepUpdate(unscaledDelta);
+        StepDraw();
+    }
+
+    /// <summary>
+    /// The frame up to its drawing: time, scene load, starts, fixed steps, updates and late updates.
+    /// <see cref="StepDraw"/> finishes it; the two always alternate. Split so a window can run a
+    /// frame's update while the GPU still shows the frame before it.
+    /// </summary>
+    public static void StepUpdate(float unscaledDelta)
+    {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDelta;
@@ -96,6 +107,12 @@ public static partial class World
         RunSystems(probe, FramePhase.Update, static s => s.Update());
         lateList.Run(static b => b.LateUpdate(), probe, FramePhase.Late);
         RunSystems(probe, FramePhase.Late, static s => s.LateUpdate());
+    }
+
+    /// <summary>The rest of the frame <see cref="StepUpdate"/> began: drawing, end of frame, destroys.</summary>
+    public static void StepDraw()
+    {
+        var probe = Probe;
         RunSystems(probe, FramePhase.Render, static s => s.Render());
         RunSystems(probe, FramePhase.EndOfFrame, static s => s.EndOfFrame());
         Timed(probe, FramePhase.Destroy, typeof(EngineObject), ProcessDelayedDestroys);
@@ -140,8 +157,11 @@ public static partial class World
 
     internal static void OnObjectCreated(GameObject go)
     {
-        if (go.transform.parent is null) SceneManager.AddRoot(go);
-        if (buildDepth > 0) builtRoots.Add(go);
+        var parent = go.transform.parent;
+        if (parent is null) SceneManager.AddRoot(go);
+        // In a build, only an object whose parent is awake waits for the build's end on its own: one
+        // made under a parent of the same build (not awake yet) wakes with that parent's subtree.
+        if (buildDepth > 0) { if (parent is null || parent.gameObject.activeInHierarchyFlag) builtRoots.Add(go); }
         else RefreshActivation(go);
     }
 
@@ -173,24 +193,39 @@ public static partial class World
     {
         if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--buildDepth > 0) return;
-        // Objects in creation order: a parent wakes its subtree, later entries are then no-ops.
-        var objects = builtRoots.ToArray();
-        var behaviours = pendingBehaviours.ToArray();
+        // Objects in creation order: a parent wakes its subtree, later entries are then no-ops. The
+        // lists are walked from copies on the walk stacks (a wake may build again, and fill them anew).
+        int objectsAt = builtWalk.Push(builtRoots), objectCount = builtRoots.Count;
+        int behavioursAt = pendingWalk.Push(pendingBehaviours), behaviourCount = pendingBehaviours.Count;
         builtRoots.Clear();
         pendingBehaviours.Clear();
-        foreach (var go in objects)
-            if (!go.destroyed) RefreshActivation(go);
-        // Components added or toggled during the build on objects that were already awake.
-        foreach (var b in behaviours)
+        try
         {
-            if (b.destroyed || !b.gameObject.activeInHierarchyFlag) continue;
-            if (!b.awoken)
+            for (int i = 0; i < objectCount; i++)
             {
-                b.awoken = true;
-                Invoke(b, static x => x.Awake(), "Awake");
+                var go = builtWalk[objectsAt + i];
+                if (!go.destroyed) RefreshActivation(go);
             }
-            RefreshBehaviour(b);
+            // Components added or toggled during the build on objects that were already awake.
+            for (int i = 0; i < behaviourCount; i++)
+            {
+                var b = pendingWalk[behavioursAt + i];
+                if (b.destroyed || !b.gameObject.activeInHierarchyFlag) continue;
+                if (!b.awoken)
+                {
+                    b.awoken = true;
+                    Invoke(b, static x => x.Awake(), "Awake");
+                }
+                RefreshBehaviour(b);
+            }
         }
+        finally
+        {
+            builtWalk.Pop(objectsAt);
+            pendingWalk.Pop(behavioursAt);
+        }
+        // The build's bodies, asked for while it woke (several times over for some), made in one pass.
+        PhysicsSystem.current?.BuildPendingShapes();
     }
 
     internal static void RefreshActivation(GameObject go)
@@ -300,6 +335,8 @@ public static partial class World
     // children; the copies sit on the walk stacks, so destroying an object in play allocates nothing for them.
     static readonly WalkStack<Component> componentWalk = new();
     static readonly WalkStack<Transform> childWalk = new();
+    static readonly WalkStack<GameObject> builtWalk = new();
+    static readonly WalkStack<Behaviour> pendingWalk = new();
 
     static void ForceInactive(GameObject go)
     {
@@ -397,6 +434,8 @@ public static partial class World
         pendingBehaviours.Clear();
         componentWalk.Clear();
         childWalk.Clear();
+        builtWalk.Clear();
+        pendingWalk.Clear();
         buildDepth = 0;
         fixedAccumulator = 0f;
         Time.Reset();

@@ -80,10 +80,23 @@ public abstract class Host
     /// <summary>One frame: input, screen size, a delta clamped to 0..<see cref="MaxFrameDelta"/>, and the world's step.</summary>
     public void RunFrame()
     {
+        RunFrameUpdate();
+        RunFrameDraw();
+    }
+
+    /// <summary>A frame up to its drawing (input, screen size, delta, <see cref="World.StepUpdate"/>); <see cref="RunFrameDraw"/> ends it.</summary>
+    protected void RunFrameUpdate()
+    {
         if (Frames == 0) firstFrameAt = World.realClock.Elapsed.TotalSeconds;
         PumpInput();
         UpdateScreen();
-        World.Step(ClampDelta(NextDelta()));
+        World.StepUpdate(ClampDelta(NextDelta()));
+    }
+
+    /// <summary>Draws and ends the frame <see cref="RunFrameUpdate"/> began.</summary>
+    protected void RunFrameDraw()
+    {
+        World.StepDraw();
         Frames++;
     }
 

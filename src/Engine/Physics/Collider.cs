@@ -66,13 +66,18 @@ public abstract class Collider : Behaviour
     {
         get
         {
+            body?.EnsureShapes();
             if (shape is not null) return shape.WorldBounds();
             return new Bounds(transform.position, Vector3.Zero);
         }
     }
 
     /// <summary>The point of the collider nearest to <paramref name="position"/> (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 position) => shape?.ClosestPoint(position) ?? transform.position;
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        body?.EnsureShapes();
+        return shape?.ClosestPoint(position) ?? transform.position;
+    }
 
     protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
 

@@ -102,10 +102,27 @@ internal static class JitterWarmup
     /// <summary>
     /// Room on a new body for <paramref name="contacts"/> contacts and as many connections, a few shapes
     /// and a joint or two. Bodies are made by the hundred on every level load, so the body's lists are
-    /// sized directly by their element types, without reflection's calls.
+    /// reached through typed field accessors (no reflection's calls); a library version whose fields
+    /// are named otherwise is logged once and served by the reflective search over the body's fields.
     /// </summary>
     public static void Body(JBody body, int contacts)
     {
+        if (directBodyLists)
+        {
+            try
+            {
+                BodyLists.Contacts(body).EnsureCapacity(contacts);
+                BodyLists.Connections(body).EnsureCapacity(contacts);
+                BodyLists.Shapes(body).EnsureCapacity(BodyShapes);
+                BodyLists.Constraints(body).EnsureCapacity(BodyJoints);
+                return;
+            }
+            catch (Exception e) when (e is MissingFieldException or MissingMemberException)
+            {
+                directBodyLists = false;
+                Log.Warning($"Physics warm-up: the body's lists are not where this build looks ({e.Message}); sizing them by reflection");
+            }
+        }
         var fields = ReferenceFields(typeof(JBody));
         for (int i = 0; i < fields.Length; i++)
         {
@@ -117,6 +134,24 @@ internal static class JitterWarmup
                 case HashSet<Jitter2.Dynamics.Constraints.Constraint> h: h.EnsureCapacity(BodyJoints); break;
             }
         }
+    }
+
+    static bool directBodyLists = true;
+
+    /// <summary>The body's own lists, by their field names in Jitter2 2.13.</summary>
+    static class BodyLists
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+        public static extern ref HashSet<Arbiter> Contacts(JBody body);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+        public static extern ref List<JBody> Connections(JBody body);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+        public static extern ref List<RigidBodyShape> Shapes(JBody body);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+        public static extern ref HashSet<Jitter2.Dynamics.Constraints.Constraint> Constraints(JBody body);
     }
 
     const int BodyShapes = 4, BodyJoints = 2;

@@ -27,12 +27,32 @@ internal sealed class PhysicsBody
         this.system = system;
         this.rigidbody = rigidbody;
         this.owner = owner;
-        body = system.world.CreateRigidBody();
+        body = system.TakeWorldBody();
         body.Tag = this;
-        JitterWarmup.Body(body, 16);
         body.Damping = (0f, 0f);
         if (rigidbody is null) body.MotionType = MotionType.Static;
         else { ApplyMotionType(); ApplySettings(); }
+    }
+
+    /// <summary>
+    /// Set while the shapes wait to be rebuilt (<see cref="PhysicsSystem.BuildPendingShapes"/>): a body
+    /// whose collider settings change several times in a row (a character setting up its capsule in
+    /// Awake) is built once, at its final pose, before anything reads it.
+    /// </summary>
+    public bool shapesPending;
+
+    /// <summary>Asks for the shapes to be rebuilt before the next step or query, or read of this body's pose.</summary>
+    public void RequestShapes()
+    {
+        if (shapesPending) return;
+        shapesPending = true;
+        system.pendingShapes.Add(this);
+    }
+
+    /// <summary>Builds this body's shapes now if a rebuild waits.</summary>
+    public void EnsureShapes()
+    {
+        if (shapesPending) RebuildShapes();
     }
 
     /// <summary>The transform whose pose this body takes and gives back.</summary>
@@ -41,8 +61,8 @@ internal sealed class PhysicsBody
     public bool IsDynamic => rigidbody is not null && !rigidbody.isKinematic;
     public bool IsAwake => body.IsActive;
 
-    public Vector3 Position => body.Position;
-    public Quaternion Orientation => body.Orientation;
+    public Vector3 Position { get { EnsureShapes(); return body.Position; } }
+    public Quaternion Orientation { get { EnsureShapes(); return body.Orientation; } }
     public Vector3 TransformPosition => Position - Vector3.Transform(com, Orientation);
     public Vector3 Velocity => IsDynamic ? body.Velocity : Vector3.Zero;
     public Vector3 AngularVelocity => IsDynamic ? body.AngularVelocity : Vector3.Zero;
@@ -108,6 +128,7 @@ internal sealed class PhysicsBody
     /// <summary>Rebuilds every shape from the colliders' current settings and poses relative to the owner.</summary>
     public void RebuildShapes()
     {
+        shapesPending = false;
         for (int i = body.Shapes.Count - 1; i >= 0; i--)
             body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         foreach (var c in colliders) c.shape = null;
@@ -131,13 +152,17 @@ internal sealed class PhysicsBody
             var posInOwner = Vector3.Transform(centerWorld - ownerPos, inv);
             var rotInOwner = Quaternion.Normalize(inv * t.rotation * localRot);
             built.Add((inner, posInOwner, rotInOwner));
-            if (inner is null) continue;
+            // Only a Rigidbody's shapes weigh anything: a static body's centre stays at the owner.
+            if (inner is null || rigidbody is null) continue;
             inner.CalculateMassInertia(out _, out _, out float m);
             weighted += posInOwner * m;
             total += m;
         }
         com = rigidbody is not null && total > 0f ? weighted / total : Vector3.Zero;
 
+        // The pose first, while the body holds no shapes: each shape then enters the broadphase tree
+        // once, where it stays, instead of being inserted at the old pose and moved twice.
+        SetPoseFromOwner();
         for (int i = 0; i < colliders.Count; i++)
         {
             var (inner, pos, rot) = built[i];
@@ -149,12 +174,8 @@ internal sealed class PhysicsBody
         }
         built.Clear();
 
-        if (rigidbody is not null)
-        {
-            body.SetMassInertia(rigidbody.mass);
-        }
-        SetPoseFromOwner();
-        body.ClearContactCache();
+        if (rigidbody is not null) body.SetMassInertia(rigidbody.mass);
+        // Taking the shapes off dropped the body's contacts with them: no cache is left to clear.
         Wake();
     }
 
@@ -164,6 +185,7 @@ internal sealed class PhysicsBody
     /// </summary>
     public void Park()
     {
+        shapesPending = false;
         for (int i = body.Shapes.Count - 1; i >= 0; i--)
             body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         body.ClearContactCache();
@@ -199,6 +221,7 @@ internal sealed class PhysicsBody
     /// <summary>Before a step: follow transforms that game code moved.</summary>
     public void SyncFromTransform()
     {
+        if (shapesPending) { RebuildShapes(); return; }
         if (owner.version == syncedVersion) return;
         var scale = owner.lossyScale;
         if (scale != syncedScale) { RebuildShapes(); return; }

@@ -24,6 +24,9 @@ public sealed class PhysicsSystem : EngineSystem
     readonly List<HingeJoint> joints = new();
     readonly List<Collider> scratchColliders = new();
     internal readonly List<(RigidBodyShape? inner, Vector3 pos, Quaternion rot)> buildScratch = new();
+    // Bodies whose shapes wait to be built, in the order they asked (a scene's wake fills it; the first
+    // step, query or pose read builds them).
+    internal readonly List<PhysicsBody> pendingShapes = new(512);
     readonly TriggerTracker triggers;
     internal readonly QueryEngine queries;
 
@@ -75,7 +78,34 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Moves the world's bodies to where game code put their transforms.</summary>
     public void SyncTransforms()
     {
+        BuildPendingShapes();
         for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
+    }
+
+    /// <summary>
+    /// Builds the shapes of every body that asked for a rebuild since the last call, each once at its
+    /// owner's current pose. Runs before every step and query, so what game code added or resized is
+    /// in the world whenever anything looks.
+    /// </summary>
+    internal void BuildPendingShapes()
+    {
+        var list = pendingShapes;
+        if (list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var pb = list[i];
+            if (pb.shapesPending && pb.index >= 0) pb.RebuildShapes();
+        }
+        list.Clear();
+    }
+
+    /// <summary>A world body for a new <see cref="PhysicsBody"/>, its lists sized for play.</summary>
+    internal Jitter2.Dynamics.RigidBody TakeWorldBody()
+    {
+        if (spareBodies.TryPop(out var kept)) return kept;
+        var body = world.CreateRigidBody();
+        JitterWarmup.Body(body, 16);
+        return body;
     }
 
     static void ApplyPending(PhysicsBody b)
@@ -122,13 +152,16 @@ public sealed class PhysicsSystem : EngineSystem
     {
         c.body = pb;
         pb.colliders.Add(c);
-        pb.RebuildShapes();
+        pb.RequestShapes();
     }
 
     void Detach(Collider c)
     {
         var pb = c.body;
         if (pb is null) return;
+        // Switched off before its shapes were first built (an object a pool makes ahead and puts away):
+        // built now, so the primitives exist when it comes back in play and its rebuild there makes nothing.
+        if (!c.IsDestroyed) pb.EnsureShapes();
         pb.WakeTouching();
         pb.colliders.Remove(c);
         var shape = c.shape;
@@ -142,7 +175,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         // The body goes off with this collider (the object is switched off): only the shape leaves.
         else if (!StaysOn(pb.rigidbody)) { if (shape is not null) pb.RemoveShape(shape); }
-        else pb.RebuildShapes(); // also clears the body's contacts and wakes it: it falls if nothing else holds it
+        else pb.RequestShapes(); // the rebuild drops the body's contacts and wakes it: it falls if nothing else holds it
     }
 
     /// <summary>
@@ -173,7 +206,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.system != this || c.body is null) return;
         c.body.WakeTouching();
-        c.body.RebuildShapes();
+        c.body.RequestShapes();
     }
 
     internal void OnTriggerFlagChanged(Collider c)
@@ -207,13 +240,14 @@ public sealed class PhysicsSystem : EngineSystem
             pb.colliders.Add(c);
         }
         scratchColliders.Clear();
-        pb.RebuildShapes();
+        pb.RequestShapes();
     }
 
     internal void Unregister(Rigidbody rb)
     {
         if (rb.system != this || rb.body is null) return;
         var pb = rb.body;
+        if (!rb.IsDestroyed) pb.EnsureShapes(); // as for a collider switched off before its first build
         pb.WakeTouching();
         scratchColliders.Clear();
         scratchColliders.AddRange(pb.colliders);
@@ -248,7 +282,7 @@ public sealed class PhysicsSystem : EngineSystem
         old.colliders.Remove(c);
         c.body = null; c.shape = null;
         if (old.rigidbody is null) RemoveBody(old);
-        else old.RebuildShapes();
+        else old.RequestShapes();
     }
 
     static Rigidbody? FindRigidbody(Transform? t, Rigidbody? except)
@@ -272,7 +306,7 @@ public sealed class PhysicsSystem : EngineSystem
     void RemoveBody(PhysicsBody pb)
     {
         TakeOut(pb);
-        world.Remove(pb.body);
+        Release(pb.body);
     }
 
     /// <summary>A destroyed collider's parked static body leaves the world for good.</summary>
@@ -280,7 +314,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         var pb = c.parked;
         c.parked = null;
-        if (pb is not null && pb.system == this) world.Remove(pb.body);
+        if (pb is not null && pb.system == this) Release(pb.body);
     }
 
     /// <summary>A destroyed Rigidbody's parked body leaves the world for good.</summary>
@@ -288,7 +322,28 @@ public sealed class PhysicsSystem : EngineSystem
     {
         var pb = rb.parked;
         rb.parked = null;
-        if (pb is not null && pb.system == this) world.Remove(pb.body);
+        if (pb is not null && pb.system == this) Release(pb.body);
+    }
+
+    // World bodies no PhysicsBody uses any more, kept static and without shapes for the next new
+    // ones: a level's bodies go when it is left and the next level's take them up, so a load neither
+    // removes nor makes (nor sizes) a world body for each. Kept bodies sleep and cost a step nothing.
+    readonly Stack<Jitter2.Dynamics.RigidBody> spareBodies = new(MaxSpareBodies);
+    const int MaxSpareBodies = 512;
+
+    /// <summary>World bodies kept for new ones (in the world, static, without shapes, in no step list).</summary>
+    internal int SpareBodyCount => spareBodies.Count;
+
+    /// <summary>A world body of a PhysicsBody that is gone: kept for the next one when it is plain, else removed.</summary>
+    void Release(Jitter2.Dynamics.RigidBody body)
+    {
+        body.Tag = null;
+        if (spareBodies.Count >= MaxSpareBodies || body.Constraints.Count > 0) { world.Remove(body); return; }
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(body.Shapes[i], Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        // Static while kept (a new Rigidbody's body sets its motion, axes, gravity and damping anew).
+        body.MotionType = Jitter2.Dynamics.MotionType.Static;
+        spareBodies.Push(body);
     }
 
     /// <summary>Out of the step's lists (the world body itself stays).</summary>
@@ -303,6 +358,7 @@ public sealed class PhysicsSystem : EngineSystem
             bodies.RemoveAt(bodies.Count - 1);
         }
         pb.index = -1;
+        pb.shapesPending = false; // out of the world's lists: nothing to build (coming back asks again)
         foreach (var j in joints) j.OnBodyRemoved(pb);
     }
 

@@ -61,6 +61,7 @@ internal sealed class QueryEngine
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance > 0f)) return false;
         var dir = direction / len;
+        system.BuildPendingShapes();
         rayMask = layerMask;
         rayTriggers = hitTriggers;
         var tree = system.world.DynamicTree;
@@ -83,6 +84,7 @@ internal sealed class QueryEngine
     {
         int capacity = results?.Length ?? 0;
         if (!stopAtFirst && capacity == 0) return 0;
+        system.BuildPendingShapes();
         candidates.Clear();
         var sink = new ProxySink { buffer = candidates };
         var b = box;

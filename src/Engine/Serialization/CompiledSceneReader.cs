@@ -50,6 +50,11 @@ internal sealed class CompiledSceneReader
     string file = "";
     Transform? top;
     string[] strings = [];
+    int stringCount;
+    // The asset each string named in this read, and for which field type: a mesh or material that
+    // hundreds of renderers share is looked up once per scene, not once per field.
+    Asset?[] assets = [];
+    Type?[] assetTypes = [];
     TypeInfo[] types = [];
     GameObject[] objects = [];
     EngineObject?[] ids = [];
@@ -82,6 +87,9 @@ internal sealed class CompiledSceneReader
             Array.Clear(r.ids);
             Array.Clear(r.blocks);
             Array.Clear(r.blockTypes);
+            Array.Clear(r.assets, 0, r.stringCount);
+            Array.Clear(r.assetTypes, 0, r.stringCount);
+            r.stringCount = 0;
             r.top = null;
             r.depth = 0;
             spare = r;
@@ -111,6 +119,7 @@ internal sealed class CompiledSceneReader
         Fit(ref blockTypes, blockCount);
 
         var roots = new List<GameObject>(topCount);
+        if (parent is null) SceneManager.GetActiveScene().roots.EnsureCapacity(topCount);
         World.BeginBuild();
         try
         {
@@ -149,9 +158,11 @@ internal sealed class CompiledSceneReader
     {
         int n = Count(ref b);
         Fit(ref strings, n);
+        Fit(ref assets, n);
+        Fit(ref assetTypes, n);
         var names = NameTable.Current;
         for (int i = 0; i < n; i++) strings[i] = names.Get(b.Take(b.Varint()));
-        int stringCount = n;
+        stringCount = n;
         string S(int i) => (uint)i < (uint)stringCount ? strings[i] : throw new InvalidDataException("compiled scene names a string it does not hold");
 
         n = Count(ref b);
@@ -196,7 +207,8 @@ internal sealed class CompiledSceneReader
     {
         int i = b.Varint();
         if (i == 0) return null;
-        return (uint)(i - 1) < (uint)strings.Length ? strings[i - 1] : throw new InvalidDataException("compiled scene names a string it does not hold");
+        // Against this file's count, not the kept array's length (which may hold an earlier file's strings).
+        return (uint)(i - 1) < (uint)stringCount ? strings[i - 1] : throw new InvalidDataException("compiled scene names a string it does not hold");
     }
 
     string String(ref Bytes b) => OptionalString(ref b) ?? throw new InvalidDataException("compiled scene lacks a string");
@@ -314,10 +326,16 @@ internal sealed class CompiledSceneReader
             }
             case FieldCodec.Kind.Asset:
             {
-                var path = OptionalString(ref b);
-                if (path is null) return null;
+                int place = b.Varint();
+                if (place == 0) return null;
+                if ((uint)(place - 1) >= (uint)stringCount) throw new InvalidDataException("compiled scene names a string it does not hold");
+                if (assetTypes[place - 1] == type) return assets[place - 1];
+                var path = strings[place - 1];
                 var resolver = SceneFile.Assets ?? throw new SceneFormatException($"asset '{path}': no asset resolver is set");
-                return resolver.Load(path, type) ?? throw new SceneFormatException($"asset '{path}' ({type.Name}) not found");
+                var asset = resolver.Load(path, type) ?? throw new SceneFormatException($"asset '{path}' ({type.Name}) not found");
+                assets[place - 1] = asset;
+                assetTypes[place - 1] = type;
+                return asset;
             }
             case FieldCodec.Kind.Array:
             {

@@ -232,6 +232,32 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void FramesReadiedBeforeTheSwapDrawWhatFramesReadiedInPlaceDraw()
+    {
+        // The same level and seed, uncapped, with the window's overlap on and off: every frame after the first is
+        // readied ahead, and the draws handed to GL are those of frames readied as they draw (the characters
+        // wander, so the counts agree within a margin, not to the triangle).
+        JsonElement Render(string? off)
+        {
+            var data = TestData.NewFolder("ahead");
+            var r = RunWindowed(new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"), ["SNACKHOUSE_RENDER_OFF"] = off },
+                "--level", "7", "--seed", "1", "--frames", "60", "--max-fps", "0", "--report", "--data-dir", data);
+            TestData.Delete(data);
+            Assert.True(r.code == 0, r.stderr);
+            return AppRunTests.Events(r.stdout).Last().GetProperty("render");
+        }
+        var ahead = Render(null);
+        var inPlace = Render("ahead");
+        Assert.InRange(ahead.GetProperty("aheadShare").GetDouble(), 0.9, 1.0);
+        Assert.True(ahead.GetProperty("aheadMs").GetDouble() > 0);
+        Assert.Equal(0.0, inPlace.GetProperty("aheadShare").GetDouble());
+        Assert.Equal(0.0, inPlace.GetProperty("aheadMs").GetDouble());
+        double t = ahead.GetProperty("triangles").GetDouble(), t0 = inPlace.GetProperty("triangles").GetDouble();
+        Assert.True(Math.Abs(t - t0) < 0.2 * t0, $"{t} triangles readied ahead, {t0} readied in place");
+        Assert.InRange(ahead.GetProperty("drawCalls").GetDouble(), inPlace.GetProperty("drawCalls").GetDouble() - 3, inPlace.GetProperty("drawCalls").GetDouble() + 3);
+    }
+
+    [WindowFact]
     public void TheFirstFrameComesAfterTheSceneBuiltWhileTheWindowOpened()
     {
         var data = TestData.NewFolder("start-up");

@@ -38,10 +38,12 @@ public class WindowRoleButtonTests
             var (w, h) = app.Size();
             var face = FaceOn(level, w, h);
             var (fur, shirt) = Count(app, face, w, h);
+            // The child's face has a few fur-coloured pixels too (more or fewer as the button pulses and its
+            // edge blends), so each side is told by which colour outweighs the other, not by a near-zero count.
             if (puppy)
-                Assert.True(fur >= 400 && shirt < 20, $"level {level}: {fur} fur and {shirt} shirt pixels on the child button {face}");
+                Assert.True(fur >= 400 && shirt * 10 < fur, $"level {level}: {fur} fur and {shirt} shirt pixels on the child button {face}");
             else
-                Assert.True(shirt >= 150 && fur < 20, $"level {level}: {fur} fur and {shirt} shirt pixels on the child button {face}");
+                Assert.True(shirt >= 150 && fur * 2 < shirt, $"level {level}: {fur} fur and {shirt} shirt pixels on the child button {face}");
             Assert.Equal(0, app.Stop());
         }
     }

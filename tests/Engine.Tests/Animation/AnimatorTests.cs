@@ -113,6 +113,30 @@ public class AnimatorTests
         Assert.Equal(4, lines.Count);
     }
 
+    [Theory]
+    [InlineData("Spine/Bip001 Head")] // depth first: the one under the earlier child, not the later direct child
+    [InlineData("")]                  // the model itself carries the bone's name
+    public void ABoneIsTheModelOrTheFirstOfItsNameDepthFirst(string driven)
+    {
+        var root = new GameObject(driven == "" ? "Bip001 Head" : "Model");
+        GameObject Child(Transform parent, string name)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent, false);
+            return go;
+        }
+        var spine = Child(root.transform, "Spine");
+        Child(spine.transform, "Bip001 Head");
+        Child(root.transform, "Bip001 Head");
+        var a = root.AddComponent<Animator>();
+        a.controller = Controller();
+        World.Step(0.25f); // Idle: a quarter of the head's sine, 5°
+        var heads = new[] { root.transform, root.transform.Find("Spine/Bip001 Head")!, root.transform.GetChild(1) };
+        var moved = heads.Where(t => Rotation.Angle(Quaternion.Identity, t.localRotation) > 1f).ToArray();
+        var expected = driven == "" ? root.transform : root.transform.Find(driven);
+        Assert.Same(expected, Assert.Single(moved));
+    }
+
     [Fact]
     public void PosesBonesFromRestAndBlendsOverTheTransition()
     {

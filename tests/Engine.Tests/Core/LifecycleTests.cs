@@ -255,6 +255,45 @@ public class LifecycleTests
         Assert.Equal(errors + 1, Engine.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("under an awake parent", "c.Awake c.OnEnable", "")]
+    [InlineData("under a parent of the same build", "r.Awake r.OnEnable c.Awake c.OnEnable", "")]
+    [InlineData("under a switched-off parent", "", "c.Awake c.OnEnable")]
+    [InlineData("moved under an awake parent in the build", "c.Awake c.OnEnable", "")]
+    public void ObjectsMadeInABuildWakeAtItsEndWhereTheirParentIs(string where, string atEnd, string onceParentIsOn)
+    {
+        var awake = new GameObject("p");
+        var off = new GameObject("q");
+        off.SetActive(false);
+        J.Clear();
+        World.BeginBuild();
+        GameObject child;
+        switch (where)
+        {
+            case "under an awake parent": child = new GameObject("c", false, awake.transform); break;
+            case "under a switched-off parent": child = new GameObject("c", false, off.transform); break;
+            default:
+            {
+                var root = new GameObject("r");
+                root.AddComponent<Probe>();
+                child = new GameObject("c", false, root.transform);
+                if (where != "under a parent of the same build")
+                {
+                    root.SetActive(false);
+                    child.transform.SetParent(awake.transform, false);
+                }
+                break;
+            }
+        }
+        child.AddComponent<Probe>();
+        Assert.Empty(J); // nothing wakes inside the build
+        World.EndBuild();
+        Assert.Equal(atEnd, string.Join(" ", J));
+        J.Clear();
+        off.SetActive(true);
+        Assert.Equal(onceParentIsOn, string.Join(" ", J));
+    }
+
     [Fact]
     public void FixedUpdateRunsPerFixedStep()
     {

@@ -181,10 +181,15 @@ public class PhysicsBodyTests
         Steps(150);
         Assert.InRange(rb.transform.position.Y, 2.5f, 2.7f);
 
+        var physics = World.GetSystem<PhysicsSystem>();
+        int spare = physics.SpareBodyCount;
         plank.gameObject.SetActive(false);
         EngineObject.Destroy(plank.gameObject);
         Steps(1);
-        Assert.Equal(inWorld, world.RigidBodies.Count); // the plank's kept body left; the dropped box's came
+        // The plank's kept body left play (it waits, shapeless, for the next new body); the dropped box's came.
+        Assert.Equal(spare + 1, physics.SpareBodyCount);
+        Assert.Equal(inWorld, world.RigidBodies.Count - physics.SpareBodyCount);
+        Assert.Equal(2, physics.BodyCount);
         Steps(100);
         Assert.True(rb.transform.position.Y < 1f, $"y {rb.transform.position.Y}");
     }

@@ -115,6 +115,38 @@ public class CompiledSceneTests
     }
 
     // Files that compile, whose loads report a mistake: both ways report the same line and build the rest.
+    [Fact]
+    public void An_asset_many_fields_name_is_each_files_own_in_reads_one_after_another()
+    {
+        assets.byPath["Samples/Two"] = new Sample { name = "t" };
+        string json;
+        World.BeginBuild();
+        try
+        {
+            var root = new GameObject("root");
+            for (int i = 0; i < 3; i++)
+            {
+                var child = new GameObject("c" + i);
+                child.transform.SetParent(root.transform, false);
+                child.AddComponent<Holder>().sample = (Sample)assets.byPath["Samples/One"];
+            }
+            json = SceneFile.Write(SceneManager.GetActiveScene().GetRootGameObjects().ToList());
+        }
+        finally { World.Reset(); Fresh(); }
+        // The same file but for the asset: its path takes the same place in the second file's strings.
+        var first = Compiled(json);
+        var second = Compiled(json.Replace("Samples/One", "Samples/Two", StringComparison.Ordinal));
+
+        foreach (var (bytes, expected) in new[] { (first, "Samples/One"), (second, "Samples/Two"), (first, "Samples/One") })
+        {
+            Fresh();
+            var roots = CompiledSceneReader.Read(bytes, "a.json", null) ?? throw new Xunit.Sdk.XunitException("compiled form not read");
+            var holders = Assert.Single(roots).GetComponentsInChildren<Holder>();
+            Assert.Equal(3, holders.Length);
+            Assert.All(holders, h => Assert.Same(assets.byPath[expected], h.sample));
+        }
+    }
+
     public static TheoryData<string> LoadTimeMistakes => new()
     {
         """{"type": "Holder", "fields": {"sample": {"asset": "Missing/Thing"}, "label": "ok"}}""",
@@ -183,6 +215,32 @@ public class CompiledSceneTests
             Assert.Empty(SceneManager.GetActiveScene().roots);
             Assert.Empty(log.Errors);
             if (what != "version") Assert.Contains(log.Warnings, w => w.StartsWith("a.json: compiled form", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_string_place_past_the_files_own_table_is_damage_even_after_a_bigger_file()
+    {
+        var big = Compiled(EveryKindOfValue());
+        // One object whose name is the fifth string of a file that holds one (and a tail, so every count fits).
+        var small = new List<byte>();
+        small.AddRange(CompiledScene.Magic.ToArray());
+        small.AddRange(new byte[] { CompiledScene.Version & 0xff, CompiledScene.Version >> 8 });
+        small.AddRange(new byte[] { 1, 1, (byte)'a', 0 });      // strings: "a"; no types
+        small.AddRange(new byte[] { 1, 1, 0, 0 });              // one object, one top object, no ids, no field blocks
+        small.AddRange(new byte[] { 0, 5, 0, 0, 0 });           // top, named by string place 5, no flags, children or components
+        small.AddRange(new byte[16]);
+        foreach (var (data, reads) in new[] { (big, true), (small.ToArray(), false) })
+        {
+            Fresh();
+            using var log = new LogCapture();
+            var roots = CompiledSceneReader.Read(data, "a.json", null);
+            Assert.Equal(reads, roots is not null);
+            if (!reads)
+            {
+                Assert.Empty(SceneManager.GetActiveScene().roots);
+                Assert.Contains(log.Warnings, w => w.StartsWith("a.json: compiled form damaged", StringComparison.Ordinal));
+            }
         }
     }
 
