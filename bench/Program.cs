@@ -24,6 +24,10 @@ public static class Program
             case "botsearch": return BotSearchSweep.Run(args[1..]);
             case "botframes": return BotFrameSweep.Run(args[1..]);
             case "cpulevels": return CpuLevelSweep.Run(args[1..]);
+            case "slowframes": return SlowFrameSweep.Run(args[1..]);
+            case "labels": return LabelSweep.Run(args[1..]);
+            case "paths": return PathSweep.Run(args[1..]);
+            case "pieces": return PieceSweep.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -12,8 +12,8 @@ namespace Snackhouse.Bench.Sweeps;
 /// </summary>
 public static class BotStageSweep
 {
-    static readonly string[] Snack = ["chasers", "reach", "hideouts", "way costs", "way search", "ahead search", "choice"];
-    static readonly string[] Child = ["eyes", "way search", "chase", "choice", "plain search", "parent search", "flight"];
+    internal static readonly string[] Snack = ["chasers", "reach", "hideouts", "way costs", "way search", "ahead search", "choice"];
+    internal static readonly string[] Child = ["eyes", "way search", "chase", "choice", "plain search", "parent search", "flight"];
 
     sealed class Probe : AutoplayBot.IStageProbe
     {

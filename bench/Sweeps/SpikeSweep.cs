@@ -13,7 +13,7 @@ namespace Snackhouse.Bench.Sweeps;
 /// </summary>
 public static class SpikeSweep
 {
-    sealed class Probe : IFrameProbe
+    internal sealed class Probe : IFrameProbe
     {
         public readonly Dictionary<(FramePhase, Type), long> frame = new();
         public void Record(FramePhase phase, Type who, long ticks)

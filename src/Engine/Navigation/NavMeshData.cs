@@ -351,6 +351,7 @@ public sealed class NavMeshData
     // ---- queries ----------------------------------------------------------------------------
 
     /// <summary>Nearest walkable point of the surface within <paramref name="maxDistance"/> (3D).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal bool Sample(NavSurface s, Vector3 pos, float maxDistance, int areaMask, out NavMeshHit hit)
     {
         hit = default;
@@ -421,6 +422,11 @@ public sealed class NavMeshData
         float tmz = dz != 0 ? ((sz > 0 ? j + 1 - gz : gz - j) * tdz) : float.PositiveInfinity;
         int k = j * w + i;
         int guard = Math.Abs(ti - i) + Math.Abs(tj - j) + 2;
+        // The arrays and the step limit read once: rays are cast by the dozen per path and per decision.
+        var walk = s.walk;
+        var area = this.area;
+        var floor = this.floor;
+        float stepHeight = settings.stepHeight;
         while ((i != ti || j != tj) && guard-- > 0)
         {
             float t;
@@ -429,25 +435,26 @@ public sealed class NavMeshData
             {
                 // Through a corner: both side cells must be open too.
                 t = tmx;
-                if (!Enter(s, k, i + sx, j, areaMask) || !Enter(s, k, i, j + sz, areaMask)) return Blocked(a, b, t, out hit);
+                if (!Enter(walk, area, floor, stepHeight, k, i + sx, j, areaMask) || !Enter(walk, area, floor, stepHeight, k, i, j + sz, areaMask)) return Blocked(a, b, t, out hit);
                 ni = i + sx; nj = j + sz;
                 tmx += tdx; tmz += tdz;
             }
             else if (tmx < tmz) { t = tmx; ni = i + sx; tmx += tdx; }
             else { t = tmz; nj = j + sz; tmz += tdz; }
             if (t > 1f) break;
-            if (!Enter(s, k, ni, nj, areaMask)) return Blocked(a, b, t, out hit);
+            if (!Enter(walk, area, floor, stepHeight, k, ni, nj, areaMask)) return Blocked(a, b, t, out hit);
             i = ni; j = nj; k = j * w + i;
         }
         hit = new NavMeshHit { position = new Vector3(b.X, floor[k], b.Z), distance = Vector3.Distance(a, b), hit = false, normal = Vector3.UnitY, mask = 1 << area[k] };
         return false;
     }
 
-    bool Enter(NavSurface s, int from, int i, int j, int areaMask)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    bool Enter(byte[] walk, byte[] area, float[] floor, float stepHeight, int from, int i, int j, int areaMask)
     {
         if ((uint)i >= (uint)w || (uint)j >= (uint)h) return false;
         int k = j * w + i;
-        return Open(s, k, areaMask) && Step(from, k);
+        return walk[k] != 0 && AreaOk(areaMask, area[k]) && MathF.Abs(floor[from] - floor[k]) <= stepHeight;
     }
 
     static bool Blocked(Vector3 a, Vector3 b, float t, out NavMeshHit hit)

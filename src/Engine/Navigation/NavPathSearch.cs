@@ -83,6 +83,7 @@ internal sealed class NavPathSearch
     /// search is done and <paramref name="path"/> holds its result; false while it goes on, or when the
     /// mesh changed under it (then <see cref="Running"/> is false: begin again).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool Continue(ref int budget, NavMeshPath path)
     {
         var d = data;
@@ -90,6 +91,16 @@ internal sealed class NavPathSearch
         if (d is null || s is null) return false;
         if (d.version != version) { data = null; return false; }
         int w = d.w, h = d.h, mask = areaMask;
+        // The mesh's arrays and the move rule's terms read once: this loop is the navigation budget's hot path.
+        var walk = s.walk;
+        var area = d.area;
+        var floor = d.floor;
+        float stepHeight = d.settings.stepHeight;
+        var closed = this.closed;
+        var seen = this.seen;
+        var g = this.g;
+        var parent = this.parent;
+        int stamp = this.stamp;
         bool done = false;
         while (budget > 0)
         {
@@ -104,20 +115,24 @@ internal sealed class NavPathSearch
             float hk = H(ki, kj, gx, gz);
             if (hk < bestH) { bestH = hk; best = k; }
             if (k == near) { done = true; break; } // the nearest cell there is a way to
+            // Away from the edges every neighbour is on the grid: no bounds to test.
+            bool inner = (uint)(ki - 1) < (uint)(w - 2) && (uint)(kj - 1) < (uint)(h - 2);
+            float fk = floor[k], gk = g[k];
             for (int dir = 0; dir < 8; dir++)
             {
                 int ni = ki + dx[dir], nj = kj + dz[dir];
-                if ((uint)ni >= (uint)w || (uint)nj >= (uint)h) continue;
+                if (!inner && ((uint)ni >= (uint)w || (uint)nj >= (uint)h)) continue;
                 int nk = nj * w + ni;
-                if (closed[nk] == stamp || !d.Open(s, nk, mask) || !d.Step(k, nk)) continue;
+                if (closed[nk] == stamp || !Open(walk, area, mask, nk) || !(MathF.Abs(fk - floor[nk]) <= stepHeight)) continue;
                 float cost = 1f;
                 if (dir >= 4)
                 {
                     int ak = kj * w + ni, bk = nj * w + ki;
-                    if (!d.Open(s, ak, mask) || !d.Open(s, bk, mask) || !d.Step(k, ak) || !d.Step(k, bk)) continue;
+                    if (!Open(walk, area, mask, ak) || !Open(walk, area, mask, bk)
+                        || !(MathF.Abs(fk - floor[ak]) <= stepHeight) || !(MathF.Abs(fk - floor[bk]) <= stepHeight)) continue;
                     cost = Diag;
                 }
-                float ng = g[k] + cost;
+                float ng = gk + cost;
                 if (seen[nk] == stamp && ng >= g[nk]) continue;
                 seen[nk] = stamp; g[nk] = ng; parent[nk] = k;
                 Push(nk, ng + H(ni, nj, hx, hz));
@@ -185,6 +200,10 @@ internal sealed class NavPathSearch
             anchor = next;
         }
     }
+
+    // NavMeshData.Open over arrays already in hand.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool Open(byte[] walk, byte[] area, int areaMask, int k) => walk[k] != 0 && NavMeshData.AreaOk(areaMask, area[k]);
 
     static float H(int i, int j, float gi, float gj)
     {

@@ -98,6 +98,12 @@ internal static class Regions
         }
         var label = s.regionLabel;
         var stack = s.labelStack;
+        // The mesh's arrays and the move rule's terms read once: the flood below is the hot loop of a
+        // rebuild's aftermath (every surface relabelled, a frame's leftover budget at a time).
+        var walk = s.walk;
+        var area = d.area;
+        var floor = d.floor;
+        float stepHeight = d.settings.stepHeight;
         int seed = s.labelSeed, top = s.labelTop, next = s.labelNext;
         long cells = budget >= int.MaxValue / CellsPerUnit ? long.MaxValue : (long)budget * CellsPerUnit;
         long used = 0;
@@ -106,7 +112,7 @@ internal static class Regions
             if (top == 0)
             {
                 // The next unlabelled open cell seeds a new region.
-                while (seed < n && (label[seed] != 0 || !d.Open(s, seed, areaMask))) { seed++; used++; }
+                while (seed < n && (label[seed] != 0 || !Open(walk, area, areaMask, seed))) { seed++; used++; }
                 if (seed >= n) break;
                 label[seed] = ++next;
                 stack[top++] = seed;
@@ -117,13 +123,27 @@ internal static class Regions
                 int k = stack[--top];
                 used++;
                 int ki = k % w, kj = k / w;
+                // Away from the edges every neighbour is on the grid: no bounds to test.
+                bool inner = (uint)(ki - 1) < (uint)(w - 2) && (uint)(kj - 1) < (uint)(h - 2);
+                float fk = floor[k];
                 for (int dir = 0; dir < 8; dir++)
                 {
                     int ni = ki + dx[dir], nj = kj + dz[dir];
-                    if ((uint)ni >= (uint)w || (uint)nj >= (uint)h) continue;
+                    if (!inner && ((uint)ni >= (uint)w || (uint)nj >= (uint)h)) continue;
                     int nk = nj * w + ni;
-                    if (label[nk] != 0 || !d.Open(s, nk, areaMask)) continue;
-                    if (!CanMove(d, s, areaMask, k, nk, ki, kj, ni, nj) && !CanMove(d, s, areaMask, nk, k, ni, nj, ki, kj)) continue;
+                    if (label[nk] != 0 || !Open(walk, area, areaMask, nk)) continue;
+                    float fn = floor[nk];
+                    // A step is the same both ways; a diagonal needs both sides open, and a small
+                    // enough step to them from one end or the other (the move taken either way).
+                    if (!(MathF.Abs(fk - fn) <= stepHeight)) continue;
+                    if (dir >= 4)
+                    {
+                        int ak = kj * w + ni, bk = nj * w + ki;
+                        if (!Open(walk, area, areaMask, ak) || !Open(walk, area, areaMask, bk)) continue;
+                        float fa = floor[ak], fb = floor[bk];
+                        bool fromK = MathF.Abs(fk - fa) <= stepHeight && MathF.Abs(fk - fb) <= stepHeight;
+                        if (!fromK && !(MathF.Abs(fn - fb) <= stepHeight && MathF.Abs(fn - fa) <= stepHeight)) continue;
+                    }
                     label[nk] = id;
                     stack[top++] = nk;
                 }
@@ -136,12 +156,8 @@ internal static class Regions
         return true;
     }
 
-    // The path search's move rule: a step small enough, and a diagonal only past two open, reachable sides.
-    static bool CanMove(NavMeshData d, NavSurface s, int areaMask, int k, int nk, int ki, int kj, int ni, int nj)
-    {
-        if (!d.Step(k, nk)) return false;
-        if (ki == ni || kj == nj) return true;
-        int w = d.w, ak = kj * w + ni, bk = nj * w + ki;
-        return d.Open(s, ak, areaMask) && d.Open(s, bk, areaMask) && d.Step(k, ak) && d.Step(k, bk);
-    }
+    // NavMeshData.Open over arrays already in hand.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool Open(byte[] walk, byte[] area, int areaMask, int k) => walk[k] != 0 && NavMeshData.AreaOk(areaMask, area[k]);
+
 }

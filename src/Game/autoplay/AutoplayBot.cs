@@ -30,7 +30,7 @@ public class AutoplayBot : Behaviour
     /// <summary>When set, the bot logs what it decides whenever its mind changes.</summary>
     public static bool trace;
 
-    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; overdraft = 0; longestThink = 0; decisions = 0; thinkingFrames = 0; searchesRun = 0; searchesKept = 0; });
+    static AutoplayBot() => ResetRegistry.Register(typeof(AutoplayBot), static () => { PressPlay = null; trace = false; updateTicks = 0; updateBytes = 0; overdraft = 0; longestThink = 0; decisions = 0; thinkingFrames = 0; searchesRun = 0; searchesKept = 0; searchesAhead = 0; });
 
     [NonSerialized] float wait;
     [NonSerialized] bool thinking, firstReady;
@@ -133,6 +133,15 @@ public class AutoplayBot : Behaviour
         InputFeed.SetGamepadStick(stick);
     }
 
+    /// <summary>
+    /// Waits for thinking run ahead on a worker thread (<see cref="BotWorkers"/>): the map may be about
+    /// to change, or a decision dropped half way (a new level, the character handed over) must not leave
+    /// it writing into arrays the next one uses.
+    /// </summary>
+    void JoinWork() => snackPlan?.FinishAhead();
+
+    protected override void OnDestroy() => JoinWork();
+
     /// <summary>Presses the start screen's play button the way a click does, when it is up and usable.</summary>
     static void ClickPlay()
     {
@@ -144,6 +153,8 @@ public class AutoplayBot : Behaviour
 
     void Gather()
     {
+        JoinWork();
+        BotWorkers.Start();
         exits.Clear(); toilets.Clear(); buffPoints.Clear(); seenAt.Clear(); hiddenIn.Clear();
         hasWay = false; mode = lastMode = "";
         thinking = false;
@@ -189,6 +200,7 @@ public class AutoplayBot : Behaviour
     bool BeginThink()
     {
         thinkFrames = 0;
+        JoinWork();
         var agent = me!.agent;
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
         bool ok = grid.Refresh(type);
@@ -203,6 +215,7 @@ public class AutoplayBot : Behaviour
     /// <summary>While the level waits for play: the floor map and a snack's hiding spots, read before the clock runs.</summary>
     void Prepare()
     {
+        JoinWork();
         Room(gm!.SnackList.Count);
         var agent = me!.agent;
         int type = IsAlive(agent) ? agent.agentTypeID : NavMeshBuildSettings.Child;
@@ -296,6 +309,8 @@ public class AutoplayBot : Behaviour
 
     /// <summary>Floor searches of a snack's decisions run, and kept from the decision before (benchmarks).</summary>
     internal static long searchesRun, searchesKept;
+    /// <summary>Of those run, the ones run ahead of their turn on a worker thread (<see cref="BotWorkers"/>).</summary>
+    internal static long searchesAhead;
 
     /// <summary>Reads the per-piece costs of the bot's thinking (benchmarks): plan, stage, Stopwatch ticks, units charged.</summary>
     internal interface IStageProbe { void Record(bool snack, int stage, long ticks, int units); }

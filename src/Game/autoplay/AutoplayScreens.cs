@@ -50,9 +50,10 @@ public class AutoplayScreens : Behaviour
             if (choiceFor >= choiceDelay && Press(consent.DoneButton)) Answered("consent: done");
             return;
         }
-        // The rating request is answered with "Later".
-        var rating = FindObjectOfType<ScorePanel>();
-        if (rating is { IsShown: true })
+        // The rating request is answered with "Later". The panel manager holds it once made: asked
+        // there, not by a walk over the whole scene every frame (most of the time there is none).
+        var rating = UIPanelManager.Existing?.GetPanelIfMade(UIPanelType.ScorePanel) as ScorePanel;
+        if (rating is { IsShown: true } && rating.gameObject.activeInHierarchy)
         {
             shownFor += Time.unscaledDeltaTime;
             if (shownFor < answerDelay) return;

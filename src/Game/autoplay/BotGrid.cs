@@ -51,7 +51,13 @@ internal sealed class BotGrid
         return Math.Max(0, cols) * Math.Max(0, rows);
     }
 
-    /// <summary>Brings the map up to date with the active mesh; false when there is none.</summary>
+    /// <summary>
+    /// Brings the map up to date with the active mesh; false when there is none. Marked for full
+    /// optimisation from its first call, as are the samples and steps it takes: after a lift it samples
+    /// a hundred cells or so, a few times a level, and left to tiering that ran at several times what
+    /// it is charged (100-300 us a chaser's frame on levels 4 and 38).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool Refresh(int agentTypeID)
     {
         var d = NavMesh.activeData;
@@ -102,6 +108,20 @@ internal sealed class BotGrid
         return true;
     }
 
+    /// <summary>
+    /// Makes this map a second view of <paramref name="of"/> for a search of its own (its own queue,
+    /// the same cells and moves, shared): two searches over one map may then run side by side. Valid
+    /// until <paramref name="of"/> is refreshed; the queue is made only when the map's size changes.
+    /// </summary>
+    public void Mirror(BotGrid of)
+    {
+        w = of.w; h = of.h; ox = of.ox; oz = of.oz;
+        walk = of.walk; moves = of.moves;
+        version = of.version;
+        if (heap.Length != of.heap.Length) { heap = new Entry[of.heap.Length]; heapCount = 0; }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     byte Moves(int i, int j)
     {
         int m = 0;

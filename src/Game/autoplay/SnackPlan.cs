@@ -21,7 +21,11 @@ internal sealed class SnackPlan
     NavMeshModifierVolume?[] nextVol = Array.Empty<NavMeshModifierVolume?>();
     float[] nextDepth = Array.Empty<float>(), nextClear = Array.Empty<float>();
 
-    public SnackPlan(AutoplayBot bot) => this.bot = bot;
+    public SnackPlan(AutoplayBot bot)
+    {
+        this.bot = bot;
+        aheadWork = new AheadSearch(this);
+    }
 
     // The decision under way: what was read at its start, and the stage it has reached.
     const int Done = -1, Chasers = 0, Reaches = 1, Hides = 2, Costs = 3, Ways = 4, Ahead = 5, Choose = 6;
@@ -52,11 +56,48 @@ internal sealed class SnackPlan
     float aheadSpeed;
     bool replaying;
     int replayLeft;
+    // The ground-first search run ahead of its turn on a worker (BotWorkers): over its own view of my
+    // map, into the same arrays; begun once the threat map is made, paid for when its turn comes.
+    readonly BotGrid aheadGrid = new();
+    readonly AheadSearch aheadWork;
+    bool aheadEarly, aheadPaid;
+
+    sealed class AheadSearch : BotWorkers.Work
+    {
+        readonly SnackPlan plan;
+        public int from;
+        public float speed;
+        public AheadSearch(SnackPlan plan) => this.plan = plan;
+        protected override void Execute()
+        {
+            var bot = plan.bot;
+            plan.aheadGrid.Search(from, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f);
+        }
+    }
+
+    /// <summary>Starts the ground-first search on a worker, unless the one kept from the decision before still holds.</summary>
+    void BeginAhead()
+    {
+        var grid = bot.grid;
+        if (aheadAt == start && aheadVersion == grid.version && aheadSpeed == speed && SameThreat()) return;
+        aheadAt = -1;
+        KeepMadeOf();
+        aheadGrid.Mirror(grid);
+        aheadWork.from = start;
+        aheadWork.speed = speed;
+        aheadEarly = true;
+        aheadWork.Start();
+    }
+
+    /// <summary>Waits for the ground-first search out on a worker: the map is about to change, or the arrays to be used anew.</summary>
+    internal void FinishAhead() => aheadWork.Finish();
 
     /// <summary>Before play: the hiding spots, and room for every chaser's times, so that play allocates nothing.</summary>
     public void Prepare()
     {
         Hideouts();
+        // The second view of the map for the search run ahead: its queue is made now, not in play.
+        aheadGrid.Mirror(bot.grid);
         var gm = bot.gm!;
         int n = bot.grid.Count, count = 0;
         foreach (var c in gm.SnackList)
@@ -82,6 +123,8 @@ internal sealed class SnackPlan
         var me = bot.me!;
         var p = me.transform.position;
         stage = Done;
+        FinishAhead();
+        aheadEarly = false;
         if (me.IsInvincible && IsAlive(me.agent) && !me.agent.enabled) { bot.NewDecision(); bot.holdStill = true; bot.mode = "in the toilet"; return; }
         start = bot.grid.Nearest(p);
         if (start < 0) { bot.NewDecision(); bot.hasWay = false; bot.mode = "off the map"; return; }
@@ -155,6 +198,10 @@ internal sealed class SnackPlan
                 return false;
             case Reaches:
                 if (!Reach()) return false;
+                // The ground-first search's inputs are all made now: it can run on a worker while the
+                // frames go on with the hiding spots, my way's costs and its search, and be ready by
+                // the time its turn comes to be paid for.
+                if (!BotWorkers.Serial) BeginAhead();
                 stage = Hides;
                 return false;
             case Hides:
@@ -188,15 +235,28 @@ internal sealed class SnackPlan
                 if (!searching)
                 {
                     if (!bot.Afford(BotCost.Clear * 2 * n)) return false;
-                    replaying = aheadAt == start && aheadVersion == grid.version && aheadSpeed == speed && SameThreat();
-                    if (replaying) replayLeft = aheadPops;
-                    else { aheadAt = -1; KeepMadeOf(); grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f); }
+                    aheadPaid = aheadEarly;
+                    if (aheadEarly)
+                    {
+                        // Run ahead of its turn: paid for as the search itself, a frame's allowance at a time.
+                        replaying = false;
+                        aheadEarly = false;
+                        aheadWork.Finish();
+                        replayLeft = aheadGrid.pops;
+                    }
+                    else
+                    {
+                        replaying = aheadAt == start && aheadVersion == grid.version && aheadSpeed == speed && SameThreat();
+                        if (replaying) replayLeft = aheadPops;
+                        else { aheadAt = -1; KeepMadeOf(); grid.BeginSearch(start, null, bot.plain, bot.plainFrom, float.MaxValue, bot.threat, 1f / speed, 0.3f); }
+                    }
                     searching = true;
                 }
-                if (!(replaying ? bot.Replay(ref replayLeft) : bot.Slice(grid))) return false;
+                if (!(replaying || aheadPaid ? bot.Replay(ref replayLeft) : bot.Slice(grid))) return false;
                 searching = false;
                 Kept(replaying);
-                if (!replaying) { aheadAt = start; aheadVersion = grid.version; aheadPops = grid.pops; aheadSpeed = speed; }
+                if (!replaying) { aheadAt = start; aheadVersion = grid.version; aheadPops = aheadPaid ? aheadGrid.pops : grid.pops; aheadSpeed = speed; }
+                if (aheadPaid) AutoplayBot.searchesAhead++;
                 stage = Choose;
                 return false;
             default:

@@ -50,6 +50,7 @@ public class ResetCoverageTests
         ["Snackhouse.Game.LanguageNames"] = "constant table",
         ["Snackhouse.Game.LocalizationTable"] = "constant table",
         ["Snackhouse.Game.ConsentRegions"] = "constant table",
+        ["Snackhouse.Game.BotWorkers"] = "the bot's worker threads, started once per process, and the switch to run without them (from the environment; tests that set it put it back)",
     };
 
     internal static bool IsAllowed(Type t) => allowed.ContainsKey(t.FullName ?? "");

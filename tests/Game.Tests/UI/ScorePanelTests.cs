@@ -63,6 +63,21 @@ public sealed class ScorePanelTests : IDisposable
         Assert.Null(ShownRequest());
     }
 
+    [Fact]
+    public void TheBotAnswersTheRequestWithLaterAndPlaysOn()
+    {
+        Snackhouse.Game.Autoplay.Install(1);
+        PlayLevel(2);
+        Assert.NotNull(ShownRequest());
+        // It answers after its delay (1.5 s), not at once.
+        HeadlessHost.Step(30);
+        Assert.NotNull(ShownRequest());
+        for (int i = 0; i < 60 * 4 && ShownRequest() is not null; i++) HeadlessHost.Step();
+        Assert.Null(ShownRequest());
+        for (int i = 0; i < 60 * 8 && GameManager.Current is not { GameSpeed: > 0f }; i++) HeadlessHost.Step();
+        Assert.True(GameManager.Current!.GameSpeed > 0f, "the bot did not start the level after the request");
+    }
+
     ScorePanel Open()
     {
         var p = (ScorePanel)UIPanelManager.Instance.PushPanel(UIPanelType.ScorePanel)!;
