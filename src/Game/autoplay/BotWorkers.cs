@@ -107,11 +107,19 @@ internal static class BotWorkers
         {
             w.wake.Wait();
             w.wake.Reset();
-            var job = w.job;
-            if (job is null) continue;
-            job.Take();
-            w.job = null;
+            RunPosted(w);
         }
+    }
+
+    // Its own frame, gone when it returns: a piece held in a local of the endless loop would stay reachable
+    // while the thread waits (unoptimised code keeps every local alive), and with it the bot and its level.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void RunPosted(Worker w)
+    {
+        var job = w.job;
+        if (job is null) return;
+        job.Take();
+        w.job = null;
     }
 
     static bool TryPost(Work work)
