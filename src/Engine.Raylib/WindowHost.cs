@@ -181,7 +181,7 @@ public sealed class WindowHost : Host
         open = false;
     }
 
-    // When frames are short of time (see OverlapPays), the frame's update and the renderer's preparation of its
+    // With no frame cap (see OverlapPays), the frame's update and the renderer's preparation of its
     // draw lists run before the swap of the frame before: that picture is handed to the rasterizer threads
     // first, so software GL fills it while the game steps instead of after, in the swap. The world's phases
     // run in the same order; only the swap and the input poll it brings fall after the next update.
@@ -238,10 +238,11 @@ public sealed class WindowHost : Host
         return QuitRequested ? ExitCode : ExitCodes.Done;
     }
 
-    // Updating ahead of the swap shows each frame's input a frame later. That is worth it only when frames
-    // are short of time: with no cap, or when the last frame took longer than the cap allows. A window that
-    // keeps its cap has time to spare after the swap, and updates there, with the freshest input.
-    bool OverlapPays() => cap <= 0 || Raylib.GetFrameTime() > 1.1f / cap;
+    // Updating ahead of the swap shows each frame's input a frame later, so it is for a window with no frame
+    // cap, which trades that for frames. A capped window (60 by default) updates after the swap, with the
+    // freshest input. The choice follows the cap, not each frame's time: every switch between the two orders
+    // reads one input poll twice or skips one (a key tap in it lost), so it must stay rare.
+    bool OverlapPays() => cap <= 0;
 
     void ApplyFrameCap()
     {
