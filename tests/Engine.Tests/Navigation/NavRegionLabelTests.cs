@@ -21,10 +21,7 @@ public class NavRegionLabelTests
     static NavMeshData Build()
     {
         var level = NavTestLevel.Room(8);
-        level.Block(new Vector3(5f, 0, 5f), new Vector3(7f, 2.4f, 5.2f));
-        level.Block(new Vector3(5f, 0, 6.8f), new Vector3(7f, 2.4f, 7f));
-        level.Block(new Vector3(5f, 0, 5f), new Vector3(5.2f, 2.4f, 7f));
-        level.Block(new Vector3(6.8f, 0, 5f), new Vector3(7f, 2.4f, 7f));
+        level.WalledBox(5f, 5f, 7f, 7f);
         level.Block(new Vector3(1f, 0, 5f), new Vector3(2f, 0.15f, 6f), NavSourceRole.Walkable);
         level.Block(new Vector3(1f, 0, 1f), new Vector3(2.5f, 0.5f, 2.5f), NavSourceRole.Walkable);
         level.Table(3f, 3.5f, 1.2f, 0.8f);

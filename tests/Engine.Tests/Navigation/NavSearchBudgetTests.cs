@@ -98,10 +98,7 @@ public class NavSearchBudgetTests
     {
         // A walled-in box in the room: its inside is a region of its own, a goal there is out of reach.
         var level = NavTestLevel.Room(12);
-        level.Block(new Vector3(6f, 0, 6f), new Vector3(9f, 2.4f, 6.2f));
-        level.Block(new Vector3(6f, 0, 8.8f), new Vector3(9f, 2.4f, 9f));
-        level.Block(new Vector3(6f, 0, 6f), new Vector3(6.2f, 2.4f, 9f));
-        level.Block(new Vector3(8.8f, 0, 6f), new Vector3(9f, 2.4f, 9f));
+        level.WalledBox(6f, 6f, 9f, 9f);
         level.Build();
         var d = NavMesh.activeData!;
         var s = d.Surface(NavMeshBuildSettings.Child)!;

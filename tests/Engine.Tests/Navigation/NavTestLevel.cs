@@ -21,6 +21,16 @@ internal sealed class NavTestLevel
         return this;
     }
 
+    /// <summary>Four 0.2 m walls, 2.4 m high, closing in the square [x0,x1]x[z0,z1]: its inside is cut off from the rest.</summary>
+    public NavTestLevel WalledBox(float x0, float z0, float x1, float z1)
+    {
+        const float W = 0.2f, H = 2.4f;
+        Block(new Vector3(x0, 0, z0), new Vector3(x1, H, z0 + W));
+        Block(new Vector3(x0, 0, z1 - W), new Vector3(x1, H, z1));
+        Block(new Vector3(x0, 0, z0), new Vector3(x0 + W, H, z1));
+        return Block(new Vector3(x1 - W, 0, z0), new Vector3(x1, H, z1));
+    }
+
     /// <summary>A table: a top slab from 0.70 to 0.75 and four 0.06 m legs. Returns the index of its first source.</summary>
     public int Table(float cx, float cz, float sx, float sz)
     {
