@@ -33,7 +33,7 @@ public sealed class DesktopKeys : EngineSystem
         if (panels?.Top is IClosablePanel closable)
         {
             // A dialog that must be answered keeps Escape from reaching the level behind it.
-            if (closable.CanClose) panels.PopPanel();
+            if (closable.CanClose) closable.Close();
             return;
         }
         if (IsPaused) { Resume(); return; }

@@ -8,7 +8,7 @@ namespace Snackhouse.Game.MyUI;
 /// skin's model turning on the stage in the middle, unlocking for coins or adverts, and the way back
 /// to the level.
 /// </summary>
-public partial class SkinPanel : PanelBase
+public partial class SkinPanel : PanelBase, IClosablePanel
 {
     // Bound widgets, filled by GetBindComponents, in binding order.
 #pragma warning disable CS0649
@@ -243,6 +243,10 @@ public partial class SkinPanel : PanelBase
         notEnoughTween = n.DoAnchorPos(Vector2.Zero, 1f).SetEase(Ease.Linear).SetUpdate(true)
             .OnComplete(() => { if (IsAlive(n)) n.anchoredPosition = NoticeParked; });
     }
+
+    /// <summary>Escape leaves the shop as BACK does (once: not again while the level loads).</summary>
+    public bool CanClose => !leaving;
+    void IClosablePanel.Close() => OnReturnBtnClick();
 
     /// <summary>Back to the level the player had reached.</summary>
     public void OnReturnBtnClick()

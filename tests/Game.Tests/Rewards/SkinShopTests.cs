@@ -150,12 +150,19 @@ public class SkinShopTests : IDisposable
         Assert.Equal(3, shop.ModelCount);
     }
 
-    [Fact]
-    public void BackReturnsToTheLevelAndTheShopOpensOnTheChildTabAgain()
+    [Theory]
+    [InlineData("BACK")]
+    [InlineData("Escape")]
+    public void BackReturnsToTheLevelAndTheShopOpensOnTheChildTabAgain(string way)
     {
         var shop = OpenShop();
         Click(shop.SnackTab);
-        Click(shop.ReturnButton);
+        if (way == "Escape")
+        {
+            World.GetSystem<DesktopKeys>(); // the desktop keys, as the boot adds them
+            HeadlessHost.Press(KeyCode.Escape);
+        }
+        else Click(shop.ReturnButton);
         HeadlessHost.Step(3);
         Assert.Equal("level5", SceneManager.GetActiveScene().name);
         Assert.Equal(SceneType.Level, GameManager.sceneType);
